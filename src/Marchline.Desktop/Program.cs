@@ -1,0 +1,38 @@
+namespace Marchline.Desktop;
+
+/// <summary>The one executable: no arguments plays the game; a sub-command runs a tool.</summary>
+public static class Program
+{
+    /// <summary>Sub-commands by name; each takes the arguments after its name and returns the exit code.</summary>
+    internal static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["play-window"] = PlayCommand.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            if (args[0] is "help" or "--help")
+            {
+                return Usage(0);
+            }
+            if (!Commands.TryGetValue(args[0], out var command))
+            {
+                Console.Error.WriteLine($"unknown command \"{args[0]}\"");
+                return Usage(2);
+            }
+            return command(args[1..]);
+        }
+        return PlayCommand.Run(args);
+    }
+
+    private static int Usage(int code)
+    {
+        var w = code == 0 ? Console.Out : Console.Error;
+        w.WriteLine("usage: Marchline [--data-dir DIR] [--content-dir DIR]   play the game");
+        w.WriteLine("       Marchline COMMAND [options]");
+        w.WriteLine("commands: " + string.Join(", ", Commands.Keys.Order(StringComparer.Ordinal)));
+        return code;
+    }
+}

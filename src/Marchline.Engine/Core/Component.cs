@@ -1,0 +1,160 @@
+namespace Marchline.Engine;
+
+/// <summary>
+/// Behaviour attached to a node. Lifecycle: <see cref="Awake"/> when first active, <see cref="OnEnable"/> /
+/// <see cref="OnDisable"/> as it becomes active and enabled or stops being so, <see cref="Start"/> before its
+/// first update, <see cref="Update"/> and <see cref="LateUpdate"/> every frame, <see cref="OnDestroy"/> once.
+/// </summary>
+public abstract class Component
+{
+    private Node? _node;
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _live;
+
+    public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
+
+    public World World => Node.World;
+
+    public FrameTime Time => Node.World.Time;
+
+    /// <summary>Shortcut for the node's name, as content and logs use it.</summary>
+    public string Name => Node.Name;
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool InUpdateList { get; set; }
+
+    /// <summary>The component's own switch; it runs only while enabled and its node is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_node is not null && _node.ActiveInHierarchy && _awoken)
+            {
+                SetLive(value);
+            }
+        }
+    }
+
+    /// <summary>True while the component is enabled and its node is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _live;
+
+    internal void Attach(Node node) => _node = node;
+
+    internal void OnHierarchyActiveChanged(bool active)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (active && !_awoken)
+        {
+            _awoken = true;
+            Awake();
+            if (IsDestroyed || _node is null || !_node.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        if (_enabled)
+        {
+            SetLive(active);
+        }
+    }
+
+    private void SetLive(bool live)
+    {
+        if (_live == live)
+        {
+            return;
+        }
+        _live = live;
+        if (live)
+        {
+            World.Register(this);
+            OnEnable();
+        }
+        else
+        {
+            OnDisable();
+        }
+    }
+
+    internal void DestroyInternal()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (_live)
+        {
+            _live = false;
+            OnDisable();
+        }
+        IsDestroyed = true;
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+        _node?.World.OnComponentDestroyed(this);
+    }
+
+    /// <summary>Removes this component at the end of the frame, leaving its node.</summary>
+    public void DestroyComponent() => World.DestroyComponent(this);
+
+    internal void RemoveFromNode() => _node?.DetachComponent(this);
+
+    // ---------- lifecycle hooks ----------
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A trigger volume of this node started touching <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(TriggerVolume other)
+    {
+    }
+
+    // ---------- conveniences ----------
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    public override string ToString() => $"{GetType().Name} on {_node?.Name ?? "(none)"}";
+}

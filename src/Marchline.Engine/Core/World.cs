@@ -1,0 +1,395 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>
+/// One running scene graph and its frame loop. A frame runs in a fixed order: sample input, start and
+/// update components, deliver trigger contacts, advance tweens and timers, late update, then destroy what
+/// was marked for destruction.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Node> _roots = [];
+    private readonly HashSet<Node> _persistentRoots = [];
+    private readonly List<Component> _updateList = [];
+    private readonly List<Node> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
+    private readonly List<Camera> _cameras = [];
+    private int _nextNodeId;
+    private bool _updateListDirty;
+
+    public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
+    {
+        Random = new Rng(seed);
+        Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Resources = resources ?? new ResourceLibrary();
+        Timers = new TimerService(this);
+        Triggers = new TriggerSystem();
+        Pool = new ObjectPool(this);
+        Tweens = new TweenEngine(this);
+        Current = this;
+    }
+
+    /// <summary>The world the game runs in; game code that has no node at hand reaches it here.</summary>
+    public static World? Current { get; set; }
+
+    public FrameTime Time { get; } = new();
+
+    public Rng Random { get; }
+
+    public IClock Clock { get; set; }
+
+    public ResourceLibrary Resources { get; }
+
+    public PointerInput Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public TimerService Timers { get; }
+
+    public TriggerSystem Triggers { get; }
+
+    public ObjectPool Pool { get; }
+
+    public TweenEngine Tweens { get; }
+
+    /// <summary>The host's drawing, when there is one (null when headless).</summary>
+    public IRenderBackend? RenderBackend { get; set; }
+
+    /// <summary>Pointer hit-testing and dispatch for the UI tree; set by the UI system when it is created.</summary>
+    public IFrameSystem? InputSystem { get; set; }
+
+    /// <summary>The sky drawn behind everything (a material by path, as levels choose it).</summary>
+    public Material? Sky { get; set; }
+
+    /// <summary>Name of the scene last loaded.</summary>
+    public string SceneName { get; private set; } = "";
+
+    public IReadOnlyList<Node> Roots => _roots;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The enabled camera tagged "MainCamera", if there is one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.IsActiveAndEnabled && c.Node.Tag == "MainCamera")
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal int NextNodeId() => ++_nextNodeId;
+
+    // ---------- nodes ----------
+
+    /// <summary>
+    /// Creates a node. Content builders pass <paramref name="active"/> = false, add and set up components,
+    /// then activate it, so components wake with their authored values in place.
+    /// </summary>
+    public Node CreateNode(string name, Node? parent = null, bool active = true)
+    {
+        var n = new Node(this, name);
+        if (!active)
+        {
+            n.SetActive(false);
+        }
+        if (parent is null)
+        {
+            _roots.Add(n);
+            n.RefreshActive();
+        }
+        else
+        {
+            _roots.Add(n);
+            n.SetParent(parent, worldPositionStays: false);
+        }
+        return n;
+    }
+
+    public Node CreateNode(string name, Vector3 localPosition, Node? parent = null, bool active = true)
+    {
+        var n = CreateNode(name, parent, active);
+        n.LocalPosition = localPosition;
+        return n;
+    }
+
+    internal void AddRoot(Node n) => _roots.Add(n);
+
+    internal void RemoveRoot(Node n)
+    {
+        _roots.Remove(n);
+        _persistentRoots.Remove(n);
+    }
+
+    internal bool IsRoot(Node n) => n.Parent is null && !n.IsDestroyed;
+
+    internal bool IsLive(Node n) => !n.IsDestroyed;
+
+    /// <summary>Marks a node (and its subtree) for destruction at the end of this frame.</summary>
+    public void Destroy(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (node.IsDestroyed || node.IsDestroyPending)
+        {
+            return;
+        }
+        node.IsDestroyPending = true;
+        _destroyQueue.Add(node);
+    }
+
+    /// <summary>Destroys a node at once; for tools and tests outside a frame.</summary>
+    public void DestroyImmediate(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        Pool.ForgetSubtree(node);
+        node.DestroyNow();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (!c.IsDestroyed)
+        {
+            _componentDestroyQueue.Add(c);
+        }
+    }
+
+    /// <summary>Keeps a root node alive across scene loads.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var root = node;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+        _persistentRoots.Add(root);
+    }
+
+    public bool IsPersistent(Node root) => _persistentRoots.Contains(root);
+
+    /// <summary>Finds the first active node with the given tag.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var n = FindWithTag(r, tag);
+            if (n is not null)
+            {
+                return n;
+            }
+        }
+        return null;
+    }
+
+    private static Node? FindWithTag(Node n, string tag)
+    {
+        if (!n.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (n.Tag == tag)
+        {
+            return n;
+        }
+        foreach (var c in n.Children)
+        {
+            var f = FindWithTag(c, tag);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Finds the first root with the given name.</summary>
+    public Node? FindRoot(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name && !r.IsDestroyed)
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T under every root (active ones only unless asked).</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            r.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    // ---------- scenes ----------
+
+    /// <summary>Registers the builder of a scene by name.</summary>
+    public void RegisterScene(string name, Action<World> build)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _scenes[name] = build;
+    }
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Destroys every root not kept with <see cref="DontDestroyOnLoad"/> and builds the named scene.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build))
+        {
+            throw new InvalidOperationException($"no scene named \"{name}\" is registered");
+        }
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var r = _roots[i];
+            if (!_persistentRoots.Contains(r) && !r.IsDestroyed && !Pool.IsPoolRoot(r))
+            {
+                Pool.ForgetSubtree(r);
+                r.DestroyNow();
+            }
+        }
+        Timers.CancelOwnedByDestroyed();
+        SceneName = name;
+        build(this);
+    }
+
+    // ---------- components ----------
+
+    internal void Register(Component c)
+    {
+        if (!c.InUpdateList)
+        {
+            c.InUpdateList = true;
+            _updateList.Add(c);
+        }
+        if (c is Camera cam && !_cameras.Contains(cam))
+        {
+            _cameras.Add(cam);
+        }
+        if (c is TriggerVolume tv)
+        {
+            Triggers.Add(tv);
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        _updateListDirty = true;
+        if (c is Camera cam)
+        {
+            _cameras.Remove(cam);
+        }
+        if (c is TriggerVolume tv)
+        {
+            Triggers.Remove(tv);
+        }
+        Timers.CancelOwnedBy(c);
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "a frame cannot last a negative time");
+        }
+        Current = this;
+        Time.Advance(unscaledDelta);
+
+        // 1. input
+        Input.BeginFrame();
+        Resources.PumpCompletions();
+        InputSystem?.Tick(this);
+
+        // 2. start and update; components enabled during this phase start next frame
+        int count = _updateList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updateList[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (!c.Started)
+            {
+                c.Started = true;
+                c.Start();
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+            }
+            c.Update();
+        }
+
+        // 3. trigger contacts
+        Triggers.Step();
+
+        // 4. tweens and timers
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Timers.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 5. late update
+        count = _updateList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updateList[i];
+            if (c.IsActiveAndEnabled && c.Started)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        // 6. end-of-frame destruction
+        FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    /// <summary>Applies pending destructions now (the end of a frame does this by itself).</summary>
+    public void FlushDestroyed()
+    {
+        // destruction callbacks may destroy more; loop until the queues are empty
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                c.DestroyInternal();
+                c.RemoveFromNode();
+            }
+            _componentDestroyQueue.Clear();
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var n = _destroyQueue[i];
+                Pool.ForgetSubtree(n);
+                n.DestroyNow();
+            }
+            _destroyQueue.Clear();
+        }
+        if (_updateListDirty)
+        {
+            _updateListDirty = false;
+            _updateList.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+}
+
+/// <summary>A piece of the frame that runs once per frame in a fixed phase.</summary>
+public interface IFrameSystem
+{
+    void Tick(World world);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>
+/// Input as meaning: one pointer (mouse or finger) in screen pixels, y down, and named actions
+/// ("Confirm", "Back", ...) pressed this frame. Hosts and script drivers feed it before each frame.
+/// </summary>
+public sealed class PointerInput
+{
+    private bool _wantDown;
+    private Vector2 _wantPosition;
+    private bool _wasDown;
+    private readonly HashSet<string> _queuedActions = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _actions = new(StringComparer.Ordinal);
+
+    /// <summary>The pointer is held this frame.</summary>
+    public bool IsDown { get; private set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PressedThisFrame { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool ReleasedThisFrame { get; private set; }
+
+    /// <summary>Where the pointer is, in screen pixels from the top left.</summary>
+    public Vector2 Position { get; private set; }
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 Delta { get; private set; }
+
+    /// <summary>Tells where the pointer is and whether it is held; takes effect at the start of the next frame.</summary>
+    public void SetPointer(bool down, Vector2 position)
+    {
+        _wantDown = down;
+        _wantPosition = position;
+    }
+
+    /// <summary>Queues a named action for the next frame.</summary>
+    public void PressAction(string action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queuedActions.Add(action);
+    }
+
+    /// <summary>The named action was pressed this frame.</summary>
+    public bool WasPressed(string action) => _actions.Contains(action);
+
+    /// <summary>Consumes a pressed action so that only one receiver handles it.</summary>
+    public bool Consume(string action) => _actions.Remove(action);
+
+    internal void BeginFrame()
+    {
+        var prev = Position;
+        Position = _wantPosition;
+        Delta = _wasDown && _wantDown ? Position - prev : Vector2.Zero;
+        IsDown = _wantDown;
+        PressedThisFrame = _wantDown && !_wasDown;
+        ReleasedThisFrame = !_wantDown && _wasDown;
+        _wasDown = _wantDown;
+        _actions.Clear();
+        foreach (var a in _queuedActions)
+        {
+            _actions.Add(a);
+        }
+        _queuedActions.Clear();
+    }
+
+    internal void EndFrame()
+    {
+    }
+}

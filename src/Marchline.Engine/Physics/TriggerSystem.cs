@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>
+/// Finds trigger volumes that start to overlap. The road is long and thin, so a sort and sweep along z
+/// keeps the candidate pairs few; boxes test as their world bounds, spheres and capsules exactly.
+/// </summary>
+public sealed class TriggerSystem
+{
+    private readonly List<TriggerVolume> _volumes = [];
+    private readonly List<TriggerVolume> _active = [];
+    private HashSet<long> _touching = [];
+    private HashSet<long> _next = [];
+    private readonly List<(TriggerVolume A, TriggerVolume B)> _started = [];
+    private readonly Comparison<TriggerVolume> _byMinZ = static (a, b) => a.Min.Z.CompareTo(b.Min.Z);
+
+    /// <summary>Pairs in contact after the last step.</summary>
+    public int TouchingCount => _touching.Count;
+
+    internal void Add(TriggerVolume v)
+    {
+        if (!_volumes.Contains(v))
+        {
+            _volumes.Add(v);
+        }
+    }
+
+    internal void Remove(TriggerVolume v) => _volumes.Remove(v);
+
+    internal void Step()
+    {
+        _active.Clear();
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v.Participates)
+            {
+                v.ComputeBounds();
+                _active.Add(v);
+            }
+        }
+        _active.Sort(_byMinZ);
+        _next.Clear();
+        _started.Clear();
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var a = _active[i];
+            for (int j = i + 1; j < _active.Count; j++)
+            {
+                var b = _active[j];
+                if (b.Min.Z > a.Max.Z)
+                {
+                    break;
+                }
+                if (!Overlap(a, b) || Ignored(a, b))
+                {
+                    continue;
+                }
+                long key = Key(a, b);
+                _next.Add(key);
+                if (!_touching.Contains(key))
+                {
+                    _started.Add(a.Id < b.Id ? (a, b) : (b, a));
+                }
+            }
+        }
+        (_touching, _next) = (_next, _touching);
+        for (int i = 0; i < _started.Count; i++)
+        {
+            var (a, b) = _started[i];
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+        _started.Clear();
+    }
+
+    private static void Deliver(TriggerVolume self, TriggerVolume other)
+    {
+        // either side may have been switched off by the other's handler
+        if (!self.Participates || !other.Participates)
+        {
+            return;
+        }
+        var comps = self.Node.Components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsActiveAndEnabled)
+            {
+                c.OnTriggerEnter(other);
+            }
+        }
+    }
+
+    private static long Key(TriggerVolume a, TriggerVolume b)
+    {
+        int lo = Math.Min(a.Id, b.Id);
+        int hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private static bool Ignored(TriggerVolume a, TriggerVolume b)
+    {
+        if (a.Group != 0 && a.Group == b.Group)
+        {
+            return true;
+        }
+        var na = a.Node;
+        var nb = b.Node;
+        return na == nb || na.IsChildOf(nb) || nb.IsChildOf(na);
+    }
+
+    private static bool Overlap(TriggerVolume a, TriggerVolume b)
+    {
+        if (a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z)
+        {
+            return false;
+        }
+        bool roundA = a.Shape != TriggerShape.Box;
+        bool roundB = b.Shape != TriggerShape.Box;
+        if (roundA && roundB)
+        {
+            float d2 = SegmentSegmentDistanceSquared(a.SegA, a.SegB, b.SegA, b.SegB);
+            float r = a.WorldRadius + b.WorldRadius;
+            return d2 <= r * r;
+        }
+        if (roundA)
+        {
+            return RoundVersusBox(a, b);
+        }
+        if (roundB)
+        {
+            return RoundVersusBox(b, a);
+        }
+        return true;
+    }
+
+    private static bool RoundVersusBox(TriggerVolume round, TriggerVolume box)
+    {
+        // closest point of the segment's middle to the box bounds is a close enough test for our shapes
+        var mid = (round.SegA + round.SegB) * 0.5f;
+        var halfSeg = (round.SegB - round.SegA) * 0.5f;
+        float best = float.MaxValue;
+        for (int k = -1; k <= 1; k++)
+        {
+            var p = mid + halfSeg * k;
+            var q = Vector3.Clamp(p, box.Min, box.Max);
+            best = MathF.Min(best, Vector3.DistanceSquared(p, q));
+        }
+        return best <= round.WorldRadius * round.WorldRadius;
+    }
+
+    private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1);
+        float e = Vector3.Dot(d2, d2);
+        float f = Vector3.Dot(d2, r);
+        float s;
+        float t;
+        if (a <= 1e-9f && e <= 1e-9f)
+        {
+            return Vector3.Dot(r, r);
+        }
+        if (a <= 1e-9f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-9f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom != 0f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        var c1 = p1 + d1 * s;
+        var c2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(c1, c2);
+    }
+}

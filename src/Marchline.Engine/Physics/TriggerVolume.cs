@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+public enum TriggerShape
+{
+    Box,
+    Sphere,
+    Capsule,
+}
+
+/// <summary>
+/// A trigger volume on a node. Contacts are reported once when two volumes start to overlap, to the
+/// components of both nodes; the node's tag tells what was touched. Volumes on the same node or on a node
+/// and its descendants never touch each other, nor do two volumes with the same non-zero <see cref="Group"/>.
+/// </summary>
+public sealed class TriggerVolume : Component
+{
+    private static int s_nextId;
+
+    public TriggerVolume() => Id = Interlocked.Increment(ref s_nextId);
+
+    internal int Id { get; }
+
+    public TriggerShape Shape { get; set; } = TriggerShape.Box;
+
+    /// <summary>Centre in the node's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Box size in local units.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Sphere or capsule radius in local units (scaled by the largest axis of the node's scale).</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Capsule height along the node's local y, end to end.</summary>
+    public float Height { get; set; } = 2f;
+
+    /// <summary>Volumes sharing a non-zero group never report contacts with each other.</summary>
+    public int Group { get; set; }
+
+    /// <summary>The collider's own on/off switch, apart from the component's and the node's.</summary>
+    public bool IsOn { get; set; } = true;
+
+    internal bool Participates => IsOn && IsActiveAndEnabled;
+
+    // world-space bounds of this frame
+    internal Vector3 Min;
+    internal Vector3 Max;
+    internal Vector3 WorldCenter;
+    internal float WorldRadius;
+    internal Vector3 SegA;
+    internal Vector3 SegB;
+
+    internal void ComputeBounds()
+    {
+        var m = Node.LocalToWorld;
+        var scale = Node.LossyScale;
+        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        WorldCenter = Vector3.Transform(Center, m);
+        switch (Shape)
+        {
+            case TriggerShape.Sphere:
+                WorldRadius = Radius * maxScale;
+                Min = WorldCenter - new Vector3(WorldRadius);
+                Max = WorldCenter + new Vector3(WorldRadius);
+                SegA = SegB = WorldCenter;
+                break;
+            case TriggerShape.Capsule:
+                {
+                    WorldRadius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                    float half = MathF.Max(0f, Height * 0.5f - Radius);
+                    SegA = Vector3.Transform(Center + new Vector3(0f, -half, 0f), m);
+                    SegB = Vector3.Transform(Center + new Vector3(0f, half, 0f), m);
+                    Min = Vector3.Min(SegA, SegB) - new Vector3(WorldRadius);
+                    Max = Vector3.Max(SegA, SegB) + new Vector3(WorldRadius);
+                    break;
+                }
+            default:
+                {
+                    // the world bounds of the turned box
+                    var h = Size * 0.5f;
+                    var ax = new Vector3(m.M11, m.M12, m.M13) * h.X;
+                    var ay = new Vector3(m.M21, m.M22, m.M23) * h.Y;
+                    var az = new Vector3(m.M31, m.M32, m.M33) * h.Z;
+                    var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+                    Min = WorldCenter - ext;
+                    Max = WorldCenter + ext;
+                    SegA = SegB = WorldCenter;
+                    break;
+                }
+        }
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>Components that want to know when their pooled node is taken or given back.</summary>
+public interface IPoolable
+{
+    void OnSpawned();
+
+    void OnDespawned();
+}
+
+/// <summary>
+/// Pools instances per template. Taking reuses a returned instance and builds a new one only when none is
+/// free; returning hides the instance under the pool's own root. Returning twice is a bug and throws.
+/// </summary>
+public sealed class ObjectPool
+{
+    private sealed class PoolEntry(Template template, Vector3 position, System.Numerics.Quaternion rotation, Vector3 scale)
+    {
+        public readonly Template Template = template;
+        public readonly Stack<Node> Free = new();
+        public readonly Vector3 Position = position;
+        public readonly Quaternion Rotation = rotation;
+        public readonly Vector3 Scale = scale;
+        public int Created;
+        public int Out;
+    }
+
+    private sealed class PoolTagData(PoolEntry entry)
+    {
+        public readonly PoolEntry Entry = entry;
+        public bool IsOut;
+        public int Serial;
+        public long DespawnTimer;
+    }
+
+    private readonly World _world;
+    private readonly Dictionary<Template, PoolEntry> _entries = [];
+    private readonly List<IPoolable> _poolableScratch = [];
+    private readonly Action<object?> _delayedDespawn;
+    private Node? _root;
+
+    internal ObjectPool(World world)
+    {
+        _world = world;
+        _delayedDespawn = DelayedDespawn;
+    }
+
+    private Node Root
+    {
+        get
+        {
+            if (_root is null || _root.IsDestroyed)
+            {
+                _root = _world.CreateNode("[Pool]", null, active: false);
+                _world.DontDestroyOnLoad(_root);
+            }
+            return _root;
+        }
+    }
+
+    internal bool IsPoolRoot(Node n) => ReferenceEquals(n, _root);
+
+    /// <summary>Takes an instance as a child of <paramref name="parent"/> at the template's local placement.</summary>
+    public Node Spawn(Template template, Node? parent)
+    {
+        var (node, entry) = Take(template);
+        node.SetParent(parent, worldPositionStays: false);
+        node.LocalPosition = entry.Position;
+        node.LocalRotation = entry.Rotation;
+        node.LocalScale = entry.Scale;
+        return Activate(node);
+    }
+
+    /// <summary>Takes an instance at a world position and rotation, under <paramref name="parent"/> or at the root.</summary>
+    public Node Spawn(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        var (node, entry) = Take(template);
+        node.SetParent(parent, worldPositionStays: false);
+        node.LocalScale = entry.Scale;
+        node.Position = position;
+        node.Rotation = rotation;
+        return Activate(node);
+    }
+
+    private (Node, PoolEntry) Take(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_entries.TryGetValue(template, out var entry))
+        {
+            var first = template.Instantiate(_world);
+            entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
+            _entries.Add(template, entry);
+            Prepare(first, entry);
+            entry.Free.Push(first);
+        }
+        Node node;
+        while (true)
+        {
+            if (entry.Free.Count == 0)
+            {
+                node = template.Instantiate(_world);
+                Prepare(node, entry);
+                break;
+            }
+            node = entry.Free.Pop();
+            if (!node.IsDestroyed)
+            {
+                break;
+            }
+        }
+        var tag = (PoolTagData)node.PoolTag!;
+        tag.IsOut = true;
+        tag.Serial++;
+        tag.DespawnTimer = 0;
+        entry.Out++;
+        return (node, entry);
+    }
+
+    private void Prepare(Node node, PoolEntry entry)
+    {
+        entry.Created++;
+        node.PoolTag = new PoolTagData(entry);
+        node.SetActive(false);
+        node.SetParent(Root, worldPositionStays: false);
+    }
+
+    private Node Activate(Node node)
+    {
+        node.SetActive(true);
+        _poolableScratch.Clear();
+        node.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        for (int i = 0; i < _poolableScratch.Count; i++)
+        {
+            _poolableScratch[i].OnSpawned();
+        }
+        _poolableScratch.Clear();
+        return node;
+    }
+
+    /// <summary>True when <paramref name="node"/> came from this pool and has not been given back.</summary>
+    public bool IsSpawned(Node node) => node.PoolTag is PoolTagData { IsOut: true };
+
+    /// <summary>Gives an instance back at once.</summary>
+    public void Despawn(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (node.PoolTag is not PoolTagData tag)
+        {
+            throw new InvalidOperationException($"\"{node.Name}\" was not taken from the pool");
+        }
+        if (!tag.IsOut)
+        {
+            throw new InvalidOperationException($"\"{node.Name}\" was returned to the pool twice");
+        }
+        if (tag.DespawnTimer != 0)
+        {
+            _world.Timers.Cancel(tag.DespawnTimer);
+            tag.DespawnTimer = 0;
+        }
+        tag.IsOut = false;
+        tag.Entry.Out--;
+        _poolableScratch.Clear();
+        node.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        for (int i = 0; i < _poolableScratch.Count; i++)
+        {
+            _poolableScratch[i].OnDespawned();
+        }
+        _poolableScratch.Clear();
+        node.SetActive(false);
+        node.SetParent(Root, worldPositionStays: false);
+        tag.Entry.Free.Push(node);
+    }
+
+    /// <summary>Gives an instance back after <paramref name="delay"/> game seconds, unless it was given back before then.</summary>
+    public void Despawn(Node node, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (delay <= 0f)
+        {
+            Despawn(node);
+            return;
+        }
+        if (node.PoolTag is not PoolTagData { IsOut: true } tag)
+        {
+            throw new InvalidOperationException($"\"{node.Name}\" is not out of the pool");
+        }
+        if (tag.DespawnTimer != 0)
+        {
+            _world.Timers.Cancel(tag.DespawnTimer);
+        }
+        tag.DespawnTimer = _world.Timers.After(delay, _delayedDespawn, node);
+    }
+
+    private void DelayedDespawn(object? state)
+    {
+        var node = (Node)state!;
+        if (node.IsDestroyed || node.PoolTag is not PoolTagData { IsOut: true } tag)
+        {
+            return;
+        }
+        tag.DespawnTimer = 0;
+        Despawn(node);
+    }
+
+    /// <summary>A destroyed pooled node (say, under a road that was destroyed) leaves the pool's books.</summary>
+    internal void ForgetSubtree(Node node)
+    {
+        if (_entries.Count == 0)
+        {
+            return;
+        }
+        Forget(node);
+    }
+
+    private void Forget(Node node)
+    {
+        if (node.PoolTag is PoolTagData tag)
+        {
+            if (tag.IsOut)
+            {
+                tag.IsOut = false;
+                tag.Entry.Out--;
+            }
+            tag.Entry.Created--;
+            if (tag.DespawnTimer != 0)
+            {
+                _world.Timers.Cancel(tag.DespawnTimer);
+            }
+            node.PoolTag = null;
+        }
+        foreach (var c in node.Children)
+        {
+            Forget(c);
+        }
+    }
+
+    /// <summary>Returns every instance of every template that is out (used when a scene is torn down).</summary>
+    public void DespawnAll(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scratch = new List<Node>();
+        CollectOut(_world.Roots, template, scratch);
+        foreach (var n in scratch)
+        {
+            Despawn(n);
+        }
+    }
+
+    private static void CollectOut(IReadOnlyList<Node> nodes, Template template, List<Node> into)
+    {
+        foreach (var n in nodes)
+        {
+            if (n.PoolTag is PoolTagData { IsOut: true } t && t.Entry.Template == template)
+            {
+                into.Add(n);
+            }
+            CollectOut(n.Children, template, into);
+        }
+    }
+
+    /// <summary>Instances built for <paramref name="template"/> that are still alive (out or free).</summary>
+    public int CreatedCount(Template template) => _entries.TryGetValue(template, out var e) ? e.Created : 0;
+
+    /// <summary>Instances of <paramref name="template"/> currently out of the pool.</summary>
+    public int OutCount(Template template) => _entries.TryGetValue(template, out var e) ? e.Out : 0;
+
+    /// <summary>Sizes of every pool by template path, for soak reports.</summary>
+    public void GetSizes(Dictionary<string, int> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var (t, e) in _entries)
+        {
+            into[t.Path] = e.Created;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>
+/// A perspective camera looking along its node's +z. Screen points are in pixels from the top left of the
+/// world's screen, with the distance along the camera's forward axis as z.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 1000f;
+
+    /// <summary>Layers this camera draws; empty means every layer.</summary>
+    public IReadOnlyList<string> CullingLayers { get; set; } = [];
+
+    /// <summary>Cameras draw from the lowest depth up.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>Background for snapshots; the main camera shows the world's sky instead.</summary>
+    public Color ClearColor { get; set; } = Color.Clear;
+
+    /// <summary>Shakes added by effects (a vibration pulse); the renderer adds it to the camera's position.</summary>
+    public Vector3 ShakeOffset { get; set; }
+
+    public bool DrawsLayer(string layer)
+    {
+        if (CullingLayers.Count == 0)
+        {
+            return true;
+        }
+        foreach (var l in CullingLayers)
+        {
+            if (l == layer)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Matrix4x4 WorldToCamera()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
+        Matrix4x4.Invert(m, out var inv);
+        return inv;
+    }
+
+    /// <summary>Projects a world point to the screen: pixels from the top left, z the depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, WorldToCamera());
+        var screen = World.Screen;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float z = c.Z == 0f ? 1e-6f : c.Z;
+        float ndcX = c.X / (z * tan * screen.Aspect);
+        float ndcY = c.Y / (z * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (1f - ndcY) * 0.5f * screen.Height, c.Z);
+    }
+
+    /// <summary>The world point under a screen point at depth <c>screen.Z</c> in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var s = World.Screen;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float ndcX = screen.X / s.Width * 2f - 1f;
+        float ndcY = 1f - screen.Y / s.Height * 2f;
+        var c = new Vector3(ndcX * screen.Z * tan * s.Aspect, ndcY * screen.Z * tan, screen.Z);
+        return Vector3.Transform(c, Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position));
+    }
+
+    /// <summary>A ray from the camera through a screen point; the direction is normalised.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
+        var origin = Node.Position;
+        return (origin, Vector3.Normalize(far - origin));
+    }
+
+    /// <summary>Renders this camera once into a picture of the given size (a shop preview).</summary>
+    public Picture RenderToPicture(int width, int height)
+    {
+        var backend = World.RenderBackend;
+        return backend is null
+            ? new Picture($"snapshot:{Node.Name}") { Width = width, Height = height }
+            : backend.RenderCamera(this, width, height);
+    }
+}
+
+/// <summary>What a host that can draw offers to the world (render a camera into a picture).</summary>
+public interface IRenderBackend
+{
+    Picture RenderCamera(Camera camera, int width, int height);
+}
