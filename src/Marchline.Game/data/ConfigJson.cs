@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// Strict reading of content JSON: every failure becomes a <see cref="ConfigException"/> that names the file
+/// and a JSON path or a text position, so a broken table never shows up later as a crash somewhere else.
+/// </summary>
+internal static class ConfigJson
+{
+    private const int MAX_SHOWN_TEXT = 32;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        MaxDepth = 64,
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    /// <summary>The text without a leading byte-order mark; editors add one and it changes nothing.</summary>
+    public static string StripBom(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+
+    /// <summary>Parses a whole file. Missing text, syntax errors, bad Unicode and repeated member names are refused.</summary>
+    public static JsonDocument Parse(string file, string? text)
+    {
+        if (text is null)
+        {
+            throw new ConfigException(file, "file", "the file is missing");
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(StripBom(text), DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigException(file, TextPosition(e), ReaderProblem(e.Message), e);
+        }
+        catch (ArgumentException e)
+        {
+            // Lone surrogates cannot be turned into UTF-8 for the reader.
+            throw new ConfigException(file, "file", "the text is not valid Unicode", e);
+        }
+        try
+        {
+            CheckUniqueMembers(file, doc.RootElement, "$");
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static string TextPosition(JsonException e) =>
+        e.LineNumber is long line && e.BytePositionInLine is long b
+            ? $"line {line + 1}, byte {b + 1}"
+            : e.Path is { Length: > 0 } p ? p : "file";
+
+    private static string ReaderProblem(string message)
+    {
+        // The reader appends its own zero-based position; ours replaces it.
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var text = (cut >= 0 ? message[..cut] : message).Trim();
+        return text.Length == 0 ? "the text is not valid JSON" : text;
+    }
+
+    private static void CheckUniqueMembers(string file, JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null;
+                foreach (var member in element.EnumerateObject())
+                {
+                    seen ??= new HashSet<string>(StringComparer.Ordinal);
+                    var memberPath = MemberPath(path, member.Name);
+                    if (!seen.Add(member.Name))
+                    {
+                        throw new ConfigException(file, memberPath, $"member \"{Shorten(member.Name)}\" appears twice in one object");
+                    }
+                    CheckUniqueMembers(file, member.Value, memberPath);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckUniqueMembers(file, item, ItemPath(path, i++));
+                }
+                break;
+        }
+    }
+
+    public static string ItemPath(string path, int index) => string.Create(CultureInfo.InvariantCulture, $"{path}[{index}]");
+
+    public static string MemberPath(string path, string name)
+    {
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            {
+                return $"{path}['{Shorten(name)}']";
+            }
+        }
+        return name.Length == 0 ? $"{path}['']" : $"{path}.{name}";
+    }
+
+    public static void RequireArray(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            throw new ConfigException(file, path, $"expected an array, found {Describe(element)}");
+        }
+    }
+
+    public static void RequireObject(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new ConfigException(file, path, $"expected an object, found {Describe(element)}");
+        }
+    }
+
+    /// <summary>The member of an object, which must be there.</summary>
+    public static JsonElement Member(string file, JsonElement obj, string path, string name)
+    {
+        if (!obj.TryGetProperty(name, out var value))
+        {
+            throw new ConfigException(file, path, $"missing member \"{name}\"");
+        }
+        return value;
+    }
+
+    /// <summary>A whole number in the 32-bit range, as the game's readers parse it from the number's text.</summary>
+    public static int ReadInt(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Number
+            && int.TryParse(element.GetRawText(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+        throw new ConfigException(file, path, $"expected a whole number from {int.MinValue} to {int.MaxValue}, found {Describe(element)}");
+    }
+
+    /// <summary>A number that a 32-bit float holds without overflowing.</summary>
+    public static float ReadFloat(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Number
+            && float.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && float.IsFinite(value))
+        {
+            return value;
+        }
+        throw new ConfigException(file, path, $"expected a number within the range of a 32-bit float, found {Describe(element)}");
+    }
+
+    public static string ReadString(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            return element.GetString() ?? "";
+        }
+        throw new ConfigException(file, path, $"expected a text, found {Describe(element)}");
+    }
+
+    /// <summary>Short description of a value for error messages; long numbers and texts are cut.</summary>
+    public static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the text \"{Shorten(element.GetString() ?? "")}\"",
+        JsonValueKind.Number => Shorten(element.GetRawText()),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static string Shorten(string text)
+    {
+        var s = text;
+        if (text.Length > MAX_SHOWN_TEXT)
+        {
+            var cut = char.IsHighSurrogate(text[MAX_SHOWN_TEXT - 1]) ? MAX_SHOWN_TEXT - 1 : MAX_SHOWN_TEXT;
+            s = text[..cut] + "...";
+        }
+        // Keep a message on one line and free of control characters.
+        return string.Create(s.Length, s, static (span, src) =>
+        {
+            for (var i = 0; i < src.Length; i++)
+            {
+                span[i] = char.IsControl(src[i]) ? '?' : src[i];
+            }
+        });
+    }
+}

@@ -1,0 +1,75 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>What the content check found: one line per file, and whether every file passed.</summary>
+public sealed record ContentCheckReport(IReadOnlyList<string> Lines, bool Ok);
+
+/// <summary>
+/// Loads every content file the way the game does and sums each one up in a line, or gives the first problem
+/// found in it. Unlike start-up, which stops at the first broken file, the check reports every file.
+/// </summary>
+public static class ContentCheck
+{
+    public const string OK = "ok  ";
+    public const string FAIL = "FAIL";
+
+    /// <summary>Checks the content under the library's content root.</summary>
+    public static ContentCheckReport Run(ResourceLibrary resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var lines = new List<string>();
+        var ok = CheckTables(resources.LoadText, lines);
+        lines.Add(ok ? $"content ok: {lines.Count} files" : $"content has errors: {lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal))} of {lines.Count} files failed");
+        return new ContentCheckReport(lines, ok);
+    }
+
+    /// <summary>
+    /// The configuration tables and the shop catalogues, one line each appended to <paramref name="lines"/>.
+    /// Rules between files are checked among the files that loaded and reported against the file to change.
+    /// </summary>
+    public static bool CheckTables(Func<string, string?> readText, List<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(readText);
+        ArgumentNullException.ThrowIfNull(lines);
+        var tables = ConfigTables.CreateEmpty();
+        var files = ConfigTables.Files;
+        var errors = new ConfigException?[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            var file = files[i];
+            try
+            {
+                file.Read(tables, ConfigTables.FileName(file.Path), ConfigTables.ReadText(readText, file.Path));
+            }
+            catch (ConfigException e)
+            {
+                errors[i] = e;
+            }
+        }
+        foreach (var problem in tables.CheckRules())
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (errors[i] is null && ConfigTables.FileName(files[i].Path) == problem.File)
+                {
+                    errors[i] = problem;
+                }
+            }
+        }
+        var ok = true;
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (errors[i] is { } e)
+            {
+                ok = false;
+                lines.Add($"{FAIL} {e.Message}");
+            }
+            else
+            {
+                lines.Add($"{OK} {ConfigTables.FileName(files[i].Path)}: {files[i].Describe(tables)}");
+            }
+        }
+        return ok;
+    }
+}
