@@ -11,6 +11,7 @@ public sealed class PointerInput
     private bool _wantDown;
     private Vector2 _wantPosition;
     private bool _wasDown;
+    private float _wantSteerKeys;
     private readonly HashSet<string> _queuedActions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _actions = new(StringComparer.Ordinal);
 
@@ -28,6 +29,15 @@ public sealed class PointerInput
 
     /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
     public Vector2 Delta { get; private set; }
+
+    /// <summary>
+    /// Sideways steering from held keys this frame: -1 left, 1 right, 0 none (or both). An addition for
+    /// keyboard players; it moves the same steering target a drag moves.
+    /// </summary>
+    public float SteerKeys { get; private set; }
+
+    /// <summary>Tells which steering keys are held (-1 to 1); takes effect at the start of the next frame.</summary>
+    public void SetSteerKeys(float axis) => _wantSteerKeys = float.IsNaN(axis) ? 0f : Math.Clamp(axis, -1f, 1f);
 
     /// <summary>Tells where the pointer is and whether it is held; takes effect at the start of the next frame.</summary>
     public void SetPointer(bool down, Vector2 position)
@@ -58,6 +68,7 @@ public sealed class PointerInput
         PressedThisFrame = _wantDown && !_wasDown;
         ReleasedThisFrame = !_wantDown && _wasDown;
         _wasDown = _wantDown;
+        SteerKeys = _wantSteerKeys;
         _actions.Clear();
         foreach (var a in _queuedActions)
         {
