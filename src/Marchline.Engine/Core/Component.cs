@@ -115,38 +115,47 @@ public abstract class Component
 
     // ---------- lifecycle hooks ----------
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     /// <summary>A trigger volume of this node started touching <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerEnter(TriggerVolume other)
+    protected virtual void OnTriggerEnter(TriggerVolume other)
     {
     }
+
+    // the engine calls the hooks through these, so subclasses anywhere override them as plain protected
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeTriggerEnter(TriggerVolume other) => OnTriggerEnter(other);
 
     // ---------- conveniences ----------
 

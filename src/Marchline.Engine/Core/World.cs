@@ -28,6 +28,7 @@ public sealed class World
         Triggers = new TriggerSystem();
         Pool = new ObjectPool(this);
         Tweens = new TweenEngine(this);
+        UI = new UIRoot(this);
         Current = this;
     }
 
@@ -53,6 +54,9 @@ public sealed class World
     public ObjectPool Pool { get; }
 
     public TweenEngine Tweens { get; }
+
+    /// <summary>The screen-space UI: canvases in drawing order, hit-testing and element queries.</summary>
+    public UIRoot UI { get; }
 
     /// <summary>The host's drawing, when there is one (null when headless).</summary>
     public IRenderBackend? RenderBackend { get; set; }
@@ -327,13 +331,13 @@ public sealed class World
             if (!c.Started)
             {
                 c.Started = true;
-                c.Start();
+                c.InvokeStart();
                 if (!c.IsActiveAndEnabled)
                 {
                     continue;
                 }
             }
-            c.Update();
+            c.InvokeUpdate();
         }
 
         // 3. trigger contacts
@@ -350,7 +354,7 @@ public sealed class World
             var c = _updateList[i];
             if (c.IsActiveAndEnabled && c.Started)
             {
-                c.LateUpdate();
+                c.InvokeLateUpdate();
             }
         }
 

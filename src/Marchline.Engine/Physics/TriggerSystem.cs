@@ -89,7 +89,7 @@ public sealed class TriggerSystem
             var c = comps[i];
             if (c.IsActiveAndEnabled)
             {
-                c.OnTriggerEnter(other);
+                c.InvokeTriggerEnter(other);
             }
         }
     }
