@@ -10,6 +10,9 @@ namespace Marchline.Game;
 internal static class ConfigJson
 {
     private const int MAX_SHOWN_TEXT = 32;
+    private const int MAX_SHOWN_PROBLEM = 160;
+    private const char REPLACEMENT_CHARACTER = '\uFFFD';
+    private const string NOT_UTF8 = "the text holds bytes that are not UTF-8 (read as U+FFFD)";
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -44,7 +47,7 @@ internal static class ConfigJson
         }
         try
         {
-            CheckUniqueMembers(file, doc.RootElement, "$");
+            CheckTree(file, doc.RootElement, "$");
         }
         catch
         {
@@ -64,33 +67,74 @@ internal static class ConfigJson
         // The reader appends its own zero-based position; ours replaces it.
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         var text = (cut >= 0 ? message[..cut] : message).Trim();
-        return text.Length == 0 ? "the text is not valid JSON" : text;
+        // The reader may quote the rest of the file; a message stays one short line.
+        return text.Length == 0 ? "the text is not valid JSON" : Shorten(text, MAX_SHOWN_PROBLEM);
     }
 
-    private static void CheckUniqueMembers(string file, JsonElement element, string path)
+    /// <summary>
+    /// Refuses what the reader lets through but later reads would trip over: a member name used twice in one
+    /// object, texts or names whose escapes make no valid Unicode (an unpaired "\\uD800"), and texts that
+    /// carry the mark of bytes that were not UTF-8.
+    /// </summary>
+    private static void CheckTree(string file, JsonElement element, string path)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
                 HashSet<string>? seen = null;
+                var index = 0;
                 foreach (var member in element.EnumerateObject())
                 {
                     seen ??= new HashSet<string>(StringComparer.Ordinal);
-                    var memberPath = MemberPath(path, member.Name);
-                    if (!seen.Add(member.Name))
+                    if (!TryDecode(() => member.Name, out var name))
                     {
-                        throw new ConfigException(file, memberPath, $"member \"{Shorten(member.Name)}\" appears twice in one object");
+                        throw new ConfigException(file, $"{path}[member {index}]", "the member name is not valid Unicode");
                     }
-                    CheckUniqueMembers(file, member.Value, memberPath);
+                    if (name.Contains(REPLACEMENT_CHARACTER, StringComparison.Ordinal))
+                    {
+                        throw new ConfigException(file, $"{path}[member {index}]", NOT_UTF8);
+                    }
+                    var memberPath = MemberPath(path, name);
+                    if (!seen.Add(name))
+                    {
+                        throw new ConfigException(file, memberPath, $"member \"{Shorten(name)}\" appears twice in one object");
+                    }
+                    CheckTree(file, member.Value, memberPath);
+                    index++;
                 }
                 break;
             case JsonValueKind.Array:
                 var i = 0;
                 foreach (var item in element.EnumerateArray())
                 {
-                    CheckUniqueMembers(file, item, ItemPath(path, i++));
+                    CheckTree(file, item, ItemPath(path, i++));
                 }
                 break;
+            case JsonValueKind.String:
+                if (!TryDecode(element.GetString, out var text))
+                {
+                    throw new ConfigException(file, path, "the text is not valid Unicode");
+                }
+                if (text.Contains(REPLACEMENT_CHARACTER, StringComparison.Ordinal))
+                {
+                    // What reading the file turns bytes that are not UTF-8 into; content never means it.
+                    throw new ConfigException(file, path, NOT_UTF8);
+                }
+                break;
+        }
+    }
+
+    private static bool TryDecode(Func<string?> read, out string text)
+    {
+        try
+        {
+            text = read() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
         }
     }
 
@@ -179,12 +223,12 @@ internal static class ConfigJson
         _ => "nothing",
     };
 
-    private static string Shorten(string text)
+    private static string Shorten(string text, int max = MAX_SHOWN_TEXT)
     {
         var s = text;
-        if (text.Length > MAX_SHOWN_TEXT)
+        if (text.Length > max)
         {
-            var cut = char.IsHighSurrogate(text[MAX_SHOWN_TEXT - 1]) ? MAX_SHOWN_TEXT - 1 : MAX_SHOWN_TEXT;
+            var cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
             s = text[..cut] + "...";
         }
         // Keep a message on one line and free of control characters.
