@@ -122,6 +122,25 @@ public sealed class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Place among the parent's children (the UI draws later siblings on top); -1 for a root.</summary>
+    public int SiblingIndex => _parent is null ? -1 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves the node to <paramref name="index"/> among its siblings (clamped); roots have no order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Gun").</summary>
     public Node? Find(string path)
     {
