@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Marchline.Engine;
+
+/// <summary>
+/// A screen layer: the root of a tree of UI nodes drawn over the world. Layers draw from the lowest
+/// <see cref="SortOrder"/> up (ties in the order they were enabled) and take touches from the top down.
+/// The layer is authored at <see cref="ReferenceResolution"/> and scaled to the letterboxed screen by a blend
+/// of the width and height ratios; its size in canvas units is whatever the screen leaves after that scale.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private int _sortOrder;
+
+    /// <summary>Drawing order among layers; higher draws on top.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                if (IsActiveAndEnabled)
+                {
+                    World.UI.MarkOrderDirty();
+                }
+            }
+        }
+    }
+
+    /// <summary>The size the layouts were authored at, in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>0 scales by width alone, 1 by height alone; between, a logarithmic blend of the two.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Widest screen shape used whole; wider screens are pillarboxed (see <see cref="Letterbox"/>). 0 = no limit.</summary>
+    public float MaxAspect { get; set; } = Letterbox.DefaultMaxAspect;
+
+    /// <summary>The part of the screen this layer covers, in pixels from the top left.</summary>
+    public UIRect Viewport => Letterbox.Viewport(World.Screen.Width, World.Screen.Height, MaxAspect);
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var vp = Viewport;
+            var reference = ReferenceResolution;
+            if (vp.IsEmpty || reference.X <= 0f || reference.Y <= 0f)
+            {
+                return 1f;
+            }
+            float logW = MathF.Log2(vp.Width / reference.X);
+            float logH = MathF.Log2(vp.Height / reference.Y);
+            return MathF.Pow(2f, MathUtil.Lerp(logW, logH, MathUtil.Clamp01(MatchWidthOrHeight)));
+        }
+    }
+
+    /// <summary>The layer's size in canvas units: the viewport divided by the scale factor.</summary>
+    public Vector2 Size => Viewport.Size / ScaleFactor;
+
+    /// <summary>Maps canvas units (origin bottom left, y up) to screen pixels (origin top left, y down).</summary>
+    public Matrix3x2 CanvasToScreen
+    {
+        get
+        {
+            var vp = Viewport;
+            float s = ScaleFactor;
+            return Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(vp.X, vp.Y + vp.Height);
+        }
+    }
+
+    public Vector2 ToScreen(Vector2 canvasPoint) => Vector2.Transform(canvasPoint, CanvasToScreen);
+
+    public Vector2 ToCanvas(Vector2 screenPoint)
+    {
+        var vp = Viewport;
+        float s = ScaleFactor;
+        return new Vector2((screenPoint.X - vp.X) / s, (vp.Y + vp.Height - screenPoint.Y) / s);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="items"/> with this layer's active elements in drawing order (parents before
+    /// children, earlier siblings first). Canvases nested inside are left out: they draw as layers of their own.
+    /// </summary>
+    public void CollectDrawList(List<UIDrawItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        items.Clear();
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+        UIGroupState.Inherited(Node, out var group);
+        var toScreen = CanvasToScreen;
+        var size = Size;
+        var rootRect = new UIRect(0f, 0f, size.X, size.Y);
+        var clip = Viewport;
+        Collect(items, Node, rootRect, toScreen, group, clip, 0, -1);
+    }
+
+    private static void Collect(List<UIDrawItem> items, Node node, UIRect localRect, Matrix3x2 toScreen, UIGroupState group, UIRect clip, int depth, int parentIndex)
+    {
+        group = group.Apply(node.GetComponent<CanvasGroup>());
+        int index = items.Count;
+        items.Add(new UIDrawItem(node, node.GetComponent<RectTransform>(), localRect, toScreen, clip, group.Alpha, group.Interactable, group.BlocksRaycasts, depth, parentIndex));
+        var mask = node.GetComponent<UIMask>();
+        if (mask is not null && mask.IsActiveAndEnabled)
+        {
+            clip = clip.Intersect(UIGeometry.ScreenBounds(localRect, toScreen));
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var nested = child.GetComponent<Canvas>();
+            if (nested is not null && nested.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            UIGeometry.ChildPlacement(child, localRect, out var childRect, out var childLocal);
+            Collect(items, child, childRect, childLocal * toScreen, group, clip, depth + 1, index);
+        }
+    }
+
+    protected override void OnEnable() => World.UI.Register(this);
+
+    protected override void OnDisable() => World.UI.Unregister(this);
+}
