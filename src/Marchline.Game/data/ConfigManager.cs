@@ -64,6 +64,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         _droneData = tables.DroneData;
         _gunData = tables.GunData;
 
+        if (DataGameSave.data is null)
+        {
+            throw new InvalidOperationException("ConfigManager: the save must be loaded before the configuration (DataGameSave.CheckInit)");
+        }
         // Asked in this order; the first kind with something left to buy decides.
         GameStatics.IsShowRedDot = IsNotHaveAllSkinInShop() || IsNotHaveAllDroneInShop() || IsNotHaveAllGunInShop();
     }

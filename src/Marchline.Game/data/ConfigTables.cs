@@ -47,7 +47,7 @@ public sealed class ConfigTables
         new(GameConstants.PATH_CONFIG_PLAYER_STATS, (t, f, s) => t._playerStats = ReadRows(f, s, PlayerStatsColumns),
             t => DescribeRows(t._playerStats!, "age levels", ("move speed", "moveSpeed"), ("fire rate", "fireRate"), ("damage", "damage"))),
         new(GameConstants.PATH_CONFIG_BULLET_STATS, (t, f, s) => t._bulletStats = ReadRows(f, s, BulletStatsColumns),
-            t => DescribeRows(t._bulletStats!, "age levels", ("bullet speed", "moveSpeed"), ("life in hundredths of a second", "duration"))),
+            t => DescribeRows(t._bulletStats!, "age levels", ("bullet speed", "moveSpeed"), ("life in 1/100 s", "duration"))),
         new(GameConstants.PATH_CONFIG_DRONE_STATS, (t, f, s) => t._droneStats = ReadAny(f, s), t => DescribeAny(t._droneStats!)),
         new(GameConstants.PATH_CONFIG_DRONE_BULLET_STATS, (t, f, s) => t._droneBulletStats = ReadRows(f, s, DroneBulletStatsColumns),
             t => DescribeRows(t._droneBulletStats!, "drone bullets", ("bullet speed", "moveSpeed"), ("damage", "damage"))),

@@ -110,4 +110,14 @@ public class ConfigManagerTests : IDisposable
             Directory.Delete(content, recursive: true);
         }
     }
+
+    [Fact]
+    public void Starting_before_the_save_is_loaded_says_so_instead_of_crashing_later()
+    {
+        DataGameSave.data = null!;
+
+        var e = Assert.Throws<InvalidOperationException>(() => StartManager(ShippedContent.Root));
+
+        Assert.Contains("save must be loaded before the configuration", e.Message, StringComparison.Ordinal);
+    }
 }
