@@ -1,0 +1,2 @@
+// The game keeps its run state in static hubs, as a game does; tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
