@@ -7,6 +7,7 @@ public static class Program
     internal static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["play-window"] = PlayCommand.Run,
+        [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
     };
 
     public static int Main(string[] args)
