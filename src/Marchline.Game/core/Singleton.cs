@@ -11,6 +11,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     private static T? m_Instance;
 
+    static Singleton() => Singletons.Register(static () => m_Instance = null);
+
     /// <summary>The registered object, or none before registration and after it is gone. Never creates or searches.</summary>
     public static T? Instance => m_Instance is { IsDestroyed: false } ? m_Instance : null;
 
@@ -47,4 +49,21 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     /// <summary>Clears the slot; for tests and tools that build a fresh world in the same process.</summary>
     internal static void ResetForTests() => m_Instance = null;
+}
+
+/// <summary>Every singleton class that has been used, so that tests and tools can clear all slots at once.</summary>
+internal static class Singletons
+{
+    private static readonly List<Action> _resets = [];
+
+    internal static void Register(Action reset) => _resets.Add(reset);
+
+    /// <summary>Clears the slot of every singleton class (a fresh world in the same process).</summary>
+    internal static void ResetAll()
+    {
+        foreach (var reset in _resets)
+        {
+            reset();
+        }
+    }
 }
