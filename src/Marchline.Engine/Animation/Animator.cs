@@ -1,0 +1,317 @@
+namespace Marchline.Engine;
+
+/// <summary>What a renderer needs to pose a model: the state and where it is in its clip, and during a
+/// cross-fade the state being left and the weight of the new one.</summary>
+public readonly record struct AnimatorPose(string State, float Phase, string PreviousState, float PreviousPhase, float Weight);
+
+/// <summary>
+/// Plays the states of an animation set by name. Time runs in the update phase (game time, or real time
+/// when asked); a state's speed is the animator's <see cref="Speed"/> times the state's own times its speed
+/// parameter. Key frames that the clip passes during a frame go, in time order, to every enabled
+/// <see cref="IKeyFrameReceiver"/> on the same node, once per loop, however long the frame. Switching the
+/// component off freezes the pose and the key frames.
+/// </summary>
+public sealed class Animator : Component
+{
+    // normalised time is summed from float frame times; key frames are taken this much early so that a
+    // key frame at the very end of a clip is not missed by a rounding error
+    private const double Epsilon = 1e-6;
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private AnimationClipInfo? _state;
+    private double _time;
+    private double _firedUpTo;
+    private AnimationClipInfo? _previous;
+    private double _previousTime;
+    private float _fadeDuration;
+    private float _fadeElapsed;
+    private float _speed = 1f;
+    private int _serial;
+    private List<string>? _unheard;
+
+    /// <summary>
+    /// The animation set. Replacing it keeps the current state and its time when the new set has a state of
+    /// that name (an outfit change must not stop a walk); otherwise the new set's default state starts.
+    /// Parameter values set on the animator are kept.
+    /// </summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(value, _controller))
+            {
+                return;
+            }
+            _controller = value;
+            _serial++;
+            _previous = null;
+            var keep = _state is null ? null : value?.GetState(_state.Name);
+            if (keep is not null)
+            {
+                _state = keep;
+                if (!keep.Loop && _time > 1d)
+                {
+                    _time = 1d;
+                    _firedUpTo = 1d + Epsilon;
+                }
+                return;
+            }
+            _state = null;
+            if (value?.DefaultState is { } d)
+            {
+                Enter(value.GetState(d)!, 0d);
+            }
+        }
+    }
+
+    /// <summary>Multiplies the speed of every state; 1 is normal, 0 holds the pose.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "an animator's speed must be 0 or more");
+            }
+            _speed = value;
+        }
+    }
+
+    /// <summary>Advance in real time, so the animation runs while the game is paused.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public AnimationClipInfo? CurrentState => _state;
+
+    /// <summary>Name of the state playing, or empty.</summary>
+    public string CurrentStateName => _state?.Name ?? "";
+
+    /// <summary>Time in the state in clip lengths: counts the loops of a looping state; stops at 1 for one that plays once.</summary>
+    public float NormalizedTime => (float)_time;
+
+    /// <summary>Where the pose is in the clip, from 0 to 1.</summary>
+    public float Phase => _state is null ? 0f : PhaseOf(_state, _time);
+
+    /// <summary>A state that plays once has reached its end.</summary>
+    public bool IsFinished => _state is { Loop: false } && _time >= 1d;
+
+    /// <summary>The state being faded out, or empty.</summary>
+    public string PreviousStateName => _previous?.Name ?? "";
+
+    public float PreviousPhase => _previous is null ? 0f : PhaseOf(_previous, _previousTime);
+
+    /// <summary>Weight of the current state: below 1 while a cross-fade runs.</summary>
+    public float BlendWeight => _previous is null ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
+
+    public bool IsFading => _previous is not null;
+
+    /// <summary>Rate of the current state in clip seconds per second, all factors included.</summary>
+    public float CurrentSpeed => _state is null ? 0f : _speed * StateRate(_state);
+
+    public AnimatorPose Pose => new(CurrentStateName, Phase, PreviousStateName, PreviousPhase, BlendWeight);
+
+    public bool HasState(string stateName) => _controller?.HasState(stateName) == true;
+
+    public bool IsInState(string stateName) => _state is not null && _state.Name == stateName;
+
+    /// <summary>
+    /// Starts the named state from <paramref name="normalizedTime"/>, even when it is already playing.
+    /// A key frame at the start time is delivered on the next update. False (and an error line) when the
+    /// set has no such state; the current state then plays on.
+    /// </summary>
+    public bool Play(string stateName, float normalizedTime = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (!(normalizedTime >= 0f) || float.IsInfinity(normalizedTime))
+        {
+            throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "a state starts at a normalised time of 0 or more");
+        }
+        var clip = Find(stateName);
+        if (clip is null)
+        {
+            return false;
+        }
+        _previous = null;
+        Enter(clip, clip.Loop ? normalizedTime : Math.Min(normalizedTime, 1f));
+        return true;
+    }
+
+    /// <summary>Starts the named state from its beginning and blends the current pose out over <paramref name="duration"/> seconds.</summary>
+    public bool CrossFade(string stateName, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (float.IsNaN(duration))
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a cross-fade needs a duration");
+        }
+        var clip = Find(stateName);
+        if (clip is null)
+        {
+            return false;
+        }
+        if (duration <= 0f || _state is null)
+        {
+            _previous = null;
+            Enter(clip, 0d);
+            return true;
+        }
+        _previous = _state;
+        _previousTime = _time;
+        _fadeDuration = duration;
+        _fadeElapsed = 0f;
+        Enter(clip, 0d);
+        return true;
+    }
+
+    /// <summary>Sets a float parameter; a state whose speed parameter it is changes speed from the next update.</summary>
+    public void SetFloat(string name, float value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"parameter \"{name}\" needs a finite value");
+        }
+        _floats[name] = value;
+    }
+
+    /// <summary>The value set here, else the set's default, else 0.</summary>
+    public float GetFloat(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_floats.TryGetValue(name, out var v))
+        {
+            return v;
+        }
+        return _controller is not null && _controller.TryGetFloatDefault(name, out v) ? v : 0f;
+    }
+
+    protected override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    /// <summary>Moves the animation on by <paramref name="seconds"/> and delivers the key frames passed.</summary>
+    internal void Advance(float seconds)
+    {
+        if (_state is null || !(seconds > 0f) || _speed == 0f)
+        {
+            return;
+        }
+        float scaled = seconds * _speed;
+        if (_previous is not null)
+        {
+            _previousTime = StepTime(_previous, _previousTime, scaled);
+            _fadeElapsed += scaled;
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                _previous = null;
+            }
+        }
+        var state = _state;
+        double before = _time;
+        _time = StepTime(state, _time, scaled);
+        if (_time <= before)
+        {
+            return;
+        }
+        double to = _time + Epsilon;
+        double from = _firedUpTo;
+        if (to <= from)
+        {
+            return;
+        }
+        _firedUpTo = to;
+        var events = state.EventArray;
+        if (events.Length == 0)
+        {
+            return;
+        }
+        int serial = _serial;
+        long firstLoop = state.Loop ? Math.Max(0L, (long)Math.Floor(from)) : 0L;
+        long lastLoop = state.Loop ? (long)Math.Floor(to) : 0L;
+        for (long k = firstLoop; k <= lastLoop; k++)
+        {
+            for (int i = 0; i < events.Length; i++)
+            {
+                double t = k + events[i].Time;
+                if (t <= from)
+                {
+                    continue;
+                }
+                if (t > to)
+                {
+                    break;
+                }
+                Fire(in events[i]);
+                // a receiver may have started another state or switched the animator off
+                if (serial != _serial || !IsActiveAndEnabled)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Fire(in KeyFrameEvent e)
+    {
+        bool heard = false;
+        var comps = Node.Components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is IKeyFrameReceiver r && c.IsActiveAndEnabled)
+            {
+                heard = true;
+                r.OnKeyFrame(e.Function, e.IntParameter, e.ObjectParameter);
+            }
+        }
+        if (!heard)
+        {
+            // said once per function, so a looping clip does not flood the log
+            _unheard ??= [];
+            if (!_unheard.Contains(e.Function))
+            {
+                _unheard.Add(e.Function);
+                Log.Error($"key frame \"{e.Function}\" of state \"{_state?.Name}\" on \"{Node.Name}\" has no receiver");
+            }
+        }
+    }
+
+    private AnimationClipInfo? Find(string stateName)
+    {
+        if (_controller is null)
+        {
+            Log.Error($"animator has no animation set to play \"{stateName}\"");
+            return null;
+        }
+        var clip = _controller.GetState(stateName);
+        if (clip is null)
+        {
+            Log.Error($"animation set \"{_controller.Name}\" has no state named \"{stateName}\"");
+        }
+        return clip;
+    }
+
+    private void Enter(AnimationClipInfo clip, double normalizedTime)
+    {
+        _state = clip;
+        _time = normalizedTime;
+        // a key frame at the start time belongs to this run of the state
+        _firedUpTo = normalizedTime - Epsilon;
+        _serial++;
+    }
+
+    private float StateRate(AnimationClipInfo s)
+    {
+        float p = s.SpeedParameter is null ? 1f : GetFloat(s.SpeedParameter);
+        return MathF.Max(0f, s.Speed * p);
+    }
+
+    private double StepTime(AnimationClipInfo s, double t, float scaledSeconds)
+    {
+        double next = t + (double)scaledSeconds * StateRate(s) / s.Length;
+        return !s.Loop && next > 1d ? 1d : next;
+    }
+
+    private static float PhaseOf(AnimationClipInfo s, double t) => s.Loop ? (float)(t - Math.Floor(t)) : (float)Math.Min(t, 1d);
+}
