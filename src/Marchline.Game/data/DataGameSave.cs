@@ -66,6 +66,7 @@ public static class DataGameSave
                 Log.Error("The saved game and its backup could not be read: a new profile starts");
             }
         }
+        SoundPlayer.ApplySwitches(data.musicVolume, data.soundVolume);
     }
 
     /// <summary>
