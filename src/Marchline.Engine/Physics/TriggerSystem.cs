@@ -139,18 +139,34 @@ public sealed class TriggerSystem
 
     private static bool RoundVersusBox(TriggerVolume round, TriggerVolume box)
     {
-        // closest point of the segment's middle to the box bounds is a close enough test for our shapes
-        var mid = (round.SegA + round.SegB) * 0.5f;
-        var halfSeg = (round.SegB - round.SegA) * 0.5f;
-        float best = float.MaxValue;
-        for (int k = -1; k <= 1; k++)
+        // the distance from a point of the segment to the box is convex along the segment, so a ternary
+        // search finds the nearest point; sampling a few points misses boxes beside a long capsule
+        var a = round.SegA;
+        var d = round.SegB - round.SegA;
+        float r2 = round.WorldRadius * round.WorldRadius;
+        if (d.LengthSquared() < 1e-12f)
         {
-            var p = mid + halfSeg * k;
-            var q = Vector3.Clamp(p, box.Min, box.Max);
-            best = MathF.Min(best, Vector3.DistanceSquared(p, q));
+            return DistanceSquaredToBox(a, box) <= r2;
         }
-        return best <= round.WorldRadius * round.WorldRadius;
+        float lo = 0f;
+        float hi = 1f;
+        for (int i = 0; i < 40 && hi - lo > 1e-6f; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f;
+            float m2 = hi - (hi - lo) / 3f;
+            if (DistanceSquaredToBox(a + d * m1, box) <= DistanceSquaredToBox(a + d * m2, box))
+            {
+                hi = m2;
+            }
+            else
+            {
+                lo = m1;
+            }
+        }
+        return DistanceSquaredToBox(a + d * ((lo + hi) * 0.5f), box) <= r2;
     }
+
+    private static float DistanceSquaredToBox(Vector3 p, TriggerVolume box) => Vector3.DistanceSquared(p, Vector3.Clamp(p, box.Min, box.Max));
 
     private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
