@@ -27,8 +27,23 @@ public sealed class TimerService
 
     internal TimerService(World world) => _world = world;
 
-    /// <summary>Timers waiting to fire.</summary>
-    public int Count => _count + _pendingCount;
+    /// <summary>Timers waiting to fire (cancelled ones are not counted, though their slots wait for the next update).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                n += _entries[i].Id != 0 ? 1 : 0;
+            }
+            for (int i = 0; i < _pendingCount; i++)
+            {
+                n += _pending[i].Id != 0 ? 1 : 0;
+            }
+            return n;
+        }
+    }
 
     /// <summary>Runs <paramref name="callback"/> once after <paramref name="seconds"/>; returns a handle for <see cref="Cancel"/>.</summary>
     public long After(double seconds, Action callback, bool realTime = false, Component? owner = null)
