@@ -27,6 +27,9 @@ public abstract class Component
 
     internal bool InUpdateList { get; set; }
 
+    /// <summary>First frame this component may start on (set when it comes back to life during an update phase).</summary>
+    internal long StartFrame { get; set; }
+
     /// <summary>The component's own switch; it runs only while enabled and its node is active in the hierarchy.</summary>
     public bool Enabled
     {

@@ -18,6 +18,7 @@ public sealed class World
     private readonly List<Camera> _cameras = [];
     private int _nextNodeId;
     private bool _updateListDirty;
+    private bool _inUpdatePhase;
 
     public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
     {
@@ -278,6 +279,11 @@ public sealed class World
             c.InUpdateList = true;
             _updateList.Add(c);
         }
+        else if (_inUpdatePhase && !c.Started)
+        {
+            // already listed, perhaps later in this very pass: hold its start to the next frame as well
+            c.StartFrame = Time.FrameCount + 1;
+        }
         if (c is Camera cam && !_cameras.Contains(cam))
         {
             _cameras.Add(cam);
@@ -321,6 +327,7 @@ public sealed class World
 
         // 2. start and update; components enabled during this phase start next frame
         int count = _updateList.Count;
+        _inUpdatePhase = true;
         for (int i = 0; i < count; i++)
         {
             var c = _updateList[i];
@@ -330,6 +337,10 @@ public sealed class World
             }
             if (!c.Started)
             {
+                if (c.StartFrame > Time.FrameCount)
+                {
+                    continue;
+                }
                 c.Started = true;
                 c.InvokeStart();
                 if (!c.IsActiveAndEnabled)
@@ -339,6 +350,7 @@ public sealed class World
             }
             c.InvokeUpdate();
         }
+        _inUpdatePhase = false;
 
         // 3. trigger contacts
         Triggers.Step();
