@@ -1,0 +1,210 @@
+using Marchline.Engine;
+
+namespace Marchline.Tests.Engine.Core;
+
+public class LifecycleTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly World _world = new();
+    private readonly List<string> _log = [];
+
+    private Probe AddProbe(Node node, string label, bool enabled = true)
+    {
+        var p = new Probe { Log = _log, Label = label, Enabled = enabled };
+        node.AddComponent(p);
+        return p;
+    }
+
+    private List<string> Take()
+    {
+        var copy = _log.ToList();
+        _log.Clear();
+        return copy;
+    }
+
+    [Fact]
+    public void AComponentsLife_RunsItsHooksInOrder()
+    {
+        var node = _world.CreateNode("n");
+        AddProbe(node, "a");
+        Assert.Equal(["a:Awake", "a:OnEnable"], Take());
+
+        _world.Step(Frame);
+        Assert.Equal(["a:Start", "a:Update", "a:LateUpdate"], Take());
+        _world.Step(Frame);
+        Assert.Equal(["a:Update", "a:LateUpdate"], Take());
+
+        node.SetActive(false);
+        _world.Step(Frame);
+        node.SetActive(true);
+        Assert.Equal(["a:OnDisable", "a:OnEnable"], Take());
+
+        // destruction waits for the end of the frame; the frame itself still runs in full
+        node.Destroy();
+        Assert.Empty(Take());
+        _world.Step(Frame);
+        Assert.Equal(["a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"], Take());
+        Assert.True(node.IsDestroyed);
+        Assert.DoesNotContain(node, _world.Roots);
+
+        _world.Step(Frame);
+        Assert.Empty(Take());
+    }
+
+    [Fact]
+    public void BuildingInactive_WakesEveryComponentWithItsSetUpWhenActivated()
+    {
+        var root = _world.CreateNode("root", active: false);
+        var child = _world.CreateNode("child", root);
+        AddProbe(root, "r");
+        AddProbe(child, "c");
+        AddProbe(child, "off", enabled: false);
+        _world.Step(Frame);
+        Assert.Empty(Take());
+        Assert.False(child.ActiveInHierarchy);
+
+        root.SetActive(true);
+        // each component wakes and is enabled before the next one wakes; a switched-off one only wakes
+        Assert.Equal(["r:Awake", "r:OnEnable", "c:Awake", "c:OnEnable", "off:Awake"], Take());
+
+        _world.Step(Frame);
+        Assert.Equal(["r:Start", "c:Start"], Take().Where(l => l.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void HidingAParent_DisablesTheChildrenAndShowingItAgainDoesNotWakeThemTwice()
+    {
+        var root = _world.CreateNode("root");
+        var child = _world.CreateNode("child", root);
+        AddProbe(child, "c");
+        _world.Step(Frame);
+        Take();
+
+        root.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        _world.Step(Frame);
+        root.SetActive(true);
+        _world.Step(Frame);
+        Assert.Equal(["c:OnDisable", "c:OnEnable", "c:Update", "c:LateUpdate"], Take());
+    }
+
+    public static TheoryData<string> WaysToGoLiveDuringUpdate => ["add to an active node", "activate a built node", "switch on a component", "switch on again before it started"];
+
+    [Theory]
+    [MemberData(nameof(WaysToGoLiveDuringUpdate))]
+    public void AComponentThatGoesLiveDuringUpdate_StartsNextFrame(string way)
+    {
+        // the host comes first in the update order, so a component it brings to life sits after it
+        var host = _world.CreateNode("host");
+        var target = _world.CreateNode("target", active: way != "activate a built node");
+        Probe? late = null;
+        AddProbe(host, "host").OnUpdate = () =>
+        {
+            switch (way)
+            {
+                case "add to an active node":
+                    AddProbe(target, "late");
+                    break;
+                case "activate a built node":
+                    target.SetActive(true);
+                    break;
+                default:
+                    late!.Enabled = true;
+                    break;
+            }
+        };
+        late = way switch
+        {
+            "activate a built node" => AddProbe(target, "late"),
+            "switch on a component" => AddProbe(target, "late", enabled: false),
+            "switch on again before it started" => AddProbe(target, "late"),
+            _ => null,
+        };
+        if (way == "switch on again before it started")
+        {
+            late!.Enabled = false;
+        }
+        _world.Step(Frame);
+        Assert.DoesNotContain("late:Start", _log);
+        Assert.DoesNotContain("late:Update", _log);
+        Assert.DoesNotContain("late:LateUpdate", _log);
+        Take();
+
+        _world.Step(Frame);
+        Assert.Equal(["late:Start", "late:Update", "late:LateUpdate"], Take().Where(l => l.StartsWith("late:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void DestroyingAParent_TakesItsWholeSubtreeAtTheEndOfTheFrame()
+    {
+        var root = _world.CreateNode("root");
+        var child = _world.CreateNode("child", root);
+        var grandchild = _world.CreateNode("grandchild", child);
+        var hidden = _world.CreateNode("hidden", root, active: false);
+        AddProbe(root, "r");
+        AddProbe(child, "c");
+        var g = AddProbe(grandchild, "g");
+        AddProbe(hidden, "h");
+        bool timerFired = false;
+        _world.Timers.After(0.5, () => timerFired = true, owner: g);
+        _world.Step(Frame);
+        Take();
+
+        root.Destroy();
+        _world.Step(Frame);
+        var log = Take().Where(l => !l.EndsWith("Update", StringComparison.Ordinal)).ToList();
+        // every component that woke is switched off before it is destroyed; one that never woke hears nothing
+        foreach (var label in new[] { "r", "c", "g" })
+        {
+            int off = log.IndexOf(label + ":OnDisable");
+            int gone = log.IndexOf(label + ":OnDestroy");
+            Assert.True(off >= 0 && gone > off, string.Join(", ", log));
+        }
+        Assert.DoesNotContain(log, l => l.StartsWith("h:", StringComparison.Ordinal));
+        Assert.All(new[] { root, child, grandchild, hidden }, n => Assert.True(n.IsDestroyed));
+        Assert.Null(_world.FindRoot("root"));
+
+        _world.Step(1f);
+        Assert.Empty(Take());
+        Assert.False(timerFired);
+    }
+
+    [Fact]
+    public void ADestructionAskedForWhileDestroying_HappensInTheSameFrame()
+    {
+        var a = _world.CreateNode("a");
+        var b = _world.CreateNode("b");
+        AddProbe(b, "b");
+        a.AddComponent(new DestroysOnDestroy { Other = b });
+        a.Destroy();
+        _world.Step(Frame);
+        Assert.True(b.IsDestroyed);
+        Assert.Contains("b:OnDestroy", _log);
+    }
+
+    [Fact]
+    public void DestroyingAComponent_LeavesItsNodeAndSiblings()
+    {
+        var node = _world.CreateNode("n");
+        var a = AddProbe(node, "a");
+        AddProbe(node, "b");
+        _world.Step(Frame);
+        Take();
+
+        a.DestroyComponent();
+        _world.Step(Frame);
+        Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "a:OnDisable", "a:OnDestroy"], Take());
+        Assert.Null(node.GetComponent<DestroysOnDestroy>());
+        Assert.Single(node.Components);
+        _world.Step(Frame);
+        Assert.Equal(["b:Update", "b:LateUpdate"], Take());
+    }
+
+    private sealed class DestroysOnDestroy : Component
+    {
+        public Node? Other { get; set; }
+
+        protected override void OnDestroy() => Other?.Destroy();
+    }
+}
