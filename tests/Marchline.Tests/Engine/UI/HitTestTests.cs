@@ -1,0 +1,171 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Tests.Engine.UI;
+
+public class HitTestTests
+{
+    private readonly UIFixture _ui = new();
+    private readonly Canvas _low;
+    private readonly Canvas _high;
+    private readonly Node _panel;
+    private readonly Node _a;
+    private readonly Node _b;
+
+    public HitTestTests()
+    {
+        // "Low" has a full-screen backdrop; "High" has a 600 panel at the centre with two overlapping 300 squares
+        _low = _ui.Layer("Low", sortOrder: 0);
+        var back = _ui.World.CreateNode("Back", _low.Node);
+        back.AddComponent<RectTransform>().Stretch();
+        back.AddComponent<UIImage>();
+        _high = _ui.Layer("High", sortOrder: 5);
+        _panel = _ui.Box("Panel", _high, new Vector2(600, 600));
+        _a = _ui.Box("A", _panel, new Vector2(300, 300), new Vector2(-100, 0));
+        _b = _ui.Box("B", _panel, new Vector2(300, 300), new Vector2(100, 0));
+    }
+
+    /// <summary>A point given as canvas units from the screen's centre.</summary>
+    private static Vector2 At(float dx, float dy) => new(540 + dx, 960 - dy);
+
+    [Theory]
+    [InlineData("nothing", 0, 0, "B")]
+    [InlineData("nothing", -200, 0, "A")]
+    [InlineData("nothing", 250, 250, "Panel")]
+    [InlineData("nothing", 0, 500, "Back")]
+    [InlineData("B moved to first sibling", 0, 0, "A")]
+    [InlineData("A moved to last sibling", 0, 0, "A")]
+    [InlineData("B switched off", 0, 0, "A")]
+    [InlineData("B not a raycast target", 0, 0, "A")]
+    [InlineData("B's picture disabled", 0, 0, "A")]
+    [InlineData("B scaled to nothing", 0, 0, "A")]
+    [InlineData("High sorted below Low", 0, 0, "Back")]
+    [InlineData("High canvas disabled", 0, 0, "Back")]
+    [InlineData("panel switched off", -200, 0, "Back")]
+    [InlineData("A pushed past the panel", -320, 0, "A")]
+    [InlineData("A pushed past the panel, panel masks", -320, 0, "Back")]
+    [InlineData("A pushed past the panel, panel masks", -250, 0, "A")]
+    public void The_topmost_layer_and_the_last_drawn_sibling_take_the_touch(string change, float dx, float dy, string expected)
+    {
+        switch (change)
+        {
+            case "B moved to first sibling": _b.SetAsFirstSibling(); break;
+            case "A moved to last sibling": _a.SetAsLastSibling(); break;
+            case "B switched off": _b.SetActive(false); break;
+            case "B not a raycast target": _b.GetComponent<UIImage>()!.RaycastTarget = false; break;
+            case "B's picture disabled": _b.GetComponent<UIImage>()!.Enabled = false; break;
+            case "B scaled to nothing": _b.LocalScale = Vector3.Zero; break;
+            case "High sorted below Low": _high.SortOrder = -1; break;
+            case "High canvas disabled": _high.Enabled = false; break;
+            case "panel switched off": _panel.SetActive(false); break;
+            case "A pushed past the panel":
+                _a.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-250, 0);
+                break;
+            case "A pushed past the panel, panel masks":
+                _a.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-250, 0);
+                _panel.AddComponent<UIMask>();
+                break;
+        }
+        Assert.Equal(expected, _ui.World.UI.Raycast(At(dx, dy)).Target?.Name);
+    }
+
+    [Fact]
+    public void Layers_with_equal_sort_orders_stack_in_the_order_they_were_enabled()
+    {
+        var later = _ui.Layer("Later", sortOrder: 5);
+        var cover = _ui.World.CreateNode("Cover", later.Node);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<UIImage>();
+        Assert.Equal("Cover", _ui.World.UI.Raycast(At(0, 0)).Target?.Name);
+        Assert.Equal(["Low", "High", "Later"], _ui.World.UI.Canvases.Select(c => c.Name));
+
+        // re-enabling a layer puts it last among its equals
+        _high.Enabled = false;
+        _high.Enabled = true;
+        Assert.Equal("B", _ui.World.UI.Raycast(At(0, 0)).Target?.Name);
+        Assert.Equal(_high, _ui.World.UI.FindCanvas("High"));
+    }
+
+    [Theory]
+    [InlineData(0, 150, true)]
+    [InlineData(0, -190, true)]
+    [InlineData(150, 0, false)]
+    [InlineData(-25, 0, false)]
+    public void A_turned_element_takes_touches_over_its_turned_shape(float dx, float dy, bool hits)
+    {
+        _panel.SetActive(false);
+        var bar = _ui.Box("Bar", _high, new Vector2(400, 40));
+        bar.GetComponent<RectTransform>()!.Rotation = 90;
+        Assert.Equal(hits, _ui.World.UI.Raycast(At(dx, dy)).Target == bar);
+    }
+}
+
+public class CanvasGroupTests
+{
+    // outer group (blocks, interactable, alpha), inner group on the cover (present, blocks, ignores parents) → who gets the click
+    [Theory]
+    [InlineData(true, true, 1f, false, true, false, "Cover")]
+    [InlineData(false, true, 1f, false, true, false, "Button")]
+    [InlineData(true, false, 1f, false, true, false, "none")]
+    [InlineData(true, true, 0f, false, true, false, "Cover")]
+    [InlineData(false, true, 1f, true, true, false, "Button")]
+    [InlineData(false, true, 1f, true, true, true, "Cover")]
+    [InlineData(true, false, 1f, true, true, true, "Cover")]
+    [InlineData(true, true, 1f, true, false, true, "Button")]
+    public void Groups_decide_whether_a_cover_takes_the_touch_and_whether_it_hears_it(
+        bool outerBlocks, bool outerInteractable, float outerAlpha, bool inner, bool innerBlocks, bool innerIgnoresParents, string expected)
+    {
+        var ui = new UIFixture();
+        var bottom = ui.Layer("Bottom", 0);
+        ui.Listen(ui.Box("Button", bottom, new Vector2(300, 300)));
+        var top = ui.Layer("Top", 1);
+        var group = ui.World.CreateNode("Group", top.Node);
+        var outer = group.AddComponent<CanvasGroup>();
+        outer.BlocksRaycasts = outerBlocks;
+        outer.Interactable = outerInteractable;
+        outer.Alpha = outerAlpha;
+        var cover = ui.World.CreateNode("Cover", group);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<UIImage>();
+        ui.Listen(cover);
+        if (inner)
+        {
+            var g = cover.AddComponent<CanvasGroup>();
+            g.BlocksRaycasts = innerBlocks;
+            g.IgnoreParentGroups = innerIgnoresParents;
+        }
+
+        ui.Tap(new Vector2(540, 960));
+
+        var clicks = ui.Heard.Where(h => h.EndsWith(":click", StringComparison.Ordinal)).ToList();
+        if (expected == "none")
+        {
+            Assert.Empty(ui.Heard);
+        }
+        else
+        {
+            Assert.Equal([expected + ":click"], clicks);
+        }
+    }
+
+    [Fact]
+    public void Opacity_multiplies_down_the_tree_and_reaches_the_draw_list()
+    {
+        var ui = new UIFixture();
+        var layer = ui.Layer("Layer");
+        var window = ui.Box("Window", layer, new Vector2(500, 500));
+        window.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var panel = ui.Box("Panel", window, new Vector2(300, 300));
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var alone = ui.Box("Alone", panel, new Vector2(100, 100));
+        var own = alone.AddComponent<CanvasGroup>();
+        own.Alpha = 0.8f;
+        own.IgnoreParentGroups = true;
+
+        var items = new List<UIDrawItem>();
+        layer.CollectDrawList(items);
+        Assert.Equal(["Layer", "Window", "Panel", "Alone"], items.Select(i => i.Node.Name));
+        Assert.Equal([1f, 0.5f, 0.25f, 0.8f], items.Select(i => i.Alpha));
+        Assert.Equal([-1, 0, 1, 2], items.Select(i => i.ParentIndex));
+    }
+}
