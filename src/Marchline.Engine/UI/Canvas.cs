@@ -5,8 +5,9 @@ namespace Marchline.Engine;
 /// <summary>
 /// A screen layer: the root of a tree of UI nodes drawn over the world. Layers draw from the lowest
 /// <see cref="SortOrder"/> up (ties in the order they were enabled) and take touches from the top down.
-/// The layer is authored at <see cref="ReferenceResolution"/> and scaled to the letterboxed screen by a blend
-/// of the width and height ratios; its size in canvas units is whatever the screen leaves after that scale.
+/// The layer is authored at <see cref="ReferenceResolution"/> and scaled to the world's screen by a blend of the
+/// width and height ratios; its size in canvas units is whatever the screen leaves after that scale. The screen
+/// is the window's letterboxed portrait view (the host maps pointer positions into it), so bars take no touches.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -35,11 +36,8 @@ public sealed class Canvas : Component
     /// <summary>0 scales by width alone, 1 by height alone; between, a logarithmic blend of the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
-    /// <summary>Widest screen shape used whole; wider screens are pillarboxed (see <see cref="Letterbox"/>). 0 = no limit.</summary>
-    public float MaxAspect { get; set; } = Letterbox.DefaultMaxAspect;
-
-    /// <summary>The part of the screen this layer covers, in pixels from the top left.</summary>
-    public UIRect Viewport => Letterbox.Viewport(World.Screen.Width, World.Screen.Height, MaxAspect);
+    /// <summary>The screen this layer covers, in pixels from the top left.</summary>
+    public UIRect Viewport => new(0f, 0f, Math.Max(World.Screen.Width, 0), Math.Max(World.Screen.Height, 0));
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor
