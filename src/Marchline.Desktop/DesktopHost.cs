@@ -1,0 +1,90 @@
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// The window, the sound and the camera shake around one world, and the frame loop that ties them: input and
+/// frame time from the window, the world's step, the music fed, the shake applied, then the frame drawn.
+/// Sets the game's sound and vibration services. Disposing closes the window (after its closing step, where
+/// the game saves) and the audio device.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private bool _disposed;
+
+    public DesktopHost(IFileSystem fileSystem, IClock clock, World world, WindowOptions? windowOptions = null)
+    {
+        ArgumentNullException.ThrowIfNull(fileSystem);
+        ArgumentNullException.ThrowIfNull(clock);
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Window = GameWindow.Open(fileSystem, clock, windowOptions);
+        try
+        {
+            Sound = DesktopSoundPlayer.Open(Sounds.ClipNames);
+        }
+        catch
+        {
+            Window.Dispose();
+            throw;
+        }
+        Platform.SoundPlayer = Sound;
+        Platform.Vibration = new DesktopVibrationService(Shake);
+        Window.FocusChanged += OnFocusChanged;
+    }
+
+    public GameWindow Window { get; }
+
+    public DesktopSoundPlayer Sound { get; }
+
+    public CameraShake Shake { get; } = new();
+
+    public World World { get; }
+
+    /// <summary>
+    /// The window lost (false) or regained (true) the player. The sound pauses by itself; the game hooks its
+    /// own pause (time scale 0 for the run) and its save here.
+    /// </summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Runs one frame; false once the window has been asked to close.</summary>
+    public bool RunFrame(Action<PortraitView>? drawView)
+    {
+        if (Window.CloseRequested)
+        {
+            return false;
+        }
+        float dt = Window.BeginFrame(World);
+        World.Step(dt);
+        Sound.Update();
+        Shake.Apply(World, dt);
+        Window.Draw(drawView);
+        return true;
+    }
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run(Action<PortraitView>? drawView)
+    {
+        while (RunFrame(drawView))
+        {
+        }
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        Sound.SetPaused(!focused);
+        FocusChanged?.Invoke(focused);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Window.FocusChanged -= OnFocusChanged;
+        Window.Dispose();
+        Sound.Dispose();
+    }
+}

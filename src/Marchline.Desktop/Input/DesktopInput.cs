@@ -1,0 +1,115 @@
+using System.Numerics;
+using Marchline.Engine;
+using Raylib_cs;
+
+namespace Marchline.Desktop;
+
+/// <summary>The named actions the desktop sends the game, besides the pointer and the steering keys.</summary>
+public static class InputActions
+{
+    /// <summary>Enter or Space: taps the start control, or the focused window's main button.</summary>
+    public const string CONFIRM = "Confirm";
+
+    /// <summary>Escape: closes the top window (it never quits the game).</summary>
+    public const string BACK = "Back";
+
+    /// <summary>Tab or the down arrow: focus the next control.</summary>
+    public const string NEXT = "Next";
+
+    /// <summary>Shift+Tab or the up arrow: focus the previous control.</summary>
+    public const string PREVIOUS = "Previous";
+
+    /// <summary>The left or right arrow, or A or D, pressed (with key repeat): move a choice sideways.</summary>
+    public const string LEFT = "Left";
+    public const string RIGHT = "Right";
+}
+
+/// <summary>What the devices said in one frame, before it means anything to the game.</summary>
+public struct RawInput
+{
+    public bool MouseDown;
+    public Vector2 MousePosition;
+    public int TouchCount;
+    public Vector2 TouchPosition;
+    public bool SteerLeftHeld;
+    public bool SteerRightHeld;
+    public bool ConfirmPressed;
+    public bool BackPressed;
+    public bool NextPressed;
+    public bool PreviousPressed;
+    public bool LeftPressed;
+    public bool RightPressed;
+}
+
+/// <summary>
+/// Feeds the world's input from the mouse, touch and keyboard. The primary pointer is the first touch when
+/// there is one, else the left mouse button; its position is mapped from window pixels into the portrait view.
+/// </summary>
+public static class DesktopInput
+{
+    /// <summary>Reads the devices through the window's library (call between frames).</summary>
+    public static RawInput Read()
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool tab = Pressed(KeyboardKey.Tab);
+        var raw = new RawInput
+        {
+            MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            MousePosition = Raylib.GetMousePosition(),
+            TouchCount = Raylib.GetTouchPointCount(),
+            SteerLeftHeld = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+            SteerRightHeld = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
+            ConfirmPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
+                || Raylib.IsKeyPressed(KeyboardKey.Space),
+            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
+            NextPressed = (tab && !shift) || Pressed(KeyboardKey.Down),
+            PreviousPressed = (tab && shift) || Pressed(KeyboardKey.Up),
+            LeftPressed = Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A),
+            RightPressed = Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D),
+        };
+        if (raw.TouchCount > 0)
+        {
+            raw.TouchPosition = Raylib.GetTouchPosition(0);
+        }
+        return raw;
+    }
+
+    /// <summary>Gives one frame of readings to <paramref name="input"/>, with positions in the view.</summary>
+    public static void Apply(in RawInput raw, PortraitView view, PointerInput input)
+    {
+        bool touch = raw.TouchCount > 0;
+        bool down = touch || raw.MouseDown;
+        Vector2 position = touch ? raw.TouchPosition : raw.MousePosition;
+        input.SetPointer(down, view.ToView(position));
+
+        float steer = (raw.SteerRightHeld ? 1f : 0f) - (raw.SteerLeftHeld ? 1f : 0f);
+        input.SetSteerKeys(steer);
+
+        if (raw.ConfirmPressed)
+        {
+            input.PressAction(InputActions.CONFIRM);
+        }
+        if (raw.BackPressed)
+        {
+            input.PressAction(InputActions.BACK);
+        }
+        if (raw.NextPressed)
+        {
+            input.PressAction(InputActions.NEXT);
+        }
+        if (raw.PreviousPressed)
+        {
+            input.PressAction(InputActions.PREVIOUS);
+        }
+        if (raw.LeftPressed)
+        {
+            input.PressAction(InputActions.LEFT);
+        }
+        if (raw.RightPressed)
+        {
+            input.PressAction(InputActions.RIGHT);
+        }
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+}

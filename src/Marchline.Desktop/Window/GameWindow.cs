@@ -1,0 +1,381 @@
+using System.Numerics;
+using Marchline.Engine;
+using Marchline.Game;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Marchline.Desktop;
+
+/// <summary>Choices a tool makes for one run of the window, over what the player's saved state says.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Open at this windowed size instead of the remembered one.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public bool? VSync { get; init; }
+
+    public bool? Msaa { get; init; }
+
+    /// <summary>Write the window's state back at close (tools that must leave no trace turn it off).</summary>
+    public bool RememberState { get; init; } = true;
+}
+
+/// <summary>
+/// The one native window. Portrait by default, resizable, the portrait view letterboxed in any shape; F11
+/// toggles borderless fullscreen; Esc never quits, closing the window does. Size, place and mode are kept in
+/// the data directory between launches. Each frame: <see cref="BeginFrame"/> (input, focus, frame time),
+/// the world's step, then <see cref="Draw"/>.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string TITLE = "Marchline";
+
+    /// <summary>The bars around the portrait view.</summary>
+    public static readonly RColor BarColor = new(10, 10, 14, 255);
+
+    private readonly IFileSystem _fileSystem;
+    private readonly WindowState _state;
+    private readonly bool _rememberState;
+    private readonly FrameClock _frameClock = new();
+    private bool _open;
+    private bool _away;
+    private bool _seenFocus;
+    private bool _borderless;
+    private bool _closeRequested;
+    private int _targetFps = int.MinValue;
+    private string? _screenshotPath;
+    private bool _screenshotViewOnly;
+
+    private GameWindow(IFileSystem fileSystem, WindowState state, bool rememberState)
+    {
+        _fileSystem = fileSystem;
+        _state = state;
+        _rememberState = rememberState;
+    }
+
+    /// <summary>Raised when the window loses (false) or regains (true) the player: focus, or minimised and back.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once when the window is about to close, before anything is torn down: the time to save.</summary>
+    public event Action? Closing;
+
+    /// <summary>Raised after a screenshot was attempted, with its path and whether it was written.</summary>
+    public event Action<string, bool>? ScreenshotTaken;
+
+    /// <summary>The portrait view inside the window, in window pixels.</summary>
+    public PortraitView View { get; private set; }
+
+    public bool IsFullscreen => _borderless;
+
+    /// <summary>The window has lost focus or is minimised.</summary>
+    public bool IsAway => _away;
+
+    /// <summary>A copy of the state as it would be saved now.</summary>
+    public WindowState State
+    {
+        get
+        {
+            RecordWindowedPlace();
+            return _state.Clone();
+        }
+    }
+
+    /// <summary>The player closed the window, or <see cref="RequestClose"/> was called.</summary>
+    public bool CloseRequested => _closeRequested || (_open && Raylib.WindowShouldClose());
+
+    /// <summary>
+    /// Opens the window with the state remembered in the data directory (or the defaults), adjusted to fit
+    /// this desktop. Throws when the window cannot be created.
+    /// </summary>
+    public static GameWindow Open(IFileSystem fileSystem, IClock clock, WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        var state = WindowState.Load(fileSystem, clock);
+        if (options.Size is (int w, int h))
+        {
+            state.Width = w;
+            state.Height = h;
+            state.X = null;
+            state.Y = null;
+            state.Fullscreen = false;
+        }
+        state.VSync = options.VSync ?? state.VSync;
+        state.Msaa = options.Msaa ?? state.Msaa;
+        var window = new GameWindow(fileSystem, state, options.RememberState);
+        window.Create();
+        return window;
+    }
+
+    private void Create()
+    {
+        NativeTuning.RaiseMallocThresholds();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (_state.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (_state.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(_state.Width, WindowState.MIN_WIDTH), Math.Max(_state.Height, WindowState.MIN_HEIGHT), TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be created (is there a display?)");
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowState.MIN_WIDTH, WindowState.MIN_HEIGHT);
+
+        // Only now can the monitors be asked; place the window before it is shown, so it never jumps.
+        int current = Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            monitors.Add(Monitor(i));
+        }
+        var primary = monitors.Count > current && current >= 0 ? monitors[current] : default;
+        _state.FitTo(primary, monitors);
+        Raylib.SetWindowSize(_state.Width, _state.Height);
+        if (_state.X is int x && _state.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (primary.Width > 0)
+        {
+            Raylib.SetWindowPosition(primary.X + (primary.Width - _state.Width) / 2, primary.Y + (primary.Height - _state.Height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_state.Fullscreen)
+        {
+            EnterBorderless();
+        }
+        View = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Log.Debug($"window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, view {View.Width} x {View.Height}"
+            + $"{(_borderless ? ", fullscreen" : "")}{(_state.VSync ? ", vsync" : "")}{(_state.Msaa ? ", 4x msaa" : "")}");
+    }
+
+    private static MonitorArea Monitor(int index)
+    {
+        Vector2 p = Raylib.GetMonitorPosition(index);
+        return new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+    }
+
+    /// <summary>Asks the loop to end as if the player had closed the window.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// Starts a frame: F11, the window's shape, focus, and the input of <paramref name="world"/> (pointer in
+    /// view pixels, steering keys, named actions). Returns the seconds the world should step.
+    /// </summary>
+    public float BeginFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        View = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Screen.Width = View.Width;
+        world.Screen.Height = View.Height;
+        world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+        UpdateFocus();
+
+        int fps = world.Time.TargetFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+
+        var raw = DesktopInput.Read();
+        if (_away)
+        {
+            // Nothing held while away: a button released outside the window must not stay down.
+            raw = new RawInput { MousePosition = raw.MousePosition };
+        }
+        DesktopInput.Apply(raw, View, world.Input);
+
+        return _frameClock.Next(Raylib.GetFrameTime());
+    }
+
+    private void UpdateFocus()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused)
+        {
+            _seenFocus = true;
+        }
+        // A window that was never focused (a virtual display has no window manager to give focus) is not
+        // "away": it never had the player in the first place.
+        bool away = _seenFocus && !focused;
+        if (away == _away)
+        {
+            return;
+        }
+        _away = away;
+        if (away)
+        {
+            Log.Debug("window: lost focus");
+            if (_rememberState)
+            {
+                RecordWindowedPlace();
+                _state.Save(_fileSystem);
+            }
+        }
+        else
+        {
+            Log.Debug("window: focused again");
+            _frameClock.MarkResumed();
+        }
+        FocusChanged?.Invoke(!away);
+    }
+
+    /// <summary>
+    /// Draws a frame: the bars, then <paramref name="drawView"/> clipped to the portrait view, and takes a
+    /// requested screenshot before the frame is shown.
+    /// </summary>
+    public void Draw(Action<PortraitView>? drawView)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var view = View;
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        drawView?.Invoke(view);
+        Raylib.EndScissorMode();
+        if (_screenshotPath is string path)
+        {
+            _screenshotPath = null;
+            bool ok = Capture(path, _screenshotViewOnly);
+            ScreenshotTaken?.Invoke(path, ok);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Takes a screenshot of the next frame drawn: the portrait view only, or the whole window.</summary>
+    public void RequestScreenshot(string path, bool viewOnly = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotViewOnly = viewOnly;
+    }
+
+    // The back buffer is read before it is shown; the pending batch is flushed first, or the last shapes drawn
+    // would be missing from the picture.
+    private bool Capture(string path, bool viewOnly)
+    {
+        try
+        {
+            string? directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (viewOnly && View.Width > 0 && View.Height > 0)
+                {
+                    // The screen image may be larger than the window on a high-density display.
+                    float k = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+                    Raylib.ImageCrop(ref image, new Rectangle(View.X * k, View.Y * k, View.Width * k, View.Height * k));
+                }
+                bool ok = Raylib.ExportImage(image, path);
+                if (ok)
+                {
+                    Log.Debug($"screenshot: {path} ({image.Width} x {image.Height})");
+                }
+                else
+                {
+                    Log.Error($"screenshot: could not write {path}");
+                }
+                return ok;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"screenshot: could not write {path} ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Switches between a window and borderless fullscreen; the windowed size and place come back.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_borderless)
+        {
+            LeaveBorderless();
+        }
+        else
+        {
+            RecordWindowedPlace();
+            EnterBorderless();
+        }
+        _state.Fullscreen = _borderless;
+    }
+
+    private void EnterBorderless()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _borderless = true;
+    }
+
+    private void LeaveBorderless()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _borderless = false;
+        Raylib.SetWindowSize(_state.Width, _state.Height);
+        if (_state.X is int x && _state.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+    }
+
+    // The windowed size and place, while there is one to see (not fullscreen, maximised or minimised).
+    private void RecordWindowedPlace()
+    {
+        if (!_open || _borderless || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        _state.Width = Raylib.GetScreenWidth();
+        _state.Height = Raylib.GetScreenHeight();
+        Vector2 p = Raylib.GetWindowPosition();
+        _state.X = (int)p.X;
+        _state.Y = (int)p.Y;
+    }
+
+    /// <summary>Raises <see cref="Closing"/>, saves the window's state and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        try
+        {
+            Closing?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"window: a closing step failed ({e.GetType().Name}: {e.Message})");
+        }
+        if (_rememberState)
+        {
+            RecordWindowedPlace();
+            _state.Fullscreen = _borderless;
+            _state.Save(_fileSystem);
+        }
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

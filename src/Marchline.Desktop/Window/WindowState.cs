@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>A monitor's area on the desktop, in screen pixels.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// The window as the player left it (its windowed size and place, and whether it was fullscreen) and the two
+/// drawing choices that must be made before the window opens. Kept in "window.json" in the data directory.
+/// </summary>
+public sealed class WindowState
+{
+    public const string FILE_NAME = "window.json";
+
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const int MIN_WIDTH = 180;
+    public const int MIN_HEIGHT = 320;
+
+    // Room for the taskbar and the title bar when the default size must shrink to fit a small screen.
+    private const float SCREEN_SHARE = 0.88f;
+
+    // How much of the window's top must lie on some monitor for a saved place to be used again.
+    private const int GRIP_WIDTH = 96;
+    private const int GRIP_HEIGHT = 24;
+
+    /// <summary>Windowed size in screen pixels (kept while fullscreen, to come back to).</summary>
+    public int Width { get; set; } = DEFAULT_WIDTH;
+
+    public int Height { get; set; } = DEFAULT_HEIGHT;
+
+    /// <summary>Windowed top-left corner; none lets the system place the window.</summary>
+    public int? X { get; set; }
+
+    public int? Y { get; set; }
+
+    /// <summary>Borderless fullscreen.</summary>
+    public bool Fullscreen { get; set; }
+
+    [JsonPropertyName("vsync")]
+    public bool VSync { get; set; } = true;
+
+    /// <summary>4× multisampling: smoother edges, at a cost on software drivers.</summary>
+    public bool Msaa { get; set; } = true;
+
+    public WindowState Clone() => (WindowState)MemberwiseClone();
+
+    /// <summary>
+    /// Makes the state usable on this desktop: a size that is missing, too small or larger than the monitor is
+    /// replaced or held to it, and a place where the title bar would be off every monitor is dropped.
+    /// <paramref name="primary"/> is the monitor the window opens on; <paramref name="monitors"/> all of them.
+    /// </summary>
+    public void FitTo(MonitorArea primary, IReadOnlyList<MonitorArea> monitors)
+    {
+        if (Width <= 0 || Height <= 0)
+        {
+            Width = DEFAULT_WIDTH;
+            Height = DEFAULT_HEIGHT;
+        }
+        if (primary.Width > 0 && primary.Height > 0)
+        {
+            int maxWidth = Math.Max(MIN_WIDTH, primary.Width);
+            int maxHeight = Math.Max(MIN_HEIGHT, primary.Height);
+            if (Width > maxWidth || Height > maxHeight)
+            {
+                // Keep the shape, shrink to fit a share of the screen.
+                float k = Math.Min(maxWidth * SCREEN_SHARE / Width, maxHeight * SCREEN_SHARE / Height);
+                Width = (int)(Width * k);
+                Height = (int)(Height * k);
+            }
+        }
+        Width = Math.Max(Width, MIN_WIDTH);
+        Height = Math.Max(Height, MIN_HEIGHT);
+        if (X is int x && Y is int y && !TitleBarVisible(x, y, monitors))
+        {
+            X = null;
+            Y = null;
+        }
+        if (X is null != Y is null)
+        {
+            X = null;
+            Y = null;
+        }
+    }
+
+    // The top strip of the window must lie on one monitor, wide enough to grab it.
+    private bool TitleBarVisible(int x, int y, IReadOnlyList<MonitorArea> monitors)
+    {
+        int grip = Math.Min(GRIP_WIDTH, Width);
+        foreach (var m in monitors)
+        {
+            int overlap = Math.Min(x + Width, m.X + m.Width) - Math.Max(x, m.X);
+            if (overlap >= grip && y >= m.Y && y + GRIP_HEIGHT <= m.Y + m.Height)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // ---------- the file ----------
+
+    /// <summary>
+    /// Reads the state from the data directory; the defaults on a first start, and also when the file and its
+    /// backup are damaged (they are set aside, never deleted).
+    /// </summary>
+    public static WindowState Load(IFileSystem fileSystem, IClock clock)
+    {
+        string path = Path.Combine(fileSystem.PersistentDataPath, FILE_NAME);
+        var state = SafeFile.Load(fileSystem, path, Parse, clock, out SafeLoadResult result);
+        if (result == SafeLoadResult.Damaged)
+        {
+            Log.Error($"{path} could not be read: the window opens at its default size");
+        }
+        return state ?? new WindowState();
+    }
+
+    /// <summary>Writes the state atomically, keeping the previous file as the backup. False (logged) on failure.</summary>
+    public bool Save(IFileSystem fileSystem)
+    {
+        string path = Path.Combine(fileSystem.PersistentDataPath, FILE_NAME);
+        return SafeFile.Write(fileSystem, path, JsonSerializer.SerializeToUtf8Bytes(this, WindowStateJsonContext.Default.WindowState));
+    }
+
+    private static WindowState? Parse(byte[] bytes) => JsonSerializer.Deserialize(bytes, WindowStateJsonContext.Default.WindowState);
+}
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(WindowState))]
+internal sealed partial class WindowStateJsonContext : JsonSerializerContext;
