@@ -1,0 +1,13 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>Registers every code-built template and material of the game with a resource library.</summary>
+public static class GameContent
+{
+    public static void RegisterAll(ResourceLibrary resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        RoadContent.Register(resources);
+    }
+}

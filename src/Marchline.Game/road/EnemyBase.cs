@@ -1,0 +1,123 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+public enum EnemyType
+{
+    /// <summary>Can be targeted and shot.</summary>
+    Enemy = 0,
+
+    /// <summary>A saw; the drone ignores it.</summary>
+    Obstacle = 1,
+}
+
+/// <summary>
+/// Base of everything hostile on the road. Bullets hurt it (each hit counts one, whatever the damage); a unit
+/// that touches it dies, and so does an ordinary enemy with it. It pays its gold only when shot dead.
+/// </summary>
+public abstract class EnemyBase : Component, IDamagable, ICollidable
+{
+    private const float HIT_EFFECT_SECONDS = 1f;
+
+    internal EnemyRenderManager? _renderManager;
+    internal EnemyAnimatorManager? _animatorManager;
+    internal EnemyStatsManager _statsManager = null!;
+
+    /// <summary>The hit volume's object.</summary>
+    internal Node? _boxCollider;
+
+    /// <summary>The body's centre, where hit effects show.</summary>
+    internal Node? _center;
+
+    internal EnemyStateManager _stateManager = null!;
+
+    public EnemyType type;
+
+    protected PlayerManager? _target;
+
+    /// <summary>Once per run, by the road (or by the finish when it spawns the boss).</summary>
+    public virtual void Init(PlayerManager player)
+    {
+        _statsManager.Init();
+        _target = player;
+    }
+
+    /// <summary>Removes the corpse once its time is up; a duration of 0 or less keeps it.</summary>
+    protected override void Update()
+    {
+        if (!_stateManager.IsDead || !(_statsManager.currentDeadDuration > 0f))
+        {
+            return;
+        }
+        _statsManager.currentDeadDuration -= Time.DeltaTime;
+        if (_statsManager.currentDeadDuration <= 0f)
+        {
+            Node.Destroy();
+        }
+    }
+
+    /// <summary>Walks towards the oncoming crowd.</summary>
+    public virtual void Moving()
+    {
+        Node.Position += -Vector3.UnitZ * (_statsManager.moveSpeed * Time.DeltaTime);
+        _animatorManager?.PlayAnim(EnemyAnimationState.MOVE);
+    }
+
+    public virtual void OnDamage(int value)
+    {
+        if (_stateManager.IsDead)
+        {
+            return;
+        }
+        VibrationManager.OnVibrate();
+        _statsManager.health -= 1;
+        SoundPlayer.PlaySound(Sounds.Instance?.Sfx_Projectile_Hit);
+        if (_center is not null)
+        {
+            AssetManager.Instance?.LoadEffect(GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE,
+                GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, _center, HIT_EFFECT_SECONDS, true);
+        }
+        if (_statsManager.health <= 0)
+        {
+            CurrencyUIManager.Instance?.OnUpdateGoldEarn(_statsManager.goldEarn);
+            OnDead();
+        }
+    }
+
+    public virtual void OnCollideWithPlayer(PlayerBase player)
+    {
+        if (_stateManager.IsDead)
+        {
+            return;
+        }
+        player.OnHitEnemy();
+        OnDead();
+    }
+
+    public void OnCollideWithPlayerManager(PlayerManager player)
+    {
+    }
+
+    public Node GetPos() => Node;
+
+    /// <summary>The common death: animation, volume off, dead state, grey fade, off the road's enemy list.</summary>
+    public void OnDead()
+    {
+        _animatorManager?.PlayAnim(EnemyAnimationState.DEAD);
+        _boxCollider?.SetActive(false);
+        _stateManager.OnSwichEnemyState(EntityState.Dead);
+        _renderManager?.OnDeadAnim();
+        LevelManager.Instance?.GetRoad()?.GetListEnemy().Remove(this);
+    }
+
+    public bool IsEnemy() => type == EnemyType.Enemy;
+
+    public bool IsObstacle() => type == EnemyType.Obstacle;
+
+    /// <summary>The enemy's state companion.</summary>
+    public EnemyStateManager GetStateManager() => _stateManager;
+
+    /// <summary>The enemy's stats companion.</summary>
+    public EnemyStatsManager GetStatsManager() => _statsManager;
+}

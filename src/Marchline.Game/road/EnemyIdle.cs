@@ -1,0 +1,6 @@
+namespace Marchline.Game;
+
+/// <summary>An enemy that stands where it was placed.</summary>
+public sealed class EnemyIdle : EnemyBase
+{
+}

@@ -1,0 +1,36 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>An enemy's model; it greys out when the enemy dies.</summary>
+public sealed class EnemyRenderManager : Component
+{
+    public static readonly Color DEAD_COLOR = new(164f / 255f, 154f / 255f, 154f / 255f);
+
+    private const float DEAD_FADE_SECONDS = 0.5f;
+
+    /// <summary>The model's main renderer.</summary>
+    internal MeshRenderer? _meshRender;
+
+    /// <summary>The other parts of the same model, which share its material and fade with it.</summary>
+    internal MeshRenderer[] _modelParts = [];
+
+    /// <summary>Fades the model's colour to grey over half a second, if there is a model.</summary>
+    public void OnDeadAnim()
+    {
+        if (_meshRender is null)
+        {
+            return;
+        }
+        Fade(_meshRender);
+        foreach (var part in _modelParts)
+        {
+            Fade(part);
+        }
+    }
+
+    private void Fade(MeshRenderer renderer) =>
+        World.Tweens.To(renderer, static r => r.Color, static (r, c) => r.Color = c, DEAD_COLOR, DEAD_FADE_SECONDS)
+            .SetEase(Ease.Linear)
+            .SetLink(renderer.Node);
+}

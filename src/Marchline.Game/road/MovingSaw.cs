@@ -1,0 +1,41 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>A saw that slides from side to side between two world x bounds, its blade turning as it goes.</summary>
+public sealed class MovingSaw : EnemyBase
+{
+    public float minX;
+    public float maxX;
+    public float currentSpeed;
+
+    public override void Init(PlayerManager player)
+    {
+        base.Init(player);
+        currentSpeed = _statsManager.moveSpeed;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        float x = Node.Position.X;
+        if (x < minX)
+        {
+            currentSpeed = _statsManager.moveSpeed;
+        }
+        else if (x > maxX)
+        {
+            currentSpeed = -_statsManager.moveSpeed;
+        }
+        Node.Position += Vector3.UnitX * (currentSpeed * dt);
+        if (_renderManager is not null)
+        {
+            float degrees = currentSpeed * IdleSaw.SPIN_FACTOR * dt;
+            var model = _renderManager.Node;
+            model.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
+        }
+    }
+
+    public override void OnCollideWithPlayer(PlayerBase player) => player.OnHitEnemy();
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// A finish pillar with a number. In the pillar phase every hit lowers the number by the bullet's damage; at 0
+/// or below it bursts and pays its gold. A unit that runs into a standing pillar ends the run as a win.
+/// </summary>
+public sealed class PillarController : Component, IDamagable, ICollidable
+{
+    public static readonly Color BODY_COLOR = new(16f / 255f, 209f / 255f, 3f / 255f);
+
+    private const float FLASH_SCALE = 1.1f;
+    private const float FLASH_SCALE_SECONDS = 0.05f;
+    private const float FLASH_COLOR_SECONDS = 0.04f;
+    private const float BURST_EFFECT_SECONDS = 1f;
+    private const float BURST_EFFECT_SCALE = 3f;
+
+    internal int _value;
+    internal WorldLabel? _txtValue;
+
+    /// <summary>The label's holder, which faces the camera it is given.</summary>
+    internal Billboard? canvas;
+
+    internal Node? _center;
+    internal MeshRenderer? _render;
+    internal PillarsData? _data;
+
+    private Action? _scaleBack;
+    private Action? _colorBack;
+
+    /// <summary>The remaining number; setting it also writes the label.</summary>
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            _value = value;
+            if (_txtValue is not null)
+            {
+                _txtValue.Text = NumberText.Get(value);
+            }
+        }
+    }
+
+    public void Init(PillarsData data, int value)
+    {
+        _data = data;
+        if (canvas is not null)
+        {
+            canvas.my_camera = World.MainCamera;
+        }
+        Value = value;
+    }
+
+    public void OnDamage(int value)
+    {
+        if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR)
+        {
+            return;
+        }
+        VibrationManager.OnVibrate();
+        AnimOnHit();
+        Value = _value - value;
+        var sounds = Sounds.Instance;
+        SoundPlayer.PlaySound(sounds?.Sfx_Hit_Pillar);
+        if (_value > 0)
+        {
+            return;
+        }
+        if (_center is not null && AssetManager.Instance is { } assets)
+        {
+            var effect = assets.LoadEffect(GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE,
+                GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, _center, BURST_EFFECT_SECONDS, false);
+            if (effect is not null)
+            {
+                effect.LocalScale = new Vector3(BURST_EFFECT_SCALE);
+            }
+        }
+        Node.SetActive(false);
+        SoundPlayer.PlaySound(sounds?.Sfx_Hit_Blast_Coin_Pillar);
+        CurrencyUIManager.Instance?.OnUpdateGoldEarn(_data?.coinEarn ?? 0);
+    }
+
+    public void OnCollideWithPlayer(PlayerBase player) => player.OnHitPiller();
+
+    public void OnCollideWithPlayerManager(PlayerManager player)
+    {
+    }
+
+    /// <summary>The hit flash: a short swell of the pillar and a white blink of its body.</summary>
+    public void AnimOnHit()
+    {
+        _scaleBack ??= () => Node.DoScale(1f, FLASH_SCALE_SECONDS);
+        Node.DoScale(FLASH_SCALE, FLASH_SCALE_SECONDS).SetEase(Ease.Linear).OnComplete(_scaleBack);
+        if (_render is null)
+        {
+            return;
+        }
+        _colorBack ??= () =>
+        {
+            if (_render is not null)
+            {
+                World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, BODY_COLOR, FLASH_COLOR_SECONDS)
+                    .SetLink(_render.Node);
+            }
+        };
+        World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, Color.White, FLASH_COLOR_SECONDS)
+            .SetEase(Ease.Linear)
+            .SetLink(_render.Node)
+            .OnComplete(_colorBack);
+    }
+}
