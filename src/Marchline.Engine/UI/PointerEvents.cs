@@ -37,13 +37,6 @@ public sealed class PointerEventData
 
     /// <summary>The press has moved past the drag threshold.</summary>
     public bool Dragging { get; internal set; }
-
-    /// <summary>Set by a handler that has dealt with the event.</summary>
-    public bool Used { get; private set; }
-
-    public void Use() => Used = true;
-
-    internal void Reset() => Used = false;
 }
 
 /// <summary>The pointer went down over this element or one of its children.</summary>

@@ -228,7 +228,6 @@ public sealed class UIEventSystem : IFrameSystem
             }
         }
         int end = _handlers.Count;
-        Pointer.Reset();
         for (int i = start; i < end; i++)
         {
             var c = _handlers[i];
