@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Marchline.Engine;
 using Marchline.Game;
 
@@ -62,12 +63,24 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>Runs frames until the window is closed.</summary>
+    /// <summary>
+    /// Runs frames until the window is closed. A request to stop from outside (Ctrl+C, a logout's SIGTERM) closes
+    /// the window the same way, so the closing save still happens.
+    /// </summary>
     public void Run(Action<PortraitView>? drawView)
     {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         while (RunFrame(drawView))
         {
         }
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Debug($"window: {context.Signal} received, closing");
+        Window.RequestClose();
     }
 
     private void OnFocusChanged(bool focused)

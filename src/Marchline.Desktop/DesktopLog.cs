@@ -18,6 +18,7 @@ public sealed class DesktopLog : IDisposable
     private readonly TextWriter? _stderr;
     private readonly StringBuilder _line = new(256);
     private readonly Action<LogLevel, string>? _previousSink;
+    private readonly Action<LogLevel, string> _sink;
 
     /// <summary>Opens the log in <paramref name="dataDirectory"/> and makes it the sink of <see cref="Log"/>.</summary>
     public DesktopLog(string dataDirectory, bool toStderr = true)
@@ -30,7 +31,11 @@ public sealed class DesktopLog : IDisposable
             {
                 File.Move(Path, Path + PREVIOUS_SUFFIX, overwrite: true);
             }
-            _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            // Lines are few (nothing logs every frame), so each goes to the disk at once: a crash loses none.
+            _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
         }
         catch (Exception e)
         {
@@ -39,7 +44,8 @@ public sealed class DesktopLog : IDisposable
             _file = null;
         }
         _previousSink = Log.Sink;
-        Log.Sink = Write;
+        _sink = Write;
+        Log.Sink = _sink;
     }
 
     public string Path { get; }
@@ -55,11 +61,6 @@ public sealed class DesktopLog : IDisposable
             try
             {
                 _file?.WriteLine(_line);
-                // Errors reach the disk at once, in case the next thing that happens is a crash.
-                if (level == LogLevel.Error)
-                {
-                    _file?.Flush();
-                }
             }
             catch (Exception)
             {
@@ -69,26 +70,11 @@ public sealed class DesktopLog : IDisposable
         }
     }
 
-    public void Flush()
-    {
-        lock (_lock)
-        {
-            try
-            {
-                _file?.Flush();
-            }
-            catch (Exception)
-            {
-                // As in Write.
-            }
-        }
-    }
-
     public void Dispose()
     {
         lock (_lock)
         {
-            if (Log.Sink == Write)
+            if (Log.Sink == _sink)
             {
                 Log.Sink = _previousSink;
             }

@@ -7,7 +7,10 @@ public static class Program
     internal static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["play-window"] = PlayCommand.Run,
+        ["export-sounds"] = ExportSoundsCommand.Run,
+        [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
+        [CheckContentCommand.NAME] = CheckContentCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -41,7 +41,7 @@ public sealed class GameWindow : IDisposable
     private bool _away;
     private bool _seenFocus;
     private bool _borderless;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
     private int _targetFps = int.MinValue;
     private string? _screenshotPath;
     private bool _screenshotViewOnly;
@@ -108,6 +108,10 @@ public sealed class GameWindow : IDisposable
 
     private void Create()
     {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            throw new InvalidOperationException($"the window cannot open ({problem})");
+        }
         NativeTuning.RaiseMallocThresholds();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -163,7 +167,7 @@ public sealed class GameWindow : IDisposable
         return new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
     }
 
-    /// <summary>Asks the loop to end as if the player had closed the window.</summary>
+    /// <summary>Asks the loop to end as if the player had closed the window (safe from any thread).</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>
