@@ -78,13 +78,19 @@ internal static class WindowSmokeCommand
             Console.WriteLine($"audio: {(host.Sound.IsAvailable ? "on" : "silent")}");
             bool shot = false;
             window.ScreenshotTaken += (_, ok) => shot = ok;
-            var view = new PlaceholderView(world);
+            Action<PortraitView> draw = new PlaceholderView(world).Draw;
             if (music)
             {
                 SoundPlayer.PlayMusic(new AudioClip("Music_Gameplay"));
             }
+            long allocatedAtStart = 0;
+            int measuredFrom = Math.Min(frames, 10);
             for (int frame = 1; frame <= frames; frame++)
             {
+                if (frame == measuredFrom)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 if (toggleAt.Contains(frame))
                 {
                     window.ToggleFullscreen();
@@ -94,11 +100,14 @@ internal static class WindowSmokeCommand
                 {
                     window.RequestScreenshot(outPath, viewOnly: false);
                 }
-                if (!host.RunFrame(view.Draw))
+                if (!host.RunFrame(draw))
                 {
                     break;
                 }
             }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"allocated: {allocated} bytes in frames {measuredFrom} to {frames} (the screenshot's included)"));
             Report("closing", window);
             Console.WriteLine($"screenshot: {(shot ? Path.GetFullPath(outPath) : "failed")}");
             return shot ? 0 : 1;
