@@ -38,8 +38,7 @@ public sealed class GameWindow : IDisposable
     private readonly bool _rememberState;
     private readonly FrameClock _frameClock = new();
     private bool _open;
-    private bool _away;
-    private bool _seenFocus;
+    private readonly FocusTracker _focus = new();
     private bool _borderless;
     private volatile bool _closeRequested;
     private int _targetFps = int.MinValue;
@@ -68,7 +67,7 @@ public sealed class GameWindow : IDisposable
     public bool IsFullscreen => _borderless;
 
     /// <summary>The window has lost focus or is minimised.</summary>
-    public bool IsAway => _away;
+    public bool IsAway => _focus.IsAway;
 
     /// <summary>A copy of the state as it would be saved now.</summary>
     public WindowState State
@@ -197,7 +196,7 @@ public sealed class GameWindow : IDisposable
         }
 
         var raw = DesktopInput.Read();
-        if (_away)
+        if (_focus.IsAway)
         {
             // Nothing held while away: a button released outside the window must not stay down.
             raw = new RawInput { MousePosition = raw.MousePosition };
@@ -209,19 +208,11 @@ public sealed class GameWindow : IDisposable
 
     private void UpdateFocus()
     {
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (focused)
-        {
-            _seenFocus = true;
-        }
-        // A window that was never focused (a virtual display has no window manager to give focus) is not
-        // "away": it never had the player in the first place.
-        bool away = _seenFocus && !focused;
-        if (away == _away)
+        if (!_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
             return;
         }
-        _away = away;
+        bool away = _focus.IsAway;
         if (away)
         {
             Log.Debug("window: lost focus");
