@@ -1,0 +1,62 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// The gate model: two posts and a top bar framing a translucent panel, red or green, with the operation
+/// written on it. Its own trigger volume ("GateChild") covers the panel.
+/// </summary>
+internal static class GateTemplate
+{
+    public const string PATH = "Prefabs/Gate/Gate";
+
+    /// <summary>Width of the panel; a pair at -2 and 2 leaves a narrow gap at the middle.</summary>
+    public const float PANEL_WIDTH = 3.4f;
+    public const float PANEL_HEIGHT = 2.6f;
+    public const float VOLUME_DEPTH = 0.5f;
+
+    public static readonly Material PanelRed = new("Gate/PanelRed", RoadParts.Rgb(235, 64, 52, 140));
+    public static readonly Material PanelGreen = new("Gate/PanelGreen", RoadParts.Rgb(52, 205, 96, 140));
+    public static readonly Material PostRed = new("Gate/PostRed", RoadParts.Rgb(178, 34, 34));
+    public static readonly Material PostGreen = new("Gate/PostGreen", RoadParts.Rgb(26, 140, 62));
+
+    public static void Register(ResourceLibrary resources) => resources.RegisterTemplate(PATH, Build);
+
+    public static Node Build(World world)
+    {
+        var root = world.CreateNode("Gate", null, active: false);
+        var gate = root.AddComponent<GateController>();
+        float half = PANEL_WIDTH * 0.5f + 0.15f;
+        float postHeight = PANEL_HEIGHT + 0.6f;
+        var white = Color.White;
+
+        gate._meshGate = RoadParts.Shape(world, root, "Panel", MeshShape.Box, new Vector3(0f, 0.3f + PANEL_HEIGHT * 0.5f, 0f),
+            new Vector3(PANEL_WIDTH, PANEL_HEIGHT, 0.08f), PanelGreen.Color);
+        gate._meshPillers[0] = RoadParts.Shape(world, root, "PostLeft", MeshShape.Box, new Vector3(-half, postHeight * 0.5f, 0f),
+            new Vector3(0.25f, postHeight, 0.25f), PostGreen.Color);
+        gate._meshPillers[1] = RoadParts.Shape(world, root, "PostRight", MeshShape.Box, new Vector3(half, postHeight * 0.5f, 0f),
+            new Vector3(0.25f, postHeight, 0.25f), PostGreen.Color);
+        RoadParts.Shape(world, root, "TopBar", MeshShape.Box, new Vector3(0f, postHeight, 0f),
+            new Vector3(half * 2f + 0.25f, 0.25f, 0.25f), white);
+        gate._materialsGate[0] = PanelRed;
+        gate._materialsGate[1] = PanelGreen;
+        gate._materialsPillers[0] = PostRed;
+        gate._materialsPillers[1] = PostGreen;
+
+        var labelNode = world.CreateNode("Label", new Vector3(0f, 0.3f + PANEL_HEIGHT * 0.55f, -0.06f), root);
+        var label = labelNode.AddComponent<WorldLabel>();
+        label.Billboard = false;
+        label.Size = 0.62f;
+        label.Color = white;
+        label.OutlineWidth = 0.08f;
+        label.OutlineColor = RoadParts.Rgb(30, 30, 30);
+        gate._txtValue = label;
+
+        var volume = RoadParts.BoxVolume(world, root, "Volume", ColliderTag.GATE_CHILD, new Vector3(0f, 1.5f, 0f),
+            new Vector3(PANEL_WIDTH, 3f, VOLUME_DEPTH));
+        volume.AddComponent<GateColliderTrigger>();
+        gate._boxCollider = volume;
+        return root;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// Turns a road file into the road's node tree: segments with their ground, kerbs and scenery slot, the gate
+/// groups, enemies and saws placed on them, then the finish section with the finish point and its spot, the
+/// pillar rows, the house spot and the boss spot. The tree is returned inactive, every field set.
+/// </summary>
+public static class RoadBuilder
+{
+    private const float GROUND_DEPTH = 0.2f;
+    private const float FINISH_TAIL = 12f;
+    private const float GATE_VOLUME_DEPTH = GateTemplate.VOLUME_DEPTH;
+
+    private static readonly Color Asphalt = RoadParts.Rgb(92, 98, 114);
+    private static readonly Color AsphaltAlt = RoadParts.Rgb(86, 92, 108);
+    private static readonly Color Grass = RoadParts.Rgb(108, 178, 84);
+    private static readonly Color Line = RoadParts.Rgb(236, 236, 228, 200);
+    private static readonly Color KerbRed = RoadParts.Rgb(214, 54, 54);
+    private static readonly Color KerbWhite = RoadParts.Rgb(240, 240, 240);
+    private static readonly Color FinishTint = RoadParts.Rgb(112, 118, 136);
+
+    public static Node Build(World world, RoadFile road, string file)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(road);
+        var root = world.CreateNode("RoadLevel" + road.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), null, active: false);
+        var manager = root.AddComponent<RoadManager>();
+        var hostiles = new List<(float Z, EnemyBase Enemy)>();
+
+        float start = 0f;
+        for (int i = 0; i < road.Segments.Count; i++)
+        {
+            var s = road.Segments[i];
+            var node = world.CreateNode("Segment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0f, start), root);
+            var entity = node.AddComponent<RoadEntityManager>();
+            Ground(world, node, s.Length, i % 2 == 0 ? Asphalt : AsphaltAlt, i % 2 == 0);
+            if (s.Scenery)
+            {
+                entity._environmentTrans = world.CreateNode("Scenery", new Vector3(0f, 0f, s.Length * 0.5f), node);
+            }
+            manager._listRoadEntity.Add(entity);
+            foreach (var g in s.Gates)
+            {
+                Gates(world, node, g, file);
+            }
+            foreach (var e in s.Enemies)
+            {
+                hostiles.Add((start + e.Z, Hostile(world, node, e, file, isSaw: false)));
+            }
+            foreach (var e in s.Saws)
+            {
+                hostiles.Add((start + e.Z, Hostile(world, node, e, file, isSaw: true)));
+            }
+            start += s.Length;
+        }
+
+        // road order; a stable sort keeps the file's order at equal distances
+        var ordered = hostiles.Select((h, index) => (h.Z, index, h.Enemy)).OrderBy(h => h.Z).ThenBy(h => h.index);
+        foreach (var h in ordered)
+        {
+            manager._listEnemy.Add(h.Enemy);
+        }
+
+        manager._roadFinishController = Finish(world, root, road, start, file);
+        return root;
+    }
+
+    private static void Ground(World world, Node segment, float length, Color asphalt, bool redKerb)
+    {
+        float mid = length * 0.5f;
+        RoadParts.Shape(world, segment, "Road", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f, mid),
+            new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, GROUND_DEPTH, length), asphalt);
+        RoadParts.Shape(world, segment, "Grass", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f - 0.02f, mid),
+            new Vector3(60f, GROUND_DEPTH, length), Grass);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            RoadParts.Shape(world, segment, "LaneLine", MeshShape.Box, new Vector3(x, 0.005f, mid), new Vector3(0.12f, 0.01f, length), Line);
+        }
+        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.15f, RoadFile.ROAD_HALF_WIDTH + 0.15f })
+        {
+            RoadParts.Shape(world, segment, "Kerb", MeshShape.Box, new Vector3(x, 0.1f, mid), new Vector3(0.3f, 0.2f, length),
+                redKerb ? KerbRed : KerbWhite);
+        }
+    }
+
+    private static Template Require(World world, string path, string file, string where)
+    {
+        return world.Resources.LoadTemplate(path) ?? throw new ConfigException(file, where, $"no template at \"{path}\"");
+    }
+
+    private static void Gates(World world, Node segment, RoadGateGroup g, string file)
+    {
+        var node = world.CreateNode("Gates", new Vector3(g.X, 0f, g.Z), segment);
+        var group = node.AddComponent<GateManager>();
+        group._type = g.Type;
+        var template = Require(world, GateTemplate.PATH, file, g.Path);
+        var gates = new GateController[g.Gates.Count];
+        float minX = float.MaxValue;
+        float maxX = float.MinValue;
+        for (int i = 0; i < gates.Length; i++)
+        {
+            var a = g.Gates[i];
+            var gateNode = template.Instantiate(world, node);
+            gateNode.LocalPosition = new Vector3(a.X, 0f, 0f);
+            var gate = gateNode.GetComponent<GateController>() ?? throw new ConfigException(file, a.Path, $"template \"{GateTemplate.PATH}\" is not a gate");
+            gate._tmpValue = a.Value;
+            gate._gateValueType = a.Operation;
+            gate._gateEffectType = a.Effect;
+            gate._gateColor = a.Color;
+            gate._isMoving = a.Moving;
+            gate._moveSpeed = a.Speed;
+            gate._boxCollider?.SetActive(g.Type == GateManagerType.Once);
+            if (!a.Active)
+            {
+                gateNode.SetActive(false);
+            }
+            gates[i] = gate;
+            minX = MathF.Min(minX, a.X);
+            maxX = MathF.Max(maxX, a.X);
+        }
+        group.gates = gates;
+        float width = maxX - minX + GateTemplate.PANEL_WIDTH;
+        var volume = RoadParts.BoxVolume(world, node, "GroupVolume", ColliderTag.GATE, new Vector3((minX + maxX) * 0.5f, 1.5f, 0f),
+            new Vector3(width, 3f, GATE_VOLUME_DEPTH));
+        volume.AddComponent<GateColliderTrigger>();
+        volume.SetActive(g.Type == GateManagerType.Both);
+        group.boxCollider = volume;
+    }
+
+    private static EnemyBase Hostile(World world, Node segment, RoadHostile h, string file, bool isSaw)
+    {
+        var template = Require(world, h.Template, file, h.Path + ".template");
+        var node = template.Instantiate(world, segment);
+        node.LocalPosition = new Vector3(h.X, 0f, h.Z);
+        var enemy = node.GetComponent<EnemyBase>();
+        bool fits = enemy switch
+        {
+            EnemyIdle or EnemyMoving => !isSaw,
+            IdleSaw or MovingSaw or SpinnerPillarSaw => isSaw,
+            _ => false,
+        };
+        if (enemy is null || !fits)
+        {
+            world.DestroyImmediate(node);
+            string wanted = isSaw ? "a saw (IdleSaw, MovingSaw or SpinnerPillarSaw)" : "an enemy (EnemyIdle or EnemyMoving)";
+            throw new ConfigException(file, h.Path + ".template", $"template \"{h.Template}\" is not {wanted}");
+        }
+        enemy._statsManager._data = h.Data;
+        if (enemy is MovingSaw moving)
+        {
+            if (h.MinX is not { } min || h.MaxX is not { } max)
+            {
+                world.DestroyImmediate(node);
+                throw new ConfigException(file, h.Path, "a sliding saw needs \"minX\" and \"maxX\"");
+            }
+            moving.minX = min;
+            moving.maxX = max;
+            Rail(world, segment, h.Z, min, max);
+        }
+        else if (h.MinX is not null)
+        {
+            world.DestroyImmediate(node);
+            throw new ConfigException(file, h.Path + ".minX", $"only a sliding saw has bounds; \"{h.Template}\" does not slide");
+        }
+        return enemy;
+    }
+
+    // the groove a sliding saw runs in, a little wider than its travel
+    private static void Rail(World world, Node segment, float z, float minX, float maxX)
+    {
+        float reach = 1f;
+        float left = minX - reach;
+        float right = maxX + reach;
+        RoadParts.Shape(world, segment, "SawRail", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.01f, z),
+            new Vector3(right - left, 0.02f, 0.5f), RoadParts.Rgb(40, 40, 44));
+        RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z - 0.3f),
+            new Vector3(right - left, 0.02f, 0.1f), RoadParts.Rgb(250, 200, 30));
+        RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z + 0.3f),
+            new Vector3(right - left, 0.02f, 0.1f), RoadParts.Rgb(250, 200, 30));
+    }
+
+    private static RoadPillarController Finish(World world, Node root, RoadFile road, float start, string file)
+    {
+        var f = road.Finish;
+        var node = world.CreateNode("Finish", new Vector3(0f, 0f, start), root);
+        var finish = node.AddComponent<RoadPillarController>();
+
+        float end = f.MoveTo.Z;
+        if (f.House is { } hz)
+        {
+            end = MathF.Max(end, hz.Z);
+        }
+        if (f.Boss is { } bz)
+        {
+            end = MathF.Max(end, bz.Z);
+        }
+        if (f.Pillars is { } pz)
+        {
+            end = MathF.Max(end, pz.Rows[^1].Z);
+        }
+        float length = end + FINISH_TAIL;
+        RoadParts.Shape(world, node, "Road", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f, length * 0.5f),
+            new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, GROUND_DEPTH, length), FinishTint);
+        RoadParts.Shape(world, node, "Grass", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f - 0.02f, length * 0.5f),
+            new Vector3(60f, GROUND_DEPTH, length), Grass);
+
+        var point = world.CreateNode("FinishPoint", new Vector3(0f, 0f, f.PointZ), node);
+        point.Tag = ColliderTag.FINISH_POINT;
+        var trigger = point.AddComponent<TriggerVolume>();
+        trigger.Center = new Vector3(0f, 1.5f, 0f);
+        trigger.Size = new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, 3f, 1f);
+        var controller = point.AddComponent<FinishPointController>();
+        FinishLine(world, point);
+        controller._moveTrans = world.CreateNode("MoveTo", new Vector3(f.MoveTo.X, 0f, f.MoveTo.Z), node);
+
+        var pillars = world.CreateNode("Pillars", node);
+        finish._pillarParent = pillars;
+        if (f.Pillars is { } p)
+        {
+            var template = Require(world, PillarTemplate.PATH, file, p.Path);
+            for (int i = 0; i < p.Rows.Count; i++)
+            {
+                var r = p.Rows[i];
+                var rowNode = world.CreateNode("Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0f, r.Z), pillars);
+                var row = rowNode.AddComponent<PillarManager>();
+                row._data = p.Data;
+                foreach (float x in r.X)
+                {
+                    var pillarNode = template.Instantiate(world, rowNode);
+                    pillarNode.LocalPosition = new Vector3(x, 0f, 0f);
+                    row._listPillars.Add(pillarNode.GetComponent<PillarController>()
+                        ?? throw new ConfigException(file, r.Path, $"template \"{PillarTemplate.PATH}\" is not a pillar"));
+                }
+                finish._listPillersManager.Add(row);
+            }
+        }
+        if (f.House is { } house)
+        {
+            finish._houseParent = world.CreateNode("House", new Vector3(house.X, 0f, house.Z), node);
+        }
+        if (f.Boss is { } boss)
+        {
+            // not turned: boss models face down the road, towards the crowd, as the road's enemies do
+            finish._bossPosition = world.CreateNode("BossSpot", new Vector3(boss.X, 0f, boss.Z), node);
+        }
+        return finish;
+    }
+
+    // a chequered strip on the road and an arch over it
+    private static void FinishLine(World world, Node point)
+    {
+        const int squares = 10;
+        float size = RoadFile.ROAD_HALF_WIDTH * 2f / squares;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < squares; i++)
+            {
+                bool dark = (i + row) % 2 == 0;
+                RoadParts.Shape(world, point, "Chequer", MeshShape.Box,
+                    new Vector3(-RoadFile.ROAD_HALF_WIDTH + size * (i + 0.5f), 0.01f, (row - 0.5f) * size),
+                    new Vector3(size, 0.02f, size), dark ? RoadParts.Rgb(30, 30, 34) : Color.White);
+            }
+        }
+        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.3f, RoadFile.ROAD_HALF_WIDTH + 0.3f })
+        {
+            RoadParts.Shape(world, point, "ArchPost", MeshShape.Cylinder, new Vector3(x, 2.5f, 0f), new Vector3(0.4f, 5f, 0.4f), RoadParts.Rgb(60, 60, 70));
+        }
+        RoadParts.Shape(world, point, "ArchBanner", MeshShape.Box, new Vector3(0f, 5f, 0f),
+            new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f + 1f, 0.9f, 0.2f), RoadParts.Rgb(250, 200, 30));
+        var labelNode = world.CreateNode("ArchLabel", new Vector3(0f, 5f, -0.15f), point);
+        var label = labelNode.AddComponent<WorldLabel>();
+        label.Text = "FINISH";
+        label.Billboard = false;
+        label.Size = 0.7f;
+        label.Color = RoadParts.Rgb(30, 30, 34);
+    }
+}
