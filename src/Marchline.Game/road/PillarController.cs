@@ -56,7 +56,8 @@ public sealed class PillarController : Component, IDamagable, ICollidable
 
     public void OnDamage(int value)
     {
-        if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR)
+        // a burst pillar is hidden and pays once: a hit that still reaches it (the same frame) is lost
+        if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR || !Node.ActiveInHierarchy)
         {
             return;
         }
