@@ -9,5 +9,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(resources);
         RoadContent.Register(resources);
+        UiContent.Register(resources);
+        ScreensContent.Register(resources);
     }
 }

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// The screens between the runs, built in code for a 1080 × 1920 portrait layout: the main screen (home page,
+/// gameplay page, purse) and the result window. Controls are named after the fields that hold them, so that
+/// scripts and element queries find them by those names.
+/// </summary>
+public static class ScreensContent
+{
+    /// <summary>The main screen: home and gameplay pages with the purse, on the lowest layer.</summary>
+    public const string PATH_MAIN_SCREEN = "Prefabs/UI/Main Screen";
+
+    public const string START_CONTROL = "StartControl";
+    public const string NEXT_BUTTON = "NextButton";
+    public const string SHOP_BUTTON = "ShopButton";
+    public const string SPIN_WHEEL_BUTTON = "SpinWheelButton";
+    public const string SETTINGS_BUTTON = "SettingsButton";
+
+    private static readonly Color Ink = UiParts.Rgb(34, 38, 64);
+    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = UiParts.Rgb(255, 190, 60);
+    private static readonly Color Green = UiParts.Rgb(64, 184, 84);
+    private static readonly Color Blue = UiParts.Rgb(54, 132, 226);
+    private static readonly Color Orange = UiParts.Rgb(246, 146, 40);
+    private static readonly Color Purple = UiParts.Rgb(140, 92, 220);
+    private static readonly Color Grey = UiParts.Rgb(120, 128, 146);
+    private static readonly Color Dark = UiParts.Rgb(20, 24, 40, 190);
+
+    public static void Register(ResourceLibrary resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.RegisterTemplate(PATH_MAIN_SCREEN, BuildMainScreen);
+        resources.RegisterTemplate(PopupResult.PATH, BuildPopupResult);
+    }
+
+    /// <summary>
+    /// Puts the main screen into a scene: the UI's pointer events, the window layers, and the main screen from
+    /// its template. Returns its <see cref="UIManager"/>.
+    /// </summary>
+    public static UIManager CreateMainScreen(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.InputSystem is null)
+        {
+            UIEventSystem.Install(world);
+        }
+        UiLayers.EnsureWindowLayers(world);
+        var template = world.Resources.LoadTemplate(PATH_MAIN_SCREEN)
+            ?? throw new InvalidOperationException($"no template at \"{PATH_MAIN_SCREEN}\"");
+        var node = template.Instantiate(world);
+        return node.GetComponent<UIManager>() ?? throw new InvalidOperationException($"\"{PATH_MAIN_SCREEN}\" holds no UIManager");
+    }
+
+    // ---------- main screen ----------
+
+    public static Node BuildMainScreen(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var root = world.CreateNode("Main Screen", null, active: false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = UiLayers.ORDER_HUD;
+        canvas.ReferenceResolution = UiLayers.ReferenceResolution;
+        canvas.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
+        var ui = root.AddComponent<UIManager>();
+        ui.IsPersistence = true;
+        var currency = root.AddComponent<CurrencyUIManager>();
+        currency.IsPersistence = true;
+        ui._currencyUIManager = currency;
+
+        BuildHomePage(world, root, ui);
+        BuildGameplayPage(world, root, ui);
+        BuildPurse(world, root, currency);
+        return root;
+    }
+
+    private static void BuildHomePage(World world, Node root, UIManager ui)
+    {
+        var home = UiParts.Stretch(world, root, "Home");
+        ui._homeRoot = home;
+
+        // the whole page starts the run; everything else on the page lies on top of it
+        var start = UiParts.Fill(world, home, START_CONTROL, Color.Clear, target: true);
+        start.Node.AddComponent<StartGameControl>();
+
+        ui._txtCurrentMapLevel = UiParts.Text(world, home, "_txtCurrentMapLevel", UiParts.Top, new Vector2(760f, 130f), new Vector2(0f, -250f),
+            "Level 1", 96f, Color.White, 6f);
+
+        var hint = UiParts.Rect(world, home, "_tutorialRoot", new Vector2(0.5f, 0.3f), new Vector2(900f, 320f), Vector2.Zero, active: false);
+        ui._tutorialRoot = hint;
+        UiParts.Image(world, hint, "Back", UiParts.Center, new Vector2(900f, 320f), Vector2.Zero, Dark);
+        UiParts.Text(world, hint, "Tap", UiParts.Center, new Vector2(840f, 110f), new Vector2(0f, 70f), "TAP TO START", 84f, Color.White, 5f);
+        UiParts.Text(world, hint, "Drag", UiParts.Center, new Vector2(840f, 90f), new Vector2(0f, -60f), "Hold and drag to steer", 56f,
+            UiParts.Rgb(255, 222, 120), 3f);
+
+        var left = UiParts.Rect(world, home, "_btnLeftRoot", UiParts.Left, new Vector2(220f, 480f), new Vector2(140f, 260f), active: false);
+        ui._btnLeftRoot = left;
+        var shop = SideButton(world, left, SHOP_BUTTON, new Vector2(0f, 120f), Orange, "SHOP", "Shop");
+        shop.onClick = ui.OnShop;
+        ui._redDotShop = UiParts.Image(world, shop.Node, "_redDotShop", UiParts.TopRight, new Vector2(52f, 52f), new Vector2(-10f, -10f),
+            UiParts.Rgb(236, 36, 44)).Node;
+        var spin = SideButton(world, left, SPIN_WHEEL_BUTTON, new Vector2(0f, -130f), Purple, "SPIN", "Lucky Spin");
+        spin.onClick = ui.OnSpinWheel;
+
+        var right = UiParts.Rect(world, home, "_btnRightRoot", UiParts.Right, new Vector2(220f, 480f), new Vector2(-140f, 260f), active: false);
+        ui._btnRightRoot = right;
+        var settings = SideButton(world, right, SETTINGS_BUTTON, new Vector2(0f, 120f), Grey, "SET", "Settings");
+        settings.onClick = ui.OnSettings;
+
+        var upgrades = UiParts.Rect(world, home, "_btnUpgradeRoot", UiParts.Bottom, new Vector2(960f, 380f), new Vector2(0f, 290f), active: false);
+        ui._btnUpgradeRoot = upgrades;
+        ui._btnUpgradePeople = UpgradeButton<ButtonPeopleUpgrade>(world, upgrades, "_btnUpgradePeople", new Vector2(-235f, 0f), Blue, "PEOPLE");
+        ui._btnUpgradeYear = UpgradeButton<ButtonYearUpgrade>(world, upgrades, "_btnUpgradeYear", new Vector2(235f, 0f), Green, "YEAR");
+    }
+
+    private static ButtonCustom SideButton(World world, Node parent, string name, Vector2 position, Color color, string icon, string caption)
+    {
+        var button = UiParts.Button(world, parent, name, UiParts.Center, new Vector2(170f, 170f), position, color, icon, 52f);
+        UiParts.Text(world, button.Node, "Name", UiParts.Bottom, new Vector2(240f, 56f), new Vector2(0f, -36f), caption, 40f, Color.White, 3f);
+        return button;
+    }
+
+    private static void BuildGameplayPage(World world, Node root, UIManager ui)
+    {
+        var page = UiParts.Stretch(world, root, "Gameplay", active: false);
+        ui._gameplayRoot = page;
+        var panelNode = UiParts.Rect(world, page, "_gunPanelUI", UiParts.TopLeft, new Vector2(380f, 150f), new Vector2(220f, -110f));
+        var panel = panelNode.AddComponent<GunPanelUI>();
+        panel._root = panelNode;
+        UiParts.Fill(world, panelNode, "Back", Dark, target: false);
+        panel._imgMain = UiParts.Image(world, panelNode, "_imgMain", UiParts.Left, new Vector2(120f, 120f), new Vector2(75f, 0f), Color.White);
+        panel._txtStats = UiParts.Text(world, panelNode, "_txtStats", UiParts.Right, new Vector2(230f, 100f), new Vector2(-130f, 0f), "", 48f,
+            UiParts.Rgb(255, 222, 120), 3f);
+        ui._gunPanelUI = panel;
+    }
+
+    private static void BuildPurse(World world, Node root, CurrencyUIManager currency)
+    {
+        var gold = UiParts.Rect(world, root, "_goldRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -90f));
+        UiParts.Fill(world, gold, "Back", Dark, target: false);
+        UiParts.Text(world, gold, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.COIN, 64f);
+        currency._txtGold = UiParts.Text(world, gold, "_txtGold", UiParts.Right, new Vector2(230f, 90f), new Vector2(-130f, 0f), "0", 60f,
+            Color.White, 3f);
+        currency._goldRoot = gold;
+
+        var diamond = UiParts.Rect(world, root, "_diamondRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -205f));
+        UiParts.Fill(world, diamond, "Back", Dark, target: false);
+        UiParts.Text(world, diamond, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.DIAMOND, 64f);
+        currency._txtDiamond = UiParts.Text(world, diamond, "_txtDiamond", UiParts.Right, new Vector2(230f, 90f), new Vector2(-130f, 0f), "0", 60f,
+            Color.White, 3f);
+        currency._diamondRoot = diamond;
+    }
+
+    /// <summary>An upgrade button: title, level caption, price or ad badge, on a face that greys out at the top.</summary>
+    private static T UpgradeButton<T>(World world, Node parent, string name, Vector2 position, Color color, string title)
+        where T : ButtonUpgradeBase, new()
+    {
+        var size = new Vector2(420f, 340f);
+        var face = UiParts.Button(world, parent, name, UiParts.Center, size, position, color);
+        var button = face.Node.AddComponent<T>();
+        button._imgBtnMain = face.Node.GetComponent<UIImage>();
+        UiParts.Text(world, face.Node, "Title", UiParts.Top, new Vector2(380f, 80f), new Vector2(0f, -60f), title, 64f, Color.White, 4f);
+        button._txtLevel = UiParts.Text(world, face.Node, "_txtLevel", UiParts.Center, new Vector2(380f, 70f), new Vector2(0f, 10f), "Level 1", 50f,
+            Color.White, 3f);
+        var priceBack = UiParts.Image(world, face.Node, "PriceBack", UiParts.Bottom, new Vector2(340f, 96f), new Vector2(0f, 70f), Dark);
+        button._txtPrice = UiParts.Text(world, priceBack.Node, "_txtPrice", UiParts.Center, new Vector2(320f, 90f), Vector2.Zero, "", 54f,
+            UiParts.Rgb(255, 222, 120), 3f);
+        var ads = UiParts.Rect(world, priceBack.Node, "_adsRoot", UiParts.Center, new Vector2(320f, 90f), Vector2.Zero, active: false);
+        UiParts.Fill(world, ads, "Badge", Orange, target: false);
+        UiParts.FillText(world, ads, "Caption", TextConstants.ADS + " FREE", 50f, Color.White, 3f);
+        button._adsRoot = ads;
+        return button;
+    }
+
+    // ---------- result window ----------
+
+    public static Node BuildPopupResult(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var root = world.CreateNode("Popup Result", null, active: false);
+        root.AddComponent<RectTransform>().Stretch();
+        var popup = root.AddComponent<PopupResult>();
+        popup.Root = root.AddComponent<CanvasGroup>();
+
+        // the dimming picture takes every touch, so nothing under the window can be pressed
+        popup.Background = UiParts.Fill(world, root, "Background", UiParts.Rgb(8, 10, 22, 200), target: true);
+
+        var panelNode = UiParts.Rect(world, root, "Panel", UiParts.Center, new Vector2(960f, 1340f), Vector2.Zero);
+        popup.Panel = panelNode.AddComponent<CanvasGroup>();
+        UiParts.Fill(world, panelNode, "Edge", PanelEdge, target: true);
+        UiParts.Image(world, panelNode, "Face", UiParts.Center, new Vector2(920f, 1300f), Vector2.Zero, PanelColor);
+        popup._txtContent = UiParts.Text(world, panelNode, "_txtContent", UiParts.Top, new Vector2(860f, 130f), new Vector2(0f, -110f),
+            PopupResult.TITLE_WIN, 86f, PanelEdge, 6f);
+
+        BuildUpgradePage(world, panelNode, popup);
+        BuildRewardsPage(world, panelNode, popup);
+        return root;
+    }
+
+    private static void BuildUpgradePage(World world, Node panel, PopupResult popup)
+    {
+        var page = UiParts.Stretch(world, panel, "_upgradeRoot");
+        popup._upgradeRoot = page;
+        UiParts.Text(world, page, "Caption", UiParts.Center, new Vector2(800f, 80f), new Vector2(0f, 330f), "Make your army stronger", 52f, Ink);
+        popup._btnDamageUpgrade = UpgradeButton<ButtonDamageUpgrade>(world, page, "_btnDamageUpgrade", new Vector2(-220f, 60f),
+            UiParts.Rgb(226, 72, 60), "DAMAGE");
+        popup._btnFireRateUpgrade = UpgradeButton<ButtonFireRateUpgrade>(world, page, "_btnFireRateUpgrade", new Vector2(220f, 60f),
+            Blue, "FIRE RATE");
+        var next = UiParts.Button(world, page, NEXT_BUTTON, UiParts.Center, new Vector2(560f, 170f), new Vector2(0f, -420f), Green, "NEXT", 72f);
+        next.onClick = popup.OnNext;
+    }
+
+    private static void BuildRewardsPage(World world, Node panel, PopupResult popup)
+    {
+        var page = UiParts.Stretch(world, panel, "_rewardsRoot", active: false);
+        popup._rewardsRoot = page;
+        popup._txtGoldEarn = UiParts.Text(world, page, "_txtGoldEarn", UiParts.Center, new Vector2(800f, 140f), new Vector2(0f, 420f), "+0", 120f,
+            UiParts.Rgb(255, 196, 40), 7f);
+
+        BuildDial(world, page, popup);
+
+        var claimAds = UiParts.Button(world, page, "_btnRewardAds", UiParts.Center, new Vector2(640f, 180f), new Vector2(0f, -400f), Green);
+        popup._btnRewardAds = claimAds;
+        popup._txtBtnClaimAds = UiParts.Text(world, claimAds.Node, "_txtBtnClaimAds", UiParts.Center, new Vector2(460f, 140f), new Vector2(50f, 0f),
+            PopupResult.CLAIM_ADS_TEXT + "2", 76f, Color.White, 5f);
+        UiParts.Text(world, claimAds.Node, "AdIcon", UiParts.Left, new Vector2(110f, 110f), new Vector2(90f, 0f), TextConstants.ADS, 80f);
+        claimAds.onClick = () => popup.OnClaimRewards(true);
+
+        var claim = UiParts.Button(world, page, "_btnReward", UiParts.Center, new Vector2(440f, 130f), new Vector2(0f, -575f), Grey, "Claim", 60f);
+        popup._btnReward = claim;
+        claim.onClick = () => popup.OnClaimRewards(false);
+    }
+
+    // The multiplier scale: zones on an arc about the needle's foot, each zone turned by its middle angle so it
+    // lies exactly where the needle points at that angle. The outer x2 zones run past the swing, as "above 15".
+    private static readonly (float From, float To, int Multiplier)[] Zones =
+    [
+        (-24f, -PopupResult.MULTIPLIER_X2_RANGE, 2),
+        (-PopupResult.MULTIPLIER_X2_RANGE, -PopupResult.MULTIPLIER_X3_RANGE, 3),
+        (-PopupResult.MULTIPLIER_X3_RANGE, -PopupResult.MULTIPLIER_X4_RANGE, 4),
+        (-PopupResult.MULTIPLIER_X4_RANGE, PopupResult.MULTIPLIER_X4_RANGE, 5),
+        (PopupResult.MULTIPLIER_X4_RANGE, PopupResult.MULTIPLIER_X3_RANGE, 4),
+        (PopupResult.MULTIPLIER_X3_RANGE, PopupResult.MULTIPLIER_X2_RANGE, 3),
+        (PopupResult.MULTIPLIER_X2_RANGE, 24f, 2),
+    ];
+
+    private const float DIAL_RADIUS = 560f;
+
+    private static void BuildDial(World world, Node page, PopupResult popup)
+    {
+        var foot = UiParts.Rect(world, page, "Dial", UiParts.Center, new Vector2(10f, 10f), new Vector2(0f, -300f));
+        foreach (var (from, to, multiplier) in Zones)
+        {
+            float mid = (from + to) * 0.5f;
+            float width = DIAL_RADIUS * MathF.Abs(to - from) * MathUtil.Deg2Rad;
+            var turn = UiParts.Rect(world, foot, "Zone x" + multiplier, UiParts.Center, new Vector2(10f, 10f), Vector2.Zero);
+            turn.LocalRotation = MathUtil.FromEuler(0f, 0f, mid);
+            UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, 90f), new Vector2(0f, DIAL_RADIUS), ZoneColor(multiplier));
+            UiParts.Text(world, turn, "Label", UiParts.Center, new Vector2(Math.Max(width, 70f), 60f), new Vector2(0f, DIAL_RADIUS - 95f),
+                "x" + multiplier, 46f, Ink);
+        }
+        var arrow = UiParts.Rect(world, foot, "_goArrow", UiParts.Center, new Vector2(18f, DIAL_RADIUS + 40f), Vector2.Zero);
+        var rect = arrow.GetComponent<RectTransform>()!;
+        rect.Pivot = new Vector2(0.5f, 0f);
+        UiParts.Fill(world, arrow, "Needle", Ink, target: false);
+        UiParts.Image(world, foot, "Hub", UiParts.Center, new Vector2(60f, 60f), Vector2.Zero, Ink);
+        popup._goArrow = arrow;
+    }
+
+    private static Color ZoneColor(int multiplier) => multiplier switch
+    {
+        5 => UiParts.Rgb(236, 64, 52),
+        4 => UiParts.Rgb(246, 146, 40),
+        3 => UiParts.Rgb(250, 204, 56),
+        _ => UiParts.Rgb(120, 196, 84),
+    };
+}

@@ -1,0 +1,13 @@
+namespace Marchline.Game;
+
+/// <summary>The result screen's Damage upgrade; takes effect at the next level's set-up.</summary>
+public sealed class ButtonDamageUpgrade : ButtonUpgradeBase
+{
+    public ButtonDamageUpgrade() => _type = UpgradeStatsType.Damage;
+
+    protected override void Refresh() =>
+        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage, Config.GetDamageUpgradeConfig().Length, Config.GetDamageUpgradeCostConfig());
+
+    public override bool CheckEnoughCurrency() =>
+        HasGoldFor(Config.GetDamageUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage);
+}

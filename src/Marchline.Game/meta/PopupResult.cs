@@ -1,0 +1,472 @@
+using System.Globalization;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// The window that ends every level. Page 1 offers the damage and fire-rate upgrades; page 2 pays the level's
+/// gold, plain or multiplied by the value under a swinging needle after a rewarded video. The payout flies to
+/// the purse as coins, the window closes and the next level is set up.
+/// </summary>
+public sealed class PopupResult : Popups
+{
+    public const string PATH = "Prefabs/Popups/Result/Popup Result";
+    public const string TITLE_WIN = "Level Completed!";
+    public const string TITLE_LOSE = "Level Failed!";
+    public const string CLAIM_ADS_TEXT = "Claim X";
+
+    public const float MULTIPLIER_X4_RANGE = 4.0f;
+    public const float MULTIPLIER_X3_RANGE = 9.5f;
+    public const float MULTIPLIER_X2_RANGE = 15.0f;
+
+    /// <summary>The needle swings between +this and −this many degrees.</summary>
+    public const float NEEDLE_ANGLE = 17f;
+    public const float NEEDLE_SWING_SECONDS = 1f;
+    public const float COUNT_SECONDS = 0.5f;
+    public const int COIN_BURST_VALUE = 10;
+
+    // multipliers 0..5, so that the label is chosen, not built, while the needle swings
+    private static readonly string[] ClaimTexts = BuildClaimTexts();
+
+    internal static PopupResult? _Instance;
+
+    internal Label? _txtContent;
+    internal ButtonUpgradeBase? _btnFireRateUpgrade;
+    internal ButtonUpgradeBase? _btnDamageUpgrade;
+    internal Node? _upgradeRoot;
+    internal Node? _rewardsRoot;
+    internal Node? _goArrow;
+    internal ButtonCustom? _btnRewardAds;
+    internal ButtonCustom? _btnReward;
+    internal Label? _txtGoldEarn;
+    internal Label? _txtBtnClaimAds;
+
+    internal bool _isWin;
+    internal int _currentMultiplier;
+    internal Action? _onClaimAdRewards;
+    internal Action? _onClaimRewards;
+    internal Action? _onWatchAdFailed;
+
+    private int _baseGold;
+    private int _finalGold;
+    private float _needleAngle;
+    private Tween _needle;
+    private Tween _count;
+    private int _shownMultiplier = -1;
+    private bool _isClaimed;
+
+    // cached so that the swing and the claims allocate nothing
+    private Action<float>? _onNeedleStep;
+    private Action<int>? _onCountStep;
+    private Action? _onDamageUpgradeAd;
+    private Action? _onFireRateUpgradeAd;
+    private Action? _onAdClaimRewarded;
+    private Action? _onShown;
+    private Action? _onClosed;
+
+    /// <summary>The window, once made.</summary>
+    public static PopupResult? Instance => IsLive(_Instance) ? _Instance : null;
+
+    /// <summary>
+    /// Asked when a won level's window has finished opening and the player has not rated yet, with the first
+    /// level to prompt at; the rating prompt registers itself here.
+    /// </summary>
+    public static Action<int>? RatingFlow { get; set; }
+
+    public bool IsWin => _isWin;
+
+    /// <summary>Page 2 (the payout) is showing.</summary>
+    public bool IsRewardsPageShown => _rewardsRoot is { ActiveSelf: true };
+
+    /// <summary>The needle's angle in degrees, as last set.</summary>
+    public float NeedleAngle => _needleAngle;
+
+    /// <summary>The needle is swinging now.</summary>
+    public bool IsNeedleSwinging => _needle.IsPlaying;
+
+    /// <summary>The gold page 2 started from (the level's earned gold).</summary>
+    public int BaseGold => _baseGold;
+
+    /// <summary>The gold a multiplied claim pays: the base times the multiplier under the needle.</summary>
+    public int FinalGold => _finalGold;
+
+    /// <summary>Makes the window if needed, sets it up for the outcome and opens it.</summary>
+    public static void Show(bool isWin)
+    {
+        CheckInstance();
+        var popup = _Instance!;
+        popup.Init(isWin);
+        popup.Appear();
+    }
+
+    /// <summary>Makes the window from its template under its layer the first time it is needed.</summary>
+    public static void CheckInstance()
+    {
+        if (!IsLive(_Instance))
+        {
+            _Instance = CreateWindow<PopupResult>(PATH, Popup3);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(_Instance, this))
+        {
+            _Instance = null;
+        }
+    }
+
+    /// <summary>Page 1 set-up: outcome, sound, title, the two upgrades, page 2 buttons locked.</summary>
+    public void Init(bool isWin)
+    {
+        _isWin = isWin;
+        SoundPlayer.PlaySound(isWin ? Sounds.Instance?.Sfx_Win : Sounds.Instance?.Sfx_Lose);
+        if (_txtContent is not null)
+        {
+            _txtContent.Text = isWin ? TITLE_WIN : TITLE_LOSE;
+        }
+
+        _upgradeRoot?.SetActive(true);
+        _rewardsRoot?.SetActive(false);
+
+        // a window reused from the previous level starts clean
+        _needle.Kill();
+        _count.Kill();
+        _onClaimAdRewards = null;
+        _onClaimRewards = null;
+        _onWatchAdFailed = null;
+        _isClaimed = false;
+        _baseGold = 0;
+        _finalGold = 0;
+
+        if (_btnDamageUpgrade is not null)
+        {
+            _btnDamageUpgrade.Init();
+            _btnDamageUpgrade.InitButtonEvent(OnDamageUpgrade);
+        }
+        if (_btnFireRateUpgrade is not null)
+        {
+            _btnFireRateUpgrade.Init();
+            _btnFireRateUpgrade.InitButtonEvent(OnFireRateUpgrade);
+        }
+
+        SetClickable(_btnRewardAds, false);
+        SetClickable(_btnReward, false);
+    }
+
+    public override void NextStep(object? value)
+    {
+    }
+
+    /// <summary>The base appear, the body shown, then the scale-half show at speed 3.</summary>
+    public override void Appear()
+    {
+        AppearBase();
+        Panel.Node.SetActive(true);
+        _onShown ??= OnShown;
+        PlayShowScaleHalf(_onShown);
+    }
+
+    private void OnShown()
+    {
+        if (_isWin && !DataHelper.GetBool(DataHelper.KEY_IS_RATED, false))
+        {
+            RatingFlow?.Invoke(DataHelper.GetInt(DataHelper.KEY_NUMBER_LEVEL_SHOW_RATING, 5));
+        }
+    }
+
+    /// <summary>The scale-half close at speed 2; then the body hidden, the base disappear and the close callback once.</summary>
+    public override void Disappear()
+    {
+        _onClosed ??= OnClosed;
+        PlayCloseScaleHalf(_onClosed);
+    }
+
+    private void OnClosed()
+    {
+        Panel.Node.SetActive(false);
+        DisappearBase();
+        InvokeOnClose();
+    }
+
+    /// <summary>The base disable, then the background and the body hidden.</summary>
+    public override void Disable()
+    {
+        DisableBase();
+        HideBody();
+    }
+
+    /// <summary>Page 1's button: on to the payout, counting the level's gold up first.</summary>
+    public void OnNext()
+    {
+        // only from page 1, and not while the window is still moving: a second tap would start a second needle
+        if (GameStatics.IsAnimating || _rewardsRoot is null || _rewardsRoot.ActiveSelf)
+        {
+            return;
+        }
+        _upgradeRoot?.SetActive(false);
+        _rewardsRoot.SetActive(true);
+        SetNeedle(NEEDLE_ANGLE);
+
+        int earned = UIManager.Instance?.GetCurrencyUI()?.GetGoldEarn() ?? 0;
+        GameStatics.IsAnimating = true;
+        InitAnimGoldEarn(true, 0, earned, COUNT_SECONDS, () =>
+        {
+            GameStatics.IsAnimating = false;
+            StartRewardsPage(earned);
+        });
+    }
+
+    private void StartRewardsPage(int earned)
+    {
+        SetClickable(_btnRewardAds, true);
+        SetClickable(_btnReward, true);
+        _baseGold = earned;
+        _finalGold = 0;
+        StartNeedle();
+        _onWatchAdFailed = StartNeedle;
+        _onClaimAdRewards = ClaimWithAd;
+        _onClaimRewards = ClaimPlain;
+    }
+
+    private void StartNeedle()
+    {
+        _needle.Kill();
+        _onNeedleStep ??= OnNeedleStep;
+        OnNeedleStep(NEEDLE_ANGLE);
+        _needle = World.Tweens.Float(NEEDLE_ANGLE, -NEEDLE_ANGLE, NEEDLE_SWING_SECONDS, _onNeedleStep)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetLink(Node);
+    }
+
+    private void OnNeedleStep(float angle)
+    {
+        SetNeedle(angle);
+        int multiplier = GetMultiplierBonus(angle, ref _currentMultiplier);
+        InitButtonWatchAdText(multiplier);
+        _finalGold = Multiply(_baseGold, multiplier);
+    }
+
+    private void SetNeedle(float angle)
+    {
+        _needleAngle = angle;
+        if (_goArrow is not null)
+        {
+            _goArrow.LocalRotation = MathUtil.FromEuler(0f, 0f, angle);
+        }
+    }
+
+    /// <summary>The two page 2 buttons: true for the multiplied claim, false for the plain one. Ignored while anything moves.</summary>
+    public void OnClaimRewards(bool isWatchAds)
+    {
+        if (GameStatics.IsAnimating || _isClaimed)
+        {
+            return;
+        }
+        if (isWatchAds)
+        {
+            _onClaimAdRewards?.Invoke();
+        }
+        else
+        {
+            _onClaimRewards?.Invoke();
+        }
+    }
+
+    private void ClaimWithAd()
+    {
+        _needle.Pause();
+        _onAdClaimRewarded ??= OnAdClaimRewarded;
+        AdManager.Instance?.ShowVideo(_onAdClaimRewarded, _onWatchAdFailed);
+    }
+
+    private void OnAdClaimRewarded()
+    {
+        // one payout per window: a late reward after the other claim, or a second reward, pays nothing
+        if (_isClaimed)
+        {
+            return;
+        }
+        _isClaimed = true;
+        AnalyticsManager.Tracking(AnalyticsManager.popup_result_claim_ads);
+        GameStatics.IsAnimating = true;
+        if (_isWin)
+        {
+            DataGameSave.data.playerStatsBaseSave.currentLevel += 1;
+        }
+        SetClickable(_btnRewardAds, false);
+        int final = _finalGold;
+        InitAnimGoldEarn(true, _baseGold, final, COUNT_SECONDS, () =>
+            FlyCoins(() =>
+            {
+                UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, final);
+                Disappear();
+                GameStatics.IsAnimating = false;
+                GameStateManager.OnInitGame();
+            }));
+    }
+
+    private void ClaimPlain()
+    {
+        _isClaimed = true;
+        GameStatics.IsAnimating = true;
+        SetClickable(_btnReward, false);
+        AnalyticsManager.Tracking(AnalyticsManager.popup_result_continue);
+        FlyCoins(() =>
+        {
+            if (_isWin)
+            {
+                DataGameSave.data.playerStatsBaseSave.currentLevel += 1;
+            }
+            _needle.Kill();
+            _currentMultiplier = 1;
+            _finalGold = _baseGold;
+            UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, _finalGold);
+            GameStatics.IsAnimating = false;
+            Disappear();
+            GameStateManager.OnInitGame();
+        });
+    }
+
+    private void FlyCoins(Action onFinish)
+    {
+        var from = UiLayers.ScreenPositionOf(Panel.Node);
+        var target = UIManager.Instance?.GetCurrencyUI()?.GetGoldRootTransform();
+        var to = target is null ? from : UiLayers.ScreenPositionOf(target);
+        FxCurrency.Show(from, COIN_BURST_VALUE, to, onFinish, null);
+    }
+
+    /// <summary>Damage upgrade of page 1: with gold, or for a rewarded video.</summary>
+    public void OnDamageUpgrade(bool isWatchAds)
+    {
+        var upgrades = DataGameSave.data.playerLevelUpgradeSave;
+        if (!isWatchAds)
+        {
+            int price = ButtonUpgradeBase.PriceAt(ConfigManager.Instance!.GetDamageUpgradeCostConfig(), upgrades.levelBonusDamage);
+            UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, -price);
+            upgrades.UpdateBonusDamage(1);
+            AnalyticsManager.Tracking(AnalyticsManager.upgrade_damage_button_use_gold_buy);
+            return;
+        }
+        _onDamageUpgradeAd ??= () =>
+        {
+            DataGameSave.data.playerLevelUpgradeSave.UpdateBonusDamage(1);
+            AnalyticsManager.Tracking(AnalyticsManager.upgrade_damage_button_watch_rewarded_ads);
+        };
+        AdManager.Instance?.ShowVideo(_onDamageUpgradeAd, null);
+    }
+
+    /// <summary>Fire-rate upgrade of page 1: with gold, or for a rewarded video.</summary>
+    public void OnFireRateUpgrade(bool isWatchAds)
+    {
+        var upgrades = DataGameSave.data.playerLevelUpgradeSave;
+        if (!isWatchAds)
+        {
+            int price = ButtonUpgradeBase.PriceAt(ConfigManager.Instance!.GetFireRateUpgradeCostConfig(), upgrades.levelBonusFireRate);
+            UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, -price);
+            upgrades.UpdateBonusFireRate(1);
+            AnalyticsManager.Tracking(AnalyticsManager.upgrade_firerate_button_use_gold_buy);
+            return;
+        }
+        _onFireRateUpgradeAd ??= () =>
+        {
+            DataGameSave.data.playerLevelUpgradeSave.UpdateBonusFireRate(1);
+            AnalyticsManager.Tracking(AnalyticsManager.upgrade_firerate_button_watch_rewarded_ads);
+        };
+        AdManager.Instance?.ShowVideo(_onFireRateUpgradeAd, null);
+    }
+
+    /// <summary>The multiplier under a needle angle (by its magnitude), stored and returned.</summary>
+    public static int GetMultiplierBonus(float range, ref int currentMultiplier)
+    {
+        float magnitude = MathF.Abs(range);
+        currentMultiplier = magnitude <= MULTIPLIER_X4_RANGE ? 5
+            : magnitude <= MULTIPLIER_X3_RANGE ? 4
+            : magnitude <= MULTIPLIER_X2_RANGE ? 3
+            : 2;
+        return currentMultiplier;
+    }
+
+    /// <summary>"Claim X" and the multiplier on the multiplied-claim button.</summary>
+    public void InitButtonWatchAdText(int multiplier)
+    {
+        if (_txtBtnClaimAds is null || multiplier == _shownMultiplier)
+        {
+            return;
+        }
+        _shownMultiplier = multiplier;
+        _txtBtnClaimAds.Text = multiplier >= 0 && multiplier < ClaimTexts.Length
+            ? ClaimTexts[multiplier]
+            : CLAIM_ADS_TEXT + multiplier.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Sets the payout text ("+", the amount, the coin icon): counted from <paramref name="from"/> to
+    /// <paramref name="gold"/> over <paramref name="duration"/> seconds, linearly, when animated; at once otherwise.
+    /// </summary>
+    public void InitAnimGoldEarn(bool isAnimation, int from, int gold, float duration, Action onComplete)
+    {
+        _count.Kill();
+        if (!isAnimation || duration <= 0f)
+        {
+            SetGoldText(gold);
+            onComplete?.Invoke();
+            return;
+        }
+        _onCountStep ??= SetGoldText;
+        SetGoldText(from);
+        _count = World.Tweens.Int(from, gold, duration, _onCountStep)
+            .SetEase(Ease.Linear)
+            .SetLink(Node)
+            .OnComplete(onComplete);
+    }
+
+    private int _shownGold = int.MinValue;
+
+    private void SetGoldText(int value)
+    {
+        if (_txtGoldEarn is null || value == _shownGold)
+        {
+            return;
+        }
+        _shownGold = value;
+        _txtGoldEarn.Text = "+" + value.ToString(CultureInfo.InvariantCulture) + TextConstants.COIN;
+    }
+
+    /// <summary>"win_level_" or "lose_level_" with the level, and the boss forms on a boss level. Bound to nothing.</summary>
+    public void Tracking(bool isWin)
+    {
+        int level = DataGameSave.data.playerStatsBaseSave.currentLevel;
+        AnalyticsManager.Tracking(isWin ? AnalyticsManager.win_level : AnalyticsManager.lose_level, level);
+        if (LevelManager.Instance?.IsBossLevel() == true)
+        {
+            AnalyticsManager.Tracking(isWin ? AnalyticsManager.win_boss_level : AnalyticsManager.lose_boss_level, level);
+        }
+    }
+
+    private static void SetClickable(ButtonCustom? button, bool canClick)
+    {
+        if (button is not null)
+        {
+            button.canClick = canClick;
+        }
+    }
+
+    // the purse is 32-bit; a huge tally times five stays at the top instead of wrapping negative
+    private static int Multiply(int gold, int multiplier) => (int)Math.Clamp((long)gold * multiplier, int.MinValue, int.MaxValue);
+
+    /// <summary>No window kept (tests and tools that run several games in one process).</summary>
+    internal static void ForgetWindowForTests() => _Instance = null;
+
+    private static string[] BuildClaimTexts()
+    {
+        var texts = new string[6];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = CLAIM_ADS_TEXT + i.ToString(CultureInfo.InvariantCulture);
+        }
+        return texts;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// The screen overlay of a level: the home page while the crowd waits at the start line, the gameplay page
+/// while the level runs. Switches between them on the set-up and start events.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public const string LEVEL_CAPTION = "Level ";
+
+    internal Node? _homeRoot;
+    internal Node? _gameplayRoot;
+    internal Label? _txtCurrentMapLevel;
+    internal ButtonUpgradeBase? _btnUpgradeYear;
+    internal ButtonUpgradeBase? _btnUpgradePeople;
+    internal CurrencyUIManager? _currencyUIManager;
+    internal Node? _redDotShop;
+    internal Node? _tutorialRoot;
+    internal Node? _btnLeftRoot;
+    internal Node? _btnRightRoot;
+    internal Node? _btnUpgradeRoot;
+    internal GunPanelUI? _gunPanelUI;
+
+    private Action? _onInitGame;
+    private Action? _onStartGame;
+    private int _captionLevel = int.MinValue;
+
+    /// <summary>The home page is showing (between the set-up and the start).</summary>
+    public bool IsHomeShown => _homeRoot is { ActiveInHierarchy: true };
+
+    /// <summary>The gameplay page is showing (while a level runs).</summary>
+    public bool IsGameplayShown => _gameplayRoot is { ActiveInHierarchy: true };
+
+    public ButtonUpgradeBase? GetButtonUpgradeYear() => _btnUpgradeYear;
+
+    public ButtonUpgradeBase? GetButtonUpgradePeople() => _btnUpgradePeople;
+
+    public CurrencyUIManager? GetCurrencyUI() => _currencyUIManager;
+
+    protected override void OnEnable()
+    {
+        _onInitGame ??= OnInitGameUIEvent;
+        _onStartGame ??= OnStartGameUIEvent;
+        GameStateManager.AddOnInitGame(_onInitGame, true);
+        GameStateManager.AddOnGameStartEvent(_onStartGame, true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onInitGame is not null)
+        {
+            GameStateManager.AddOnInitGame(_onInitGame, false);
+        }
+        if (_onStartGame is not null)
+        {
+            GameStateManager.AddOnGameStartEvent(_onStartGame, false);
+        }
+    }
+
+    /// <summary>Level set-up: the home page with the level, the purse, the buttons or (on level 1) the hint.</summary>
+    public void OnInitGameUIEvent()
+    {
+        var data = DataGameSave.data;
+        int level = data.playerStatsBaseSave.currentLevel;
+        data.isFirstPlay = level == 1;
+        bool isFirstPlay = data.isFirstPlay;
+
+        if (_txtCurrentMapLevel is not null && _captionLevel != level)
+        {
+            _captionLevel = level;
+            _txtCurrentMapLevel.Text = LEVEL_CAPTION + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        _homeRoot?.SetActive(true);
+        _currencyUIManager?.Init();
+        _gameplayRoot?.SetActive(false);
+
+        _tutorialRoot?.SetActive(isFirstPlay);
+        _btnLeftRoot?.SetActive(!isFirstPlay);
+        _btnRightRoot?.SetActive(!isFirstPlay);
+        _btnUpgradeRoot?.SetActive(!isFirstPlay);
+
+        _redDotShop?.SetActive(GameStatics.IsShowRedDot);
+    }
+
+    /// <summary>Level start: the gameplay page with the gun panel; the purse goes away.</summary>
+    public void OnStartGameUIEvent()
+    {
+        _homeRoot?.SetActive(false);
+        _gameplayRoot?.SetActive(true);
+        _currencyUIManager?.InitOnStartGame();
+        _gunPanelUI?.Init();
+    }
+
+    /// <summary>The settings button. The settings window comes with its own screen; until then only the click is logged.</summary>
+    public void OnSettings() => AnalyticsManager.Tracking(AnalyticsManager.settings_button_click);
+
+    /// <summary>The spin-wheel button. The wheel comes with its own screen; until then only the click is logged.</summary>
+    public void OnSpinWheel() => AnalyticsManager.Tracking(AnalyticsManager.spinwheel_button_click);
+
+    /// <summary>The shop button. The shop comes with its own screen; until then only the click is logged.</summary>
+    public void OnShop() => AnalyticsManager.Tracking(AnalyticsManager.shop_button_click);
+
+    /// <summary>The home page's start control: begins the run.</summary>
+    public void OnStartControl()
+    {
+        // the control sits under the home page, which the start hides; a tap in the same frame is ignored
+        if (GameStateManager.IS_GAME_START)
+        {
+            return;
+        }
+        GameStateManager.OnStartGame();
+    }
+}
