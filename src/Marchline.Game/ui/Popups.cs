@@ -1,0 +1,275 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// Base of every modal window. A window is made from its template the first time it is needed, placed on one
+/// of the named screen layers, shown and hidden with the shared animations of <see cref="AnimationHelper"/>, and
+/// tracked on <see cref="Stacks"/> so that closing the top window shows the one below it again.
+/// </summary>
+/// <remarks>
+/// Each window class keeps its one instance in a static <c>_Instance</c>, makes it in <c>CheckInstance()</c>
+/// with <see cref="CreateWindow{T}"/>, and overrides <see cref="Appear"/>, <see cref="Disappear"/> and
+/// <see cref="Disable"/> with its own animation around <see cref="AppearBase"/>, <see cref="DisappearBase"/> and
+/// <see cref="DisableBase"/>; the helpers below do that for the two kinds of window.
+/// </remarks>
+public abstract class Popups : Component
+{
+    public const float SHOW_SPEED = 3f;
+    public const float CLOSE_SPEED = 2f;
+
+    private static Node? _popup3;
+    private static Node? _popupTop;
+    private static Node? _canvasPopup4;
+    private static Node? _canvasFX;
+
+    /// <summary>Canvas group over the whole window: its visibility and whether it takes touches.</summary>
+    public CanvasGroup Root = null!;
+
+    /// <summary>The full-screen dimming picture behind the window.</summary>
+    public UIImage Background = null!;
+
+    /// <summary>Canvas group of the window body, the part that scales and fades.</summary>
+    public CanvasGroup Panel = null!;
+
+    /// <summary>The window's close callback: run once when it has closed, then cleared.</summary>
+    protected Action? _onClose;
+
+    /// <summary>The windows open now, bottom first.</summary>
+    public static readonly List<Popups> Stacks = [];
+
+    /// <summary>Set just before a window is shown again from the stack, so that it is not pushed twice.</summary>
+    public static bool StackIgnore;
+
+    private static bool _isSetStacks;
+
+    // ---------- layers ----------
+
+    /// <summary>The layer of the result, settings and spin-wheel windows.</summary>
+    public static Node Popup3 => Layer(ref _popup3, UiLayers.POPUP_3);
+
+    /// <summary>The layer of the shop and the toast.</summary>
+    public static Node PopupTop => Layer(ref _popupTop, UiLayers.POPUP_TOP);
+
+    /// <summary>The layer of the rating prompt.</summary>
+    public static Node CanvasPopup4 => Layer(ref _canvasPopup4, UiLayers.CANVAS_POPUP_4);
+
+    /// <summary>The layer of the flying coins.</summary>
+    public static Node CanvasFX => Layer(ref _canvasFX, UiLayers.CANVAS_FX);
+
+    /// <summary>
+    /// The layer with this tag, found the first time and then kept; looked up again once the kept one has been
+    /// destroyed by a scene change. A scene without it gets one, so a window always has somewhere to go.
+    /// </summary>
+    private static Node Layer(ref Node? cache, string tag)
+    {
+        if (cache is { IsDestroyed: false, IsDestroyPending: false })
+        {
+            return cache;
+        }
+        var world = World.Current ?? throw new InvalidOperationException("the screen layers need a running world");
+        var found = world.FindWithTag(tag);
+        if (found is null)
+        {
+            Log.Debug($"no \"{tag}\" layer in the scene; making one");
+            found = UiLayers.CreateLayer(world, tag, UiLayers.SortOrderOf(tag)).Node;
+        }
+        cache = found;
+        return found;
+    }
+
+    // ---------- making a window ----------
+
+    /// <summary>Builds a window from the template at <paramref name="templatePath"/> under <paramref name="layer"/>.</summary>
+    protected static T CreateWindow<T>(string templatePath, Node layer) where T : Popups
+    {
+        ArgumentNullException.ThrowIfNull(templatePath);
+        ArgumentNullException.ThrowIfNull(layer);
+        var template = layer.World.Resources.LoadTemplate(templatePath)
+            ?? throw new InvalidOperationException($"no window template at \"{templatePath}\"");
+        var node = template.Instantiate(layer.World, layer);
+        return node.GetComponentInChildren<T>(includeInactive: true)
+            ?? throw new InvalidOperationException($"the template at \"{templatePath}\" has no {typeof(T).Name}");
+    }
+
+    /// <summary>True when <paramref name="window"/> exists and its scene has not unloaded it.</summary>
+    protected static bool IsLive(Popups? window) => window is { IsDestroyed: false } && !window.Node.IsDestroyPending;
+
+    // ---------- the window's life ----------
+
+    /// <summary>A window-specific step; empty in most windows.</summary>
+    public abstract void NextStep(object? value);
+
+    public virtual void Appear() => AppearBase();
+
+    public virtual void Disappear() => DisappearBase();
+
+    public virtual void Disable() => DisableBase();
+
+    /// <summary>The base appearance: visible and touchable, and pushed on the stack unless it is being re-shown from it.</summary>
+    protected void AppearBase()
+    {
+        Root.Alpha = 1f;
+        Root.Interactable = true;
+        Root.BlocksRaycasts = true;
+        if (StackIgnore)
+        {
+            StackIgnore = false;
+            return;
+        }
+        // shown twice while open, a window is still one entry: closing it must not bring itself back
+        Stacks.Remove(this);
+        Stacks.Add(this);
+    }
+
+    /// <summary>
+    /// The base disappearance: invisible and letting touches through, taken off the stack, and the window now on
+    /// top shown again with its own show animation.
+    /// </summary>
+    protected void DisappearBase()
+    {
+        Root.Alpha = 0f;
+        Root.Interactable = false;
+        Root.BlocksRaycasts = false;
+        if (StackIgnore)
+        {
+            StackIgnore = false;
+            return;
+        }
+        Stacks.Remove(this);
+        if (Stacks.Count > 0)
+        {
+            StackIgnore = true;
+            Stacks[^1].Appear();
+        }
+    }
+
+    /// <summary>The same as <see cref="DisappearBase"/>.</summary>
+    protected void DisableBase() => DisappearBase();
+
+    /// <summary>Runs the close callback once and forgets it.</summary>
+    protected void InvokeOnClose()
+    {
+        var onClose = _onClose;
+        _onClose = null;
+        onClose?.Invoke();
+    }
+
+    /// <summary>Switches the background and the body off (the end of every window's <see cref="Disable"/>).</summary>
+    protected void HideBody()
+    {
+        Background?.Node.SetActive(false);
+        Panel?.Node.SetActive(false);
+    }
+
+    // ---------- the two kinds of window ----------
+
+    /// <summary>The scale-half show at speed 3; <paramref name="onShown"/> runs when the window has grown.</summary>
+    protected void PlayShowScaleHalf(Action? onShown = null) =>
+        AnimationHelper.AnimatePopupShowScaleHalf(this, Background, Panel.Node, Panel, SHOW_SPEED, onShown, 1f, true);
+
+    /// <summary>The scale-half close at speed 2; <paramref name="onClosed"/> runs when the window has gone.</summary>
+    protected void PlayCloseScaleHalf(Action? onClosed) =>
+        AnimationHelper.AnimatePopupCloseScaleHalf(this, Background, Panel.Node, Panel, CLOSE_SPEED, onClosed, true);
+
+    /// <summary>The instant show or hide of the windows without animation.</summary>
+    protected void PlayEnableShow(bool isEnable) => AnimationHelper.EnablePopupShow(isEnable, Background, Panel.Node, Panel);
+
+    /// <summary>An animated window's appearance: the base appearance, then the scale-half show.</summary>
+    protected void AppearScaleHalf(Action? onShown = null)
+    {
+        AppearBase();
+        PlayShowScaleHalf(onShown);
+    }
+
+    /// <summary>An animated window's disappearance: the scale-half close, then the base disappearance and the close callback.</summary>
+    protected void DisappearScaleHalf() => PlayCloseScaleHalf(() =>
+    {
+        DisappearBase();
+        InvokeOnClose();
+    });
+
+    /// <summary>An instant window's appearance: the base appearance, then everything switched on at once.</summary>
+    protected void AppearInstant()
+    {
+        AppearBase();
+        PlayEnableShow(true);
+    }
+
+    /// <summary>An instant window's disappearance: the base disappearance, the close callback when asked, then everything off.</summary>
+    protected void DisappearInstant(bool invokeOnClose)
+    {
+        DisappearBase();
+        if (invokeOnClose)
+        {
+            InvokeOnClose();
+        }
+        PlayEnableShow(false);
+    }
+
+    // ---------- scenes ----------
+
+    protected override void Awake()
+    {
+        if (Root is null || Panel is null)
+        {
+            throw new InvalidOperationException($"window {GetType().Name} on \"{Name}\" was built without its Root or Panel");
+        }
+        OnSceneLoaded();
+    }
+
+    /// <summary>
+    /// A scene has finished loading: the first window to hear of it starts a fresh stack. Windows made later in
+    /// the same scene find the stack already reset.
+    /// </summary>
+    public static void OnSceneLoaded()
+    {
+        if (_isSetStacks)
+        {
+            return;
+        }
+        Stacks.Clear();
+        StackIgnore = false;
+        _isSetStacks = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        // the first window unloaded with its scene clears what the scene's windows shared
+        if (!_isSetStacks)
+        {
+            return;
+        }
+        GameStatics.IsAnimating = false;
+        Stacks.Clear();
+        StackIgnore = false;
+        _isSetStacks = false;
+    }
+
+    /// <summary>The window names on the stack, bottom first, joined by commas (what the script driver reports).</summary>
+    public static string DescribeStack()
+    {
+        if (Stacks.Count == 0)
+        {
+            return "";
+        }
+        var names = new string[Stacks.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = Stacks[i].GetType().Name;
+        }
+        return string.Join(",", names);
+    }
+
+    /// <summary>No layers kept, an empty stack (tests and tools that run several games in one process).</summary>
+    internal static void ResetForTests()
+    {
+        _popup3 = null;
+        _popupTop = null;
+        _canvasPopup4 = null;
+        _canvasFX = null;
+        Stacks.Clear();
+        StackIgnore = false;
+        _isSetStacks = false;
+    }
+}
