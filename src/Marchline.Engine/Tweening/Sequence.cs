@@ -2,8 +2,9 @@ namespace Marchline.Engine;
 
 /// <summary>
 /// A handle to a sequence: tweens and callbacks placed on one timeline. Build it before it first runs; the
-/// tweens put in it belong to it from then on (their own handles no longer control them). Nested tweens read
-/// their start values when the timeline reaches them.
+/// tweens put in it belong to it from then on (their own handles, links and targets no longer control them:
+/// give the sequence its own with SetLink or SetTarget). Nested tweens read their start values when the
+/// timeline reaches them.
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {
