@@ -11,6 +11,8 @@ public static class Program
         [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
+        [ScreenshotCommand.NAME] = ScreenshotCommand.Run,
+        [BenchRenderCommand.NAME] = BenchRenderCommand.Run,
     };
 
     public static int Main(string[] args)

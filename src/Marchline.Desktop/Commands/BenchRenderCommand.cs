@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Marchline.Engine;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// "bench-render [--size WxH] [--frames N] [--naive]": plays the heaviest stretch of a run (fixed seed, fixed
+/// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
+/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick.
+/// </summary>
+internal static class BenchRenderCommand
+{
+    public const string NAME = "bench-render";
+
+    private const float STEP = 1f / 60f;
+    private const int WARM_UP_FRAMES = 90;
+
+    public static int Run(string[] args)
+    {
+        var options = AppOptions.Parse(args);
+        int frames = 600;
+        bool naive = false;
+        bool testScene = false;
+        (int, int)? size = null;
+        string? error = options.Error;
+        var rest = options.Arguments;
+        for (int i = 0; i < rest.Count && error is null; i++)
+        {
+            string next = i + 1 < rest.Count ? rest[i + 1] : "";
+            switch (rest[i])
+            {
+                case "--frames" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0 && frames <= 1_000_000:
+                    i++;
+                    break;
+                case "--size" when RenderTool.TryParseSize(next, out var s):
+                    size = s;
+                    i++;
+                    break;
+                case "--naive":
+                    naive = true;
+                    break;
+                case "--scene" when next is "test" or "game":
+                    testScene = next == "test";
+                    i++;
+                    break;
+                default:
+                    error = $"unknown or incomplete argument \"{rest[i]}\"";
+                    break;
+            }
+        }
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--data-dir DIR]");
+            return 2;
+        }
+
+        using var session = RenderTool.Open(options, size ?? (720, 1280), vsync: false);
+        if (session is null)
+        {
+            return 1;
+        }
+        try
+        {
+            session.Renderer.Naive = naive;
+            session.Uncapped = true;
+            var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayHeaviestStretch(session);
+            for (int f = 0; f < WARM_UP_FRAMES; f++)
+            {
+                play?.Invoke();
+                session.Frame(STEP);
+            }
+            var times = new double[frames];
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long previous = Stopwatch.GetTimestamp();
+            int parts = 0, labels = 0, particles = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                play?.Invoke();
+                session.Frame(STEP);
+                long now = Stopwatch.GetTimestamp();
+                times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
+                previous = now;
+                parts = Math.Max(parts, session.Renderer.LastPartCount);
+                labels = Math.Max(labels, session.Renderer.LastLabelCount);
+                particles = Math.Max(particles, session.Renderer.LastParticleCount);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Array.Sort(times);
+            double median = times[frames / 2];
+            double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
+            var view = session.Host.Window.View;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0}"));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{NAME}: {e}");
+            Console.Error.WriteLine($"{NAME}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Marchline.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// The game's TTF font, rasterised once large and drawn smaller with filtering, with a second atlas of the
+/// same glyphs grown outwards for outlines. Glyphs are drawn one by one from spans, so nothing is allocated
+/// per frame; it is also the UI tree's text measurer, so lines break where they are drawn.
+/// </summary>
+public sealed class GameFont : ITextMeasurer, IDisposable
+{
+    public const string FILE = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Pixel size the glyphs are rasterised at.</summary>
+    public const int BASE_SIZE = 72;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LINE_SPACING = 1.12f;
+
+    /// <summary>Outline thickness of the outline atlas, as a share of the font size.</summary>
+    public const float OUTLINE_SHARE = 0.075f;
+
+    private const int PADDING = 10;
+
+    private readonly short[] _index = new short[char.MaxValue + 1];
+    private readonly Rectangle[] _recs;
+    private readonly Vector2[] _offsets;
+    private readonly float[] _advances;
+    private Texture2D _texture;
+    private Texture2D _outline;
+    private bool _disposed;
+
+    /// <summary>The characters the game writes: printable Latin-1 (with × and ÷), typographic marks, a few symbols.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x221E, 0x25B6]);
+        return [.. list];
+    }
+
+    private GameFont(int count)
+    {
+        _recs = new Rectangle[count];
+        _offsets = new Vector2[count];
+        _advances = new float[count];
+    }
+
+    /// <summary>Loads the font from the content folder (needs an open window).</summary>
+    public static unsafe GameFont Load(string contentRoot)
+    {
+        string path = Path.Combine(contentRoot, FILE);
+        byte[] data = File.ReadAllBytes(path);
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, BASE_SIZE, cp, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            throw new InvalidDataException($"{path} is not a font the renderer can read");
+        }
+        var font = new GameFont(codepoints.Length);
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, PADDING, 0);
+        try
+        {
+            Array.Fill(font._index, (short)-1);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                if (g.Value >= 0 && g.Value <= char.MaxValue)
+                {
+                    font._index[g.Value] = (short)i;
+                }
+                font._recs[i] = recs[i];
+                font._offsets[i] = new Vector2(g.OffsetX, g.OffsetY);
+                font._advances[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
+            }
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            Image outline = Raylib.ImageCopy(atlas);
+            Grow(outline, font._recs, OUTLINE_SHARE * BASE_SIZE);
+            font._texture = Upload(atlas);
+            font._outline = Upload(outline);
+            Raylib.UnloadImage(outline);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+        return font;
+    }
+
+    private static Texture2D Upload(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    // Grows every glyph's coverage outwards by a soft-edged disc, inside the glyph's padded box.
+    private static unsafe void Grow(Image image, Rectangle[] recs, float radius)
+    {
+        byte* px = (byte*)image.Data;
+        int w = image.Width;
+        int h = image.Height;
+        int r = (int)MathF.Ceiling(radius);
+        var source = new byte[w * h];
+        for (int i = 0; i < w * h; i++)
+        {
+            source[i] = px[i * 2 + 1];
+        }
+        // the disc's offsets and weights, once
+        var offsets = new List<(int Dx, int Dy, float Weight)>();
+        for (int dy = -r; dy <= r; dy++)
+        {
+            for (int dx = -r; dx <= r; dx++)
+            {
+                float weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (weight > 0f)
+                {
+                    offsets.Add((dx, dy, weight));
+                }
+            }
+        }
+        foreach (var rec in recs)
+        {
+            int x0 = Math.Max(0, (int)rec.X - PADDING);
+            int y0 = Math.Max(0, (int)rec.Y - PADDING);
+            int x1 = Math.Min(w, (int)(rec.X + rec.Width) + PADDING);
+            int y1 = Math.Min(h, (int)(rec.Y + rec.Height) + PADDING);
+            int gx0 = (int)rec.X;
+            int gy0 = (int)rec.Y;
+            int gx1 = (int)(rec.X + rec.Width);
+            int gy1 = (int)(rec.Y + rec.Height);
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    float best = 0f;
+                    foreach (var (dx, dy, weight) in offsets)
+                    {
+                        int sx = x + dx;
+                        int sy = y + dy;
+                        if (sx < gx0 || sy < gy0 || sx >= gx1 || sy >= gy1)
+                        {
+                            continue;
+                        }
+                        float v = source[sy * w + sx] * weight;
+                        if (v > best)
+                        {
+                            best = v;
+                        }
+                    }
+                    px[(y * w + x) * 2] = 255;
+                    px[(y * w + x) * 2 + 1] = (byte)Math.Min(255f, best);
+                }
+            }
+        }
+    }
+
+    private int Glyph(char c)
+    {
+        int i = _index[c];
+        return i >= 0 ? i : _index['?'];
+    }
+
+    // ---------- measuring ----------
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0f;
+        foreach (char c in text)
+        {
+            w += _advances[Glyph(c)];
+        }
+        return w * fontSize / BASE_SIZE;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * LINE_SPACING;
+
+    // ---------- drawing ----------
+
+    /// <summary>Draws one line of plain text with its top left at <paramref name="topLeft"/>; returns its width.</summary>
+    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RColor color, bool outline = false)
+    {
+        if (_disposed || color.A == 0 || fontSize <= 0.5f)
+        {
+            return MeasureWidth(text, fontSize);
+        }
+        var texture = outline ? _outline : _texture;
+        float k = fontSize / BASE_SIZE;
+        float x = topLeft.X;
+        // half a line's extra spacing above, so a line box is centred on its glyphs
+        float y = topLeft.Y + fontSize * (LINE_SPACING - 1f) * 0.5f;
+        foreach (char c in text)
+        {
+            int g = Glyph(c);
+            if (c != ' ')
+            {
+                var rec = _recs[g];
+                var src = new Rectangle(rec.X - PADDING, rec.Y - PADDING, rec.Width + 2 * PADDING, rec.Height + 2 * PADDING);
+                var dst = new Rectangle(x + (_offsets[g].X - PADDING) * k, y + (_offsets[g].Y - PADDING) * k, src.Width * k, src.Height * k);
+                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
+            }
+            x += _advances[g] * k;
+        }
+        return x - topLeft.X;
+    }
+
+    /// <summary>Draws a line centred on <paramref name="centre"/>, with an outline behind it when asked.</summary>
+    public void DrawCentered(ReadOnlySpan<char> text, Vector2 centre, float fontSize, RColor color, RColor outlineColor, bool outline)
+    {
+        float w = MeasureWidth(text, fontSize);
+        var topLeft = new Vector2(centre.X - w * 0.5f, centre.Y - fontSize * LINE_SPACING * 0.5f);
+        if (outline)
+        {
+            Draw(text, topLeft, fontSize, outlineColor, outline: true);
+        }
+        Draw(text, topLeft, fontSize, color);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Raylib.UnloadTexture(_texture);
+        Raylib.UnloadTexture(_outline);
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Desktop;
+
+/// <summary>What one part of a figure does in a pose.</summary>
+internal enum RigPart
+{
+    Torso,
+    LegLeft,
+    LegRight,
+    ArmLeft,
+    ArmRight,
+
+    /// <summary>A gun or weapon: follows the hand of its side but keeps pointing forward.</summary>
+    Held,
+}
+
+/// <summary>A figure's pose as a few numbers, in degrees and model units, blended between animation states.</summary>
+internal struct FigurePose
+{
+    public float LegLeft;
+    public float LegRight;
+    public float ArmLeft;
+    public float ArmRight;
+
+    /// <summary>How far the arms hold the gun up to shoot, 0 to 1 (the right arm and the left supporting it).</summary>
+    public float Aim;
+
+    /// <summary>A short kick back of the shooting arm at the moment of the shot, 0 to 1.</summary>
+    public float Recoil;
+
+    /// <summary>Arms thrown up, 0 to 1.</summary>
+    public float Cheer;
+
+    /// <summary>Legs folded forward and body lowered, 0 to 1.</summary>
+    public float Sit;
+
+    /// <summary>Falling on the back, 0 (standing) to 1 (lying).</summary>
+    public float Fall;
+
+    /// <summary>Body raised (bob, hop) in model units.</summary>
+    public float Lift;
+
+    public static FigurePose Lerp(in FigurePose a, in FigurePose b, float t) => new()
+    {
+        LegLeft = MathUtil.Lerp(a.LegLeft, b.LegLeft, t),
+        LegRight = MathUtil.Lerp(a.LegRight, b.LegRight, t),
+        ArmLeft = MathUtil.Lerp(a.ArmLeft, b.ArmLeft, t),
+        ArmRight = MathUtil.Lerp(a.ArmRight, b.ArmRight, t),
+        Aim = MathUtil.Lerp(a.Aim, b.Aim, t),
+        Recoil = MathUtil.Lerp(a.Recoil, b.Recoil, t),
+        Cheer = MathUtil.Lerp(a.Cheer, b.Cheer, t),
+        Sit = MathUtil.Lerp(a.Sit, b.Sit, t),
+        Fall = MathUtil.Lerp(a.Fall, b.Fall, t),
+        Lift = MathUtil.Lerp(a.Lift, b.Lift, t),
+    };
+
+    /// <summary>
+    /// The pose of a state at a phase of its clip. States are known by the words in their names (idle, move,
+    /// walk, run, attack, shoot, sit, dead, victory), so soldiers, enemies and bosses share one set of moves.
+    /// </summary>
+    public static FigurePose Of(string state, float phase, AnimationClipInfo? clip)
+    {
+        var p = default(FigurePose);
+        float wave = MathF.Sin(phase * MathF.Tau);
+        if (Has(state, "dead") || Has(state, "die"))
+        {
+            float t = MathUtil.Clamp01(phase / 0.55f);
+            p.Fall = 1f - (1f - t) * (1f - t);
+            p.ArmLeft = -40f * p.Fall;
+            p.ArmRight = -40f * p.Fall;
+            return p;
+        }
+        if (Has(state, "sit"))
+        {
+            p.Sit = 1f;
+            p.Aim = 1f;
+            p.Lift = 0.01f * wave;
+            return p;
+        }
+        if (Has(state, "victory") || Has(state, "win") || Has(state, "dance"))
+        {
+            p.Cheer = 1f;
+            p.Lift = 0.22f * MathF.Abs(wave);
+            p.ArmLeft = 12f * wave;
+            p.ArmRight = -12f * wave;
+            return p;
+        }
+        bool walks = Has(state, "move") || Has(state, "walk") || Has(state, "run");
+        bool shoots = Has(state, "attack") || Has(state, "shoot") || Has(state, "fire");
+        if (walks)
+        {
+            p.LegLeft = -32f * wave;
+            p.LegRight = 32f * wave;
+            p.ArmLeft = 26f * wave;
+            p.ArmRight = -26f * wave;
+            p.Lift = 0.06f * MathF.Abs(MathF.Cos(phase * MathF.Tau));
+        }
+        else
+        {
+            p.ArmLeft = 3f * wave;
+            p.ArmRight = -3f * wave;
+            p.Lift = 0.015f * wave;
+        }
+        if (shoots)
+        {
+            p.Aim = 1f;
+            // the kick comes at the clip's key frame (the shot), else at its middle
+            float shot = clip is { Events.Count: > 0 } ? clip.Events[0].Time : 0.5f;
+            float since = phase - shot;
+            if (since < 0f)
+            {
+                since += 1f;
+            }
+            p.Recoil = MathF.Exp(-since * 14f);
+        }
+        return p;
+    }
+
+    private static bool Has(string state, string word) => state.Contains(word, StringComparison.OrdinalIgnoreCase);
+}
+
+/// <summary>
+/// How a figure's parts move: for each child of the animated node, its role and the joint it turns about
+/// (hips and shoulders found from the parts' own boxes). Built once per model and kept while it lives.
+/// </summary>
+internal sealed class ModelRig
+{
+    private readonly Dictionary<Node, int> _slots = [];
+    private readonly List<(RigPart Part, Vector3 Pivot, Vector3 Centre)> _parts = [];
+
+    public int Version { get; private set; }
+
+    public int ChildCount { get; private set; } = -1;
+
+    /// <summary>Height of the hips above the model's origin.</summary>
+    public float HipHeight { get; private set; }
+
+    public void Build(Node model)
+    {
+        _slots.Clear();
+        _parts.Clear();
+        ChildCount = model.ChildCount;
+        Version++;
+        float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f;
+        var kinds = new RigPart[model.ChildCount];
+        var boxes = new (Vector3 Centre, float Top)[model.ChildCount];
+        for (int i = 0; i < model.ChildCount; i++)
+        {
+            var child = model.Children[i];
+            var r = child.GetComponent<MeshRenderer>();
+            var centre = child.LocalPosition + (r is null ? Vector3.Zero : Vector3.Transform(r.Offset, child.LocalRotation));
+            float halfHeight = r is null ? 0f : r.Size.Y * child.LocalScale.Y * 0.5f;
+            boxes[i] = (centre, centre.Y + halfHeight);
+            top = Math.Max(top, centre.Y + halfHeight);
+            var kind = Classify(child.Name, centre.X);
+            kinds[i] = kind;
+            bool limbItself = !IsEnd(child.Name);
+            if (kind == RigPart.LegLeft && limbItself)
+            {
+                hipL = Math.Max(hipL, boxes[i].Top);
+            }
+            else if (kind == RigPart.LegRight && limbItself)
+            {
+                hipR = Math.Max(hipR, boxes[i].Top);
+            }
+            else if (kind == RigPart.ArmLeft && limbItself)
+            {
+                shoulderL = Math.Max(shoulderL, boxes[i].Top);
+            }
+            else if (kind == RigPart.ArmRight && limbItself)
+            {
+                shoulderR = Math.Max(shoulderR, boxes[i].Top);
+            }
+        }
+        if (top <= 0f)
+        {
+            top = 1.8f;
+        }
+        hipL = hipL > 0f ? hipL : top * 0.45f;
+        hipR = hipR > 0f ? hipR : top * 0.45f;
+        shoulderL = shoulderL > 0f ? shoulderL : top * 0.78f;
+        shoulderR = shoulderR > 0f ? shoulderR : top * 0.78f;
+        HipHeight = (hipL + hipR) * 0.5f;
+        for (int i = 0; i < model.ChildCount; i++)
+        {
+            var (centre, _) = boxes[i];
+            var pivot = kinds[i] switch
+            {
+                RigPart.LegLeft => new Vector3(centre.X, hipL, 0f),
+                RigPart.LegRight => new Vector3(centre.X, hipR, 0f),
+                RigPart.ArmLeft => new Vector3(centre.X, shoulderL, 0f),
+                RigPart.ArmRight or RigPart.Held => new Vector3(centre.X, shoulderR, 0f),
+                _ => Vector3.Zero,
+            };
+            _slots[model.Children[i]] = _parts.Count;
+            _parts.Add((kinds[i], pivot, centre));
+        }
+    }
+
+    private static bool IsEnd(string name) =>
+        name.Contains("Boot", StringComparison.OrdinalIgnoreCase) || name.Contains("Foot", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("Shoe", StringComparison.OrdinalIgnoreCase) || name.Contains("Hand", StringComparison.OrdinalIgnoreCase);
+
+    private static RigPart Classify(string name, float x)
+    {
+        bool left = name.Contains("Left", StringComparison.OrdinalIgnoreCase) || name.EndsWith('L');
+        bool right = name.Contains("Right", StringComparison.OrdinalIgnoreCase) || name.EndsWith('R');
+        if (!left && !right)
+        {
+            left = x < 0f;
+        }
+        if (Any(name, "Weapon", "Gun", "Rifle", "Sword", "Blade", "Club"))
+        {
+            return RigPart.Held;
+        }
+        if (Any(name, "Leg", "Boot", "Foot", "Shoe", "Knee", "Thigh"))
+        {
+            return left ? RigPart.LegLeft : RigPart.LegRight;
+        }
+        if (Any(name, "Arm", "Hand", "Sleeve", "Shoulder"))
+        {
+            return left ? RigPart.ArmLeft : RigPart.ArmRight;
+        }
+        return RigPart.Torso;
+    }
+
+    private static bool Any(string name, string a, string b, string c, string d = "\u0001", string e = "\u0001", string f = "\u0001") =>
+        name.Contains(a, StringComparison.OrdinalIgnoreCase) || name.Contains(b, StringComparison.OrdinalIgnoreCase)
+        || name.Contains(c, StringComparison.OrdinalIgnoreCase) || name.Contains(d, StringComparison.OrdinalIgnoreCase)
+        || name.Contains(e, StringComparison.OrdinalIgnoreCase) || name.Contains(f, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The movement of one child in the model's own space for a pose (row vectors: the child's points go
+    /// through it after their own transform and before the model's).
+    /// </summary>
+    public bool TryMotion(Node child, in FigurePose pose, out Matrix4x4 motion)
+    {
+        if (!_slots.TryGetValue(child, out int slot))
+        {
+            motion = Matrix4x4.Identity;
+            return false;
+        }
+        var (part, pivot, centre) = _parts[slot];
+        float aimRight = MathUtil.Lerp(pose.ArmRight, -82f + 10f * pose.Recoil, pose.Aim);
+        float aimLeft = MathUtil.Lerp(pose.ArmLeft, -70f, pose.Aim);
+        aimRight = MathUtil.Lerp(aimRight, -165f, pose.Cheer);
+        aimLeft = MathUtil.Lerp(aimLeft, -165f, pose.Cheer);
+        Matrix4x4 m = part switch
+        {
+            RigPart.LegLeft => Joint(pivot, MathUtil.Lerp(pose.LegLeft, -88f, pose.Sit)),
+            RigPart.LegRight => Joint(pivot, MathUtil.Lerp(pose.LegRight, -88f, pose.Sit)),
+            RigPart.ArmLeft => Joint(pivot, aimLeft),
+            RigPart.ArmRight => Joint(pivot, aimRight),
+            RigPart.Held => HeldMotion(pivot, centre, aimRight, pose),
+            _ => Matrix4x4.Identity,
+        };
+        // the whole figure: lowered when sitting, lifted, then tipped over backwards about its heels
+        float lower = pose.Sit * HipHeight * 0.62f;
+        m *= Matrix4x4.CreateTranslation(0f, pose.Lift - lower, 0f);
+        if (pose.Fall > 0f)
+        {
+            m *= Matrix4x4.CreateRotationX(-pose.Fall * 84f * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0f, pose.Fall * 0.12f, 0f);
+        }
+        motion = m;
+        return true;
+    }
+
+    private static Matrix4x4 Joint(Vector3 pivot, float degrees) =>
+        degrees == 0f
+            ? Matrix4x4.Identity
+            : Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateRotationX(degrees * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(pivot);
+
+    // The gun goes where the hand goes, raised to the shoulder, but keeps pointing ahead.
+    private static Matrix4x4 HeldMotion(Vector3 shoulder, Vector3 centre, float armDegrees, in FigurePose pose)
+    {
+        // the hand holding it is on the arm's line, below the shoulder
+        var hand = new Vector3(centre.X, centre.Y, shoulder.Z);
+        var delta = Vector3.Transform(hand, Joint(shoulder, armDegrees)) - hand;
+        float tilt = (armDegrees - (-82f)) * 0.2f * pose.Aim - 10f * pose.Recoil;
+        return Joint(centre, tilt * (1f - pose.Cheer)) * Matrix4x4.CreateTranslation(delta);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// The window, world and renderer that the looking and measuring tools share. Frames step the world by a
+/// fixed time, so a tool's frames are the same from run to run. Without "--data-dir" the tools work in a
+/// fresh temporary folder (removed afterwards), so nobody's progress is touched.
+/// </summary>
+internal sealed class RenderTool : IDisposable
+{
+    private readonly string? _temporary;
+
+    private RenderTool(DesktopLog log, DesktopHost host, SceneRenderer renderer, string? temporary)
+    {
+        Log = log;
+        Host = host;
+        Renderer = renderer;
+        _temporary = temporary;
+        _draw = renderer.Draw;
+    }
+
+    private readonly Action<PortraitView> _draw;
+
+    public DesktopLog Log { get; }
+
+    public DesktopHost Host { get; }
+
+    public World World => Host.World;
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Opens the window without touching the remembered window state; none (reported) when it cannot.</summary>
+    public static RenderTool? Open(AppOptions options, (int, int)? size, bool vsync)
+    {
+        string? temporary = null;
+        string dataDirectory;
+        if (options.DataDir is null)
+        {
+            temporary = Path.Combine(Path.GetTempPath(), "marchline-tool-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(temporary);
+            dataDirectory = temporary;
+        }
+        else
+        {
+            dataDirectory = options.ResolveDataDirectory();
+        }
+        var log = new DesktopLog(dataDirectory);
+        try
+        {
+            var fileSystem = new DesktopFileSystem(dataDirectory);
+            Platform.FileSystem = fileSystem;
+            var world = new World(seed: 12345, clock: SystemClock.Instance, resources: new ResourceLibrary(options.ResolveContentDirectory()));
+            var host = new DesktopHost(fileSystem, SystemClock.Instance, world,
+                new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = false, RememberState = false });
+            SceneRenderer renderer;
+            try
+            {
+                renderer = new SceneRenderer(world, world.Resources.ContentRoot);
+            }
+            catch
+            {
+                host.Dispose();
+                throw;
+            }
+            return new RenderTool(log, host, renderer, temporary);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the window cannot open: {e.Message}");
+            Marchline.Engine.Log.Error($"tool: {e}");
+            log.Dispose();
+            RemoveTemporary(temporary);
+            return null;
+        }
+    }
+
+    /// <summary>One frame: input, a world step of <paramref name="step"/> seconds, sound, shake, drawing.</summary>
+    public void Frame(float step)
+    {
+        var window = Host.Window;
+        if (Uncapped)
+        {
+            World.Time.TargetFrameRate = 0;
+        }
+        window.BeginFrame(World);
+        World.Step(step);
+        Host.Sound.Update();
+        Host.Shake.Apply(World, step);
+        window.Draw(_draw);
+    }
+
+    /// <summary>Frames are not held to the game's target frame rate (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>The renderer's own test scene; nothing to do per frame.</summary>
+    public static Action? PlayTestScene(RenderTool tool)
+    {
+        RenderTestScene.Build(tool.World);
+        return null;
+    }
+
+    /// <summary>Level <paramref name="level"/> of the game; when <paramref name="start"/>, the run starts and the returned action steers.</summary>
+    public static Action? PlayLevel(RenderTool tool, int level, bool start, bool steer)
+    {
+        throw new NotSupportedException("the gameplay scene is not drawn yet: use --scene test");
+    }
+
+    /// <summary>The stretch of a run with the most on screen at once (a fixed level and seed); the action steers.</summary>
+    public static Action? PlayHeaviestStretch(RenderTool tool)
+    {
+        throw new NotSupportedException("the gameplay scene is not drawn yet: use --scene test");
+    }
+
+    public static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        int x = text.IndexOf('x', StringComparison.Ordinal);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < WindowState.MIN_WIDTH || h < WindowState.MIN_HEIGHT || w > 8192 || h > 8192)
+        {
+            return false;
+        }
+        size = (w, h);
+        return true;
+    }
+
+    private static void RemoveTemporary(string? directory)
+    {
+        if (directory is null)
+        {
+            return;
+        }
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Host.Dispose();
+        Log.Dispose();
+        RemoveTemporary(_temporary);
+    }
+}

@@ -1,0 +1,599 @@
+using System.Numerics;
+using Marchline.Engine;
+using Raylib_cs;
+using EColor = Marchline.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// Draws a world: the sky, every mesh renderer as instanced low-segment meshes (figures posed from their
+/// animators), particles as soft billboards, world labels projected into the 2D pass, then the UI tree.
+/// Also renders a camera into a picture for the shop. With <see cref="Naive"/> the same parts go through
+/// raylib's per-primitive shape calls instead, as a yardstick. Nothing is allocated per frame once warm.
+/// </summary>
+public sealed class SceneRenderer : IRenderBackend, IDisposable
+{
+    // mesh slots: the shapes by their enumeration value, then the tori by tube share
+    private const int TORUS_STEPS = 40;
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+    private static readonly EColor DefaultSkyTop = new(0.42f, 0.69f, 0.95f);
+    private static readonly EColor DefaultSkyBottom = new(0.80f, 0.91f, 0.99f);
+
+    private readonly World _world;
+    private readonly SceneShader _shader;
+    private readonly Mesh[] _meshes;
+    private readonly InstanceBatches _batches;
+    private readonly UIRenderer _ui;
+    private readonly Dictionary<Node, ModelRig> _rigs = [];
+    private readonly List<Node> _deadRigs = [];
+    private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<WorldLabel> _labels = [];
+    private LabelSlot[] _labelOrder = new LabelSlot[32];
+    private Texture2D _dot;
+    private Camera? _camera;
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private Vector3 _eye;
+    private Vector3 _cameraRight;
+    private Vector3 _cameraUp;
+    private float _tanHalfFov;
+    private int _viewWidth;
+    private int _viewHeight;
+    private int _frame;
+    private bool _disposed;
+    private RenderTexture2D _snapshotTarget;
+
+    private struct LabelSlot
+    {
+        public WorldLabel Label;
+        public Vector2 Screen;
+        public float Depth;
+    }
+
+    public SceneRenderer(World world, string contentRoot)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        Font = GameFont.Load(contentRoot);
+        _shader = new SceneShader();
+        _meshes = new Mesh[ShapeCount + TORUS_STEPS + 1];
+        _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
+        _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(12, 8).Upload();
+        _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(14).Upload();
+        _meshes[(int)MeshShape.Capsule] = _meshes[(int)MeshShape.Cylinder];
+        _meshes[(int)MeshShape.Cone] = MeshBuilder.Cylinder(14, 0f).Upload();
+        _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
+        _meshes[(int)MeshShape.Quad] = MeshBuilder.Quad().Upload();
+        _meshes[(int)MeshShape.Torus] = MeshBuilder.Torus(0.2f, 20, 6).Upload();
+        _meshes[(int)MeshShape.Wedge] = MeshBuilder.Wedge().Upload();
+        _batches = new InstanceBatches(_meshes, _shader);
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.55f, RColor.White, new RColor(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _ui = new UIRenderer(Font, contentRoot);
+        world.UI.TextMeasurer = Font;
+        world.RenderBackend = this;
+    }
+
+    public GameFont Font { get; }
+
+    /// <summary>Draw with raylib's per-primitive shape calls (DrawCube, DrawSphere, …) instead of instanced meshes.</summary>
+    public bool Naive { get; set; }
+
+    /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
+    public int LastPartCount { get; private set; }
+
+    public int LastLabelCount { get; private set; }
+
+    public int LastParticleCount { get; private set; }
+
+    /// <summary>Draws the world into the portrait view (call between the frame's begin and end, as the window's draw step).</summary>
+    public void Draw(PortraitView view)
+    {
+        if (_disposed || view.Width <= 0 || view.Height <= 0)
+        {
+            return;
+        }
+        _frame++;
+        DrawSky(view);
+        var camera = _world.MainCamera;
+        if (camera is not null)
+        {
+            int fbHeight = Raylib.GetRenderHeight();
+            float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+            Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
+            DrawWorld(camera);
+            End3D();
+            DrawLabels(view);
+        }
+        else
+        {
+            LastPartCount = 0;
+            LastLabelCount = 0;
+        }
+        _ui.Draw(_world, view);
+        if ((_frame & 255) == 0)
+        {
+            ForgetDeadRigs();
+        }
+    }
+
+    private void DrawSky(PortraitView view)
+    {
+        var sky = _world.Sky;
+        var top = sky?.Color ?? DefaultSkyTop;
+        var bottom = sky?.SecondaryColor ?? DefaultSkyBottom;
+        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, ToRaylib(top), ToRaylib(bottom));
+    }
+
+    // ---------- the 3D pass ----------
+
+    private void Begin3D(Camera camera, int x, int y, int width, int height, int viewWidth, int viewHeight)
+    {
+        _camera = camera;
+        _viewWidth = viewWidth;
+        _viewHeight = viewHeight;
+        var node = camera.Node;
+        var rotation = node.Rotation;
+        var position = node.Position + camera.ShakeOffset;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        _eye = DrawSpace.Point(position);
+        _cameraRight = DrawSpace.Point(Vector3.Transform(Vector3.UnitX, rotation));
+        _cameraUp = DrawSpace.Point(up);
+        _tanHalfFov = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        _view = Raymath.MatrixLookAt(_eye, DrawSpace.Point(position + forward), _cameraUp);
+        float near = Math.Max(0.01f, camera.Near);
+        float far = Math.Max(near + 1f, camera.Far);
+        _projection = Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, viewWidth / (double)Math.Max(1, viewHeight), near, far);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_view);
+        Rlgl.EnableDepthTest();
+
+        var fog = _world.Sky?.SecondaryColor ?? DefaultSkyBottom;
+        float fogEnd = Math.Min(far, 170f);
+        _shader.SetFrame(DrawSpace.Point(SunDirection), _eye, new Vector3(fog.R, fog.G, fog.B), fogEnd * 0.4f, fogEnd);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawWorld(Camera camera)
+    {
+        _batches.Begin();
+        _emitters.Clear();
+        _labels.Clear();
+        var roots = _world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.ActiveInHierarchy)
+            {
+                Walk(root, camera, Matrix4x4.Identity, false);
+            }
+        }
+        LastPartCount = _batches.PartCount;
+        if (Naive)
+        {
+            DrawNaive();
+        }
+        else
+        {
+            _batches.Draw(Raymath.MatrixMultiply(_view, _projection));
+        }
+        DrawParticles();
+    }
+
+    // Gathers what the node and its subtree draw. Figures under an animator carry a correction: the pose's
+    // movement, in the animated node's space, applied after the engine's own world transform.
+    private void Walk(Node node, Camera camera, Matrix4x4 correction, bool corrected)
+    {
+        var components = node.Components;
+        Animator? animator = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas:
+                    return;
+                case MeshRenderer r when r.IsDrawn && camera.DrawsLayer(node.Layer):
+                    AddPart(r, correction, corrected);
+                    break;
+                case WorldLabel l when l.IsDrawn && camera.DrawsLayer(node.Layer):
+                    _labels.Add(l);
+                    break;
+                case ParticleEmitter e when e.IsDrawn && camera.DrawsLayer(node.Layer):
+                    _emitters.Add(e);
+                    break;
+                case Animator a when a.IsActiveAndEnabled && a.CurrentState is not null:
+                    animator = a;
+                    break;
+            }
+        }
+        var children = node.Children;
+        if (animator is null)
+        {
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].ActiveSelf)
+                {
+                    Walk(children[i], camera, correction, corrected);
+                }
+            }
+            return;
+        }
+
+        var pose = Pose(animator);
+        var rig = RigOf(node);
+        var toWorld = node.LocalToWorld;
+        Matrix4x4.Invert(toWorld, out var toModel);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            if (rig.TryMotion(child, pose, out var motion))
+            {
+                var c = toModel * motion * toWorld;
+                Walk(child, camera, corrected ? c * correction : c, true);
+            }
+            else
+            {
+                Walk(child, camera, correction, corrected);
+            }
+        }
+    }
+
+    private static FigurePose Pose(Animator animator)
+    {
+        var pose = FigurePose.Of(animator.CurrentStateName, animator.Phase, animator.CurrentState);
+        if (animator.IsFading && animator.PreviousStateName.Length > 0)
+        {
+            var previous = FigurePose.Of(animator.PreviousStateName, animator.PreviousPhase, null);
+            pose = FigurePose.Lerp(previous, pose, animator.BlendWeight);
+        }
+        return pose;
+    }
+
+    private ModelRig RigOf(Node node)
+    {
+        if (!_rigs.TryGetValue(node, out var rig))
+        {
+            rig = new ModelRig();
+            _rigs[node] = rig;
+        }
+        if (rig.ChildCount != node.ChildCount)
+        {
+            rig.Build(node);
+        }
+        return rig;
+    }
+
+    private void ForgetDeadRigs()
+    {
+        _deadRigs.Clear();
+        foreach (var node in _rigs.Keys)
+        {
+            if (node.IsDestroyed)
+            {
+                _deadRigs.Add(node);
+            }
+        }
+        foreach (var node in _deadRigs)
+        {
+            _rigs.Remove(node);
+        }
+    }
+
+    private void AddPart(MeshRenderer r, in Matrix4x4 correction, bool corrected)
+    {
+        var world = r.WorldMatrix;
+        if (corrected)
+        {
+            world *= correction;
+        }
+        var colour = ToRaylib(r.DrawColor);
+        if (colour.A == 0)
+        {
+            return;
+        }
+        float depth = Vector3.Distance(DrawSpace.Point(world.Translation), _eye);
+        var shape = r.Shape;
+        if (shape == MeshShape.Capsule)
+        {
+            AddCapsule(r, colour, depth, corrected ? correction : Matrix4x4.Identity);
+            return;
+        }
+        int mesh = (int)shape;
+        if (shape == MeshShape.Torus)
+        {
+            // the tube keeps its own thickness: pick the ring built for this tube share, scaled evenly in y
+            var size = r.Size;
+            float across = Math.Max(1e-4f, size.X);
+            int step = Math.Clamp((int)MathF.Round(size.Y / across * TORUS_STEPS), 1, TORUS_STEPS - 1);
+            mesh = TorusMesh(step);
+            world = Matrix4x4.CreateScale(size.X, size.X, size.Z) * Matrix4x4.CreateFromQuaternion(r.Rotation)
+                * Matrix4x4.CreateTranslation(r.Offset) * r.Node.LocalToWorld;
+            if (corrected)
+            {
+                world *= correction;
+            }
+        }
+        _batches.Add(mesh, colour, DrawSpace.Transform(world), depth);
+    }
+
+    private int TorusMesh(int step)
+    {
+        int slot = ShapeCount + step;
+        if (_meshes[slot].VertexCount == 0)
+        {
+            _meshes[slot] = MeshBuilder.Torus(step / (float)TORUS_STEPS, 20, 6).Upload();
+        }
+        return slot;
+    }
+
+    // A capsule is a cylinder between two spheres, so an uneven size never squashes its ends.
+    private void AddCapsule(MeshRenderer r, RColor colour, float depth, in Matrix4x4 correction)
+    {
+        var size = r.Size;
+        float diameter = size.X;
+        float body = Math.Max(0f, size.Y - diameter);
+        var placement = Matrix4x4.CreateFromQuaternion(r.Rotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.LocalToWorld * correction;
+        var cylinder = Matrix4x4.CreateScale(diameter, Math.Max(body, 1e-4f), size.Z) * placement;
+        if (body > 0f)
+        {
+            _batches.Add((int)MeshShape.Cylinder, colour, DrawSpace.Transform(cylinder), depth);
+        }
+        var ball = Matrix4x4.CreateScale(diameter, diameter, size.Z);
+        _batches.Add((int)MeshShape.Sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement), depth);
+        _batches.Add((int)MeshShape.Sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement), depth);
+    }
+
+    // The yardstick: every part through raylib's own shape calls, each with its transform pushed.
+    private void DrawNaive()
+    {
+        DrawNaive(_batches.Opaque);
+        DrawNaive(_batches.SeeThrough);
+    }
+
+    private void DrawNaive(ReadOnlySpan<InstanceBatches.Batch> batches)
+    {
+        foreach (var batch in batches)
+        {
+            var shape = batch.Mesh < ShapeCount ? (MeshShape)batch.Mesh : MeshShape.Torus;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                ref var part = ref batch.Parts[i];
+                var c = part.Color * 255f;
+                var colour = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Matrix4x4.Transpose(part.Transform));
+                switch (shape)
+                {
+                    case MeshShape.Sphere:
+                        Raylib.DrawSphere(Vector3.Zero, 0.5f, colour);
+                        break;
+                    case MeshShape.Cylinder:
+                    case MeshShape.Capsule:
+                        Raylib.DrawCylinder(new Vector3(0f, -0.5f, 0f), 0.5f, 0.5f, 1f, 16, colour);
+                        break;
+                    case MeshShape.Cone:
+                        Raylib.DrawCylinder(new Vector3(0f, -0.5f, 0f), 0f, 0.5f, 1f, 16, colour);
+                        break;
+                    case MeshShape.Plane:
+                        Raylib.DrawPlane(Vector3.Zero, Vector2.One, colour);
+                        break;
+                    case MeshShape.Torus:
+                        Raylib.DrawCylinderWires(new Vector3(0f, -0.05f, 0f), 0.5f, 0.5f, 0.1f, 16, colour);
+                        break;
+                    case MeshShape.Quad:
+                        Raylib.DrawCube(Vector3.Zero, 1f, 1f, 0.001f, colour);
+                        break;
+                    default:
+                        Raylib.DrawCube(Vector3.Zero, 1f, 1f, 1f, colour);
+                        break;
+                }
+                Rlgl.PopMatrix();
+            }
+        }
+    }
+
+    private void DrawParticles()
+    {
+        int count = 0;
+        if (_emitters.Count == 0)
+        {
+            LastParticleCount = 0;
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var e in _emitters)
+        {
+            var toWorld = e.WorldSpace ? Matrix4x4.Identity : e.Node.LocalToWorld;
+            float scale = e.WorldSpace ? 1f : e.Node.LossyScale.X;
+            foreach (ref readonly var p in e.Particles)
+            {
+                if (p.Color.A <= 0.004f || p.Size <= 0f)
+                {
+                    continue;
+                }
+                var centre = DrawSpace.Point(e.WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld));
+                // a soft dot fades to its edge, so it is drawn a little larger than the particle
+                float half = p.Size * scale * 0.75f;
+                var right = _cameraRight * half;
+                var up = _cameraUp * half;
+                var c = ToRaylib(p.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0f, 0f);
+                Rlgl.Vertex3f(centre.X - right.X + up.X, centre.Y - right.Y + up.Y, centre.Z - right.Z + up.Z);
+                Rlgl.TexCoord2f(0f, 1f);
+                Rlgl.Vertex3f(centre.X - right.X - up.X, centre.Y - right.Y - up.Y, centre.Z - right.Z - up.Z);
+                Rlgl.TexCoord2f(1f, 1f);
+                Rlgl.Vertex3f(centre.X + right.X - up.X, centre.Y + right.Y - up.Y, centre.Z + right.Z - up.Z);
+                Rlgl.TexCoord2f(1f, 0f);
+                Rlgl.Vertex3f(centre.X + right.X + up.X, centre.Y + right.Y + up.Y, centre.Z + right.Z + up.Z);
+                count++;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        LastParticleCount = count;
+    }
+
+    // ---------- labels, after the 3D pass ----------
+
+    /// <summary>A drawing-space point in view pixels, with its distance ahead of the camera (0 or less: behind).</summary>
+    private Vector3 Project(Vector3 p)
+    {
+        // raylib's matrices act on column vectors: row r is (Mr1, Mr2, Mr3, Mr4)
+        ref readonly var v = ref _view;
+        float x = v.M11 * p.X + v.M12 * p.Y + v.M13 * p.Z + v.M14;
+        float y = v.M21 * p.X + v.M22 * p.Y + v.M23 * p.Z + v.M24;
+        float z = v.M31 * p.X + v.M32 * p.Y + v.M33 * p.Z + v.M34;
+        float depth = -z;
+        if (depth <= 1e-3f)
+        {
+            return new Vector3(0f, 0f, depth);
+        }
+        float aspect = _viewWidth / (float)Math.Max(1, _viewHeight);
+        float ndcX = x / (depth * _tanHalfFov * aspect);
+        float ndcY = y / (depth * _tanHalfFov);
+        return new Vector3((ndcX + 1f) * 0.5f * _viewWidth, (1f - ndcY) * 0.5f * _viewHeight, depth);
+    }
+
+    private void DrawLabels(PortraitView view)
+    {
+        int n = 0;
+        float near = _camera?.Near ?? 0.3f;
+        foreach (var label in _labels)
+        {
+            var s = Project(DrawSpace.Point(label.WorldPosition));
+            if (s.Z <= near || s.X < -view.Width * 0.5f || s.X > view.Width * 1.5f || s.Y < -view.Height * 0.2f || s.Y > view.Height * 1.2f)
+            {
+                continue;
+            }
+            if (n == _labelOrder.Length)
+            {
+                Array.Resize(ref _labelOrder, n * 2);
+            }
+            _labelOrder[n++] = new LabelSlot { Label = label, Screen = new Vector2(s.X, s.Y), Depth = s.Z };
+        }
+        // far ones first, so near labels cover them
+        _labelOrder.AsSpan(0, n).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        float pixelsPerUnitAtOne = _viewHeight / (2f * _tanHalfFov);
+        for (int i = 0; i < n; i++)
+        {
+            ref var slot = ref _labelOrder[i];
+            var label = slot.Label;
+            float size = label.Size * pixelsPerUnitAtOne / slot.Depth;
+            if (size < 4f)
+            {
+                continue;
+            }
+            var centre = new Vector2(view.X + slot.Screen.X, view.Y + slot.Screen.Y);
+            Font.DrawCentered(label.Text, centre, size, ToRaylib(label.Color), ToRaylib(label.OutlineColor), label.OutlineWidth > 0f);
+        }
+        LastLabelCount = n;
+        Array.Clear(_labelOrder, 0, n);
+    }
+
+    // ---------- pictures by camera ----------
+
+    /// <summary>Renders <paramref name="camera"/> once into a picture (RGBA rows from the top), for the shop's previews.</summary>
+    public unsafe Picture RenderCamera(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (width <= 0 || height <= 0 || _disposed)
+        {
+            return new Picture($"snapshot:{camera.Node.Name}") { Width = Math.Max(width, 0), Height = Math.Max(height, 0) };
+        }
+        if (_snapshotTarget.Id == 0 || _snapshotTarget.Texture.Width != width || _snapshotTarget.Texture.Height != height)
+        {
+            if (_snapshotTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_snapshotTarget);
+            }
+            _snapshotTarget = Raylib.LoadRenderTexture(width, height);
+        }
+        var savedLabels = LastLabelCount;
+        Raylib.BeginTextureMode(_snapshotTarget);
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        Begin3D(camera, 0, 0, width, height, width, height);
+        DrawWorld(camera);
+        End3D();
+        Raylib.EndTextureMode();
+        LastLabelCount = savedLabels;
+
+        // a render texture reads back bottom row first
+        Image image = Raylib.LoadImageFromTexture(_snapshotTarget.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new byte[width * height * 4];
+        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        Raylib.UnloadImage(image);
+        return new Picture($"snapshot:{camera.Node.Name}") { Width = width, Height = height, Pixels = pixels };
+    }
+
+    internal static RColor ToRaylib(EColor c) => new(
+        (byte)(MathUtil.Clamp01(c.R) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.G) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.B) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.A) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_world.RenderBackend == this)
+        {
+            _world.RenderBackend = null;
+        }
+        _ui.Dispose();
+        _batches.Dispose();
+        Font.Dispose();
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            if (_meshes[i].VaoId != 0 && !(i == (int)MeshShape.Capsule))
+            {
+                Raylib.UnloadMesh(_meshes[i]);
+            }
+        }
+        Raylib.UnloadTexture(_dot);
+        if (_snapshotTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_snapshotTarget);
+        }
+        _shader.Dispose();
+    }
+}
