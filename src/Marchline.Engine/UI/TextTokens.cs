@@ -1,8 +1,8 @@
 namespace Marchline.Engine;
 
 /// <summary>
-/// Inline icons in label texts: "&lt;sprite=N&gt;" (or "&lt;sprite index=N&gt;") stands for picture N of the
-/// icon sheet. The token stays in the text; layout measures it as one glyph-sized square and the renderer draws
+/// Inline icons in label texts: "&lt;sprite=N&gt;" (or "&lt;sprite index=N&gt;", or with the sheet named,
+/// "&lt;sprite=\"Asset1\" index=N&gt;") stands for picture N of the icon sheet. The token stays in the text; layout measures it as one glyph-sized square and the renderer draws
 /// the icon in its place.
 /// </summary>
 public static class TextTokens
@@ -26,6 +26,20 @@ public static class TextTokens
             return false;
         }
         int i = Prefix.Length;
+        if (i + 1 < text.Length && text[i] == '=' && text[i + 1] == '"')
+        {
+            // <sprite="Sheet" index=N>: the sheet is named; there is one icon sheet, so the name is passed over
+            int close = text[(i + 2)..].IndexOf('"');
+            if (close < 0)
+            {
+                return false;
+            }
+            i += 2 + close + 1;
+            if (i >= text.Length || text[i] != ' ')
+            {
+                return false;
+            }
+        }
         if (i < text.Length && text[i] == ' ')
         {
             var rest = text[(i + 1)..];
