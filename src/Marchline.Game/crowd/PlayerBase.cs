@@ -2,10 +2,81 @@ using Marchline.Engine;
 
 namespace Marchline.Game;
 
-// Skeleton of a crowd unit so the road compiles against it; the crowd's own work replaces this file.
+/// <summary>
+/// One soldier of the crowd, a pooled object: wears the outfit of the crowd's age stage, fires on its attack
+/// clips, and dies when an enemy or a saw touches it.
+/// </summary>
 public sealed class PlayerBase : Component
 {
-    public void OnHitEnemy() => throw new NotImplementedException();
+    public PlayerRenderManager renderManager = null!;
+    public PlayerOutfitManager outfitManager = null!;
+    public PlayerAnimationManager animationManager = null!;
+    public PlayerAttack attackManager = null!;
+    internal PlayerManager _manager = null!;
 
-    public void OnHitPiller() => throw new NotImplementedException();
+    /// <summary>The body.</summary>
+    public TriggerVolume capsuleCollider = null!;
+
+    /// <summary>The volume through which enemies, saws and pillars are met.</summary>
+    public TriggerVolume capsuleColliderTrigger = null!;
+
+    private Action? _onDeadAnimationEvent;
+
+    /// <summary>Prepares a unit taken from the pool.</summary>
+    public void Init(PlayerManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        _manager = manager;
+        animationManager.OnResetAnim();
+        animationManager.StopAnimation(false);
+        animationManager.PlayAnim(manager.stateManager.IsReady ? PlayerAnimationState.IDLE : PlayerAnimationState.WALK);
+        _onDeadAnimationEvent ??= OnDeadAnimationEvent;
+        animationManager.GetAnimEvent().AddEvent(PlayerAnimationEventCode.DEAD, _onDeadAnimationEvent);
+        animationManager.UpdateAnimationSpeed(manager.statsManager.fireRate);
+        attackManager.Init(manager);
+        renderManager.UpdateOutfit(manager.statsManager.level);
+        capsuleCollider.IsOn = true;
+        capsuleColliderTrigger.IsOn = true;
+    }
+
+    /// <summary>An enemy or a saw touched the unit.</summary>
+    public void OnHitEnemy()
+    {
+        SoundPlayer.PlaySound(Sounds.Instance?.Sfx_Hit_Player);
+        OnDead();
+        Node.SetParent(null, worldPositionStays: true);
+        _manager.OnRemovePlayerEntityHitEnemy(this);
+        _manager.UpdateAmountPlayerInFormation(GateValueType.Subtraction, 1f);
+        capsuleColliderTrigger.IsOn = false;
+    }
+
+    /// <summary>A standing finish pillar touched the unit: the run is won.</summary>
+    public void OnHitPiller()
+    {
+        SoundPlayer.PlaySound(Sounds.Instance?.Sfx_Hit_Player);
+        OnDead();
+        GameStateManager.OnGameEnd(true);
+    }
+
+    /// <summary>Plays the death at normal speed.</summary>
+    public void OnDead()
+    {
+        animationManager.PlayAnim(PlayerAnimationState.DEAD);
+        animationManager.UpdateAnimationSpeed(1f);
+    }
+
+    /// <summary>The death clip has ended: the body disappears.</summary>
+    public void OnDeadAnimationEvent()
+    {
+        animationManager.OnResetAnim();
+        Node.SetActive(false);
+    }
+
+    public void OnMerge() => capsuleCollider.IsOn = false;
+
+    public void OnMergeComplete() => capsuleCollider.IsOn = true;
+
+    public void OnRemoved() => animationManager.OnResetAnim();
+
+    public PlayerManager GetPlayerManager() => _manager;
 }

@@ -1,0 +1,54 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>A unit's gun: fires one bullet of the crowd's age stage at each attack moment of its firing clips.</summary>
+public sealed class PlayerAttack : Component
+{
+    internal Node _firePos = null!;
+    internal PlayerBase _base = null!;
+    internal PlayerManager? _manager;
+
+    /// <summary>Authored; not used.</summary>
+    internal Node? _target;
+
+    private Action? _onAttack;
+
+    public void Init(PlayerManager manager)
+    {
+        _manager = manager;
+        _onAttack ??= OnAttack;
+        _base.animationManager.GetAnimEvent().AddEvent(PlayerAnimationEventCode.ATTACK, _onAttack);
+    }
+
+    public void OnAttack()
+    {
+        var manager = _manager;
+        if (manager is null || manager.IsDoNothing())
+        {
+            return;
+        }
+        var bullets = BulletManager.Instance;
+        if (bullets is null)
+        {
+            return;
+        }
+        var stats = manager.statsManager;
+        var template = bullets.LoadBullet(GameConstants.PATH_PREFAB_BULLET, stats.level);
+        if (template is null)
+        {
+            return;
+        }
+        var rows = ConfigManager.Instance?.GetBulletStats();
+        var row = rows is not null && stats.level >= 0 && stats.level < rows.Count ? rows[stats.level] : null;
+        var node = World.Pool.Spawn(template, _firePos.Position, System.Numerics.Quaternion.Identity);
+        var bullet = node.GetComponent<BaseBullet>();
+        if (bullet is null)
+        {
+            World.Pool.Despawn(node);
+            return;
+        }
+        bullet.Init(manager, row);
+        bullets.AddBullet(bullet);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// One shot in flight, taken from the pool. It spins its model, counts its lifetime down, and on touching an
+/// enemy or a pillar deals its damage once and goes back to the pool.
+/// </summary>
+public class BaseBullet : Component
+{
+    /// <summary>Shot sound, played when a crowd bullet is set up.</summary>
+    public AudioClip? soundAttack;
+
+    public float moveSpeed;
+    public int damage;
+
+    /// <summary>Degrees per second.</summary>
+    public float rotateSpeed;
+
+    /// <summary>One of the <see cref="BulletCondition"/> values.</summary>
+    public int isRotateRender;
+
+    /// <summary>Seconds left; 0 or less means no limit.</summary>
+    public float duration;
+
+    /// <summary>The visible model, the part that spins.</summary>
+    public Node? render;
+
+    internal PlayerManager? _manager;
+
+    // set once the bullet is spent, so that two contacts in one frame cannot return it twice
+    private bool _spent;
+
+    /// <summary>True once the bullet has hit, expired or been cleared, until its next set-up.</summary>
+    public bool IsSpent => _spent;
+
+    /// <summary>Sets up a crowd bullet from its stage's row; the damage is the crowd's at this moment.</summary>
+    public virtual void Init(PlayerManager manager, JsonNode? config)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        _spent = false;
+        _manager = manager;
+        moveSpeed = MathHelpers.ReadFloat(config, "moveSpeed");
+        damage = manager.statsManager.damage;
+        isRotateRender = MathHelpers.ReadInt(config, "isRotateRender");
+        rotateSpeed = MathHelpers.ReadInt(config, "rotateSpeed");
+        duration = MathHelpers.ReadHundredths(config, "duration");
+        SoundPlayer.PlaySound(soundAttack);
+    }
+
+    /// <summary>Sets up a bullet that flies at <paramref name="target"/>; the base kind has nothing to do.</summary>
+    public virtual void Init(Node? target, JsonNode? config)
+    {
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (render is not null && rotateSpeed != 0f)
+        {
+            if (isRotateRender == BulletCondition.ROTATE_RENDER_Y)
+            {
+                render.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateSpeed * dt * MathUtil.Deg2Rad);
+            }
+            else if (isRotateRender == BulletCondition.ROTATE_RENDER_X)
+            {
+                render.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotateSpeed * dt * MathUtil.Deg2Rad);
+            }
+        }
+        if (duration > 0f)
+        {
+            duration -= dt;
+            if (duration <= 0f)
+            {
+                Release();
+            }
+        }
+    }
+
+    protected override void OnTriggerEnter(TriggerVolume other)
+    {
+        if (_spent)
+        {
+            return;
+        }
+        var tag = other.Node.Tag;
+        if (tag != ColliderTag.PILLAR && tag != ColliderTag.ENEMY)
+        {
+            return;
+        }
+        other.Node.GetComponentInParent<IDamagable>()?.OnDamage(damage);
+        Trigger();
+    }
+
+    /// <summary>The bullet is spent: back to the pool and off the live list.</summary>
+    public virtual void Trigger() => Release();
+
+    /// <summary>Solid contacts mean nothing to a bullet.</summary>
+    public virtual void OnCollisionEnter(Node other)
+    {
+    }
+
+    /// <summary>Marks the bullet spent without touching the pool (the manager clears the pool side).</summary>
+    internal void MarkSpent() => _spent = true;
+
+    /// <summary>A bullet taken from the pool again is live.</summary>
+    protected void ResetSpent() => _spent = false;
+
+    private void Release()
+    {
+        if (_spent)
+        {
+            return;
+        }
+        _spent = true;
+        BulletManager.Instance?.RemoveBullet(this);
+        if (World.Pool.IsSpawned(Node))
+        {
+            World.Pool.Despawn(Node);
+        }
+    }
+}

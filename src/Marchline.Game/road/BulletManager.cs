@@ -1,0 +1,70 @@
+using System.Globalization;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>Caches the bullet templates, keeps the bullets in flight and clears them all when a fight ends.</summary>
+public sealed class BulletManager : Singleton<BulletManager>
+{
+    internal readonly List<BaseBullet> _listBullet = [];
+
+    /// <summary>Templates by key (path followed by the id), also the keys that found nothing.</summary>
+    internal readonly Dictionary<string, Template?> _dicBullet = new(StringComparer.Ordinal);
+
+    // the same cache by path and id, so that a shot does not build its key text every time
+    private readonly Dictionary<string, Dictionary<int, Template?>> _byPath = new(StringComparer.Ordinal);
+
+    /// <summary>Bullets in flight, in spawn order.</summary>
+    public IReadOnlyList<BaseBullet> Bullets => _listBullet;
+
+    /// <summary>The bullet template at <paramref name="path"/> followed by <paramref name="id"/>, loaded once per key.</summary>
+    public Template? LoadBullet(string path, int id)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!_byPath.TryGetValue(path, out var byId))
+        {
+            byId = [];
+            _byPath.Add(path, byId);
+        }
+        if (byId.TryGetValue(id, out var cached))
+        {
+            return cached;
+        }
+        string key = path + id.ToString(CultureInfo.InvariantCulture);
+        if (!_dicBullet.TryGetValue(key, out var template))
+        {
+            template = World.Resources.LoadTemplate(key);
+            if (template is null)
+            {
+                Log.Error($"BulletManager: no bullet template at \"{key}\"");
+            }
+            _dicBullet.Add(key, template);
+        }
+        byId.Add(id, template);
+        return template;
+    }
+
+    public void AddBullet(BaseBullet bullet)
+    {
+        ArgumentNullException.ThrowIfNull(bullet);
+        _listBullet.Add(bullet);
+    }
+
+    public void RemoveBullet(BaseBullet bullet) => _listBullet.Remove(bullet);
+
+    /// <summary>Every bullet in flight goes back to the pool; the list is empty afterwards.</summary>
+    public void RemoveAllBullet()
+    {
+        var pool = World.Pool;
+        for (int i = 0; i < _listBullet.Count; i++)
+        {
+            var bullet = _listBullet[i];
+            bullet.MarkSpent();
+            if (!bullet.IsDestroyed && pool.IsSpawned(bullet.Node))
+            {
+                pool.Despawn(bullet.Node);
+            }
+        }
+        _listBullet.Clear();
+    }
+}
