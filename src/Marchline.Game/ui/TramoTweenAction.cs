@@ -37,6 +37,8 @@ public sealed class TramoTweenAction : Component
     /// <summary>Largest frame time used per step; -1 means no limit.</summary>
     public float clampDeltaTime = -1f;
 
+    private const float END_TOLERANCE = 1e-5f;
+
     private bool _finished;
 
     /// <summary>Adds a tween of <paramref name="action"/> over <paramref name="range"/> to <paramref name="target"/>.</summary>
@@ -91,7 +93,8 @@ public sealed class TramoTweenAction : Component
             return;
         }
         currentTime += dt;
-        if (currentTime >= duration)
+        // frame times summed in floats fall a hair short of a whole second
+        if (currentTime >= duration - END_TOLERANCE)
         {
             _finished = true;
             action?.Invoke(range.Y);

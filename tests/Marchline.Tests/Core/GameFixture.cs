@@ -74,5 +74,10 @@ public abstract class GameFixture : IDisposable
         SoundPlayer.ResetForTests();
         VibrationManager.ResetFailureLogForTests();
         DataGameSave.ResetForTests();
+        Popups.ResetForTests();
+        Toast.ResetForTests();
+        FxCurrency.ResetForTests();
+        RewardedVideoCard.ResetForTests();
+        AdSettings.Current = new AdSettings("", "");
     }
 }

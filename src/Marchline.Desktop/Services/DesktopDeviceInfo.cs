@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// The computer as the game's device: its model, an identifier kept in the data directory, the game's version,
+/// the network state read from the machine's interfaces, and links opened in the user's browser.
+/// </summary>
+public sealed class DesktopDeviceInfo : IDeviceInfo
+{
+    public const string DEVICE_ID_FILE = "device_id";
+
+    private readonly IFileSystem _fileSystem;
+    private readonly IClock _clock;
+    private readonly Func<IReadOnlyList<NetworkInterface>> _interfaces;
+    private string? _deviceId;
+
+    public DesktopDeviceInfo(IFileSystem fileSystem, IClock clock, Func<IReadOnlyList<NetworkInterface>>? interfaces = null)
+    {
+        _fileSystem = fileSystem ?? throw new ArgumentNullException(nameof(fileSystem));
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _interfaces = interfaces ?? (() => NetworkInterface.GetAllNetworkInterfaces());
+    }
+
+    public string DeviceModel => RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture;
+
+    /// <summary>Made once per data directory and kept there.</summary>
+    public string DeviceUniqueIdentifier => _deviceId ??= LoadOrMakeDeviceId();
+
+    public string ApplicationVersion
+    {
+        get
+        {
+            var assembly = Assembly.GetEntryAssembly() ?? typeof(DesktopDeviceInfo).Assembly;
+            string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(version))
+            {
+                return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            }
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? version[..plus] : version;
+        }
+    }
+
+    /// <summary>Reachable when any interface other than the loopback is up with an address; by cable or wireless unless it is a mobile link.</summary>
+    public NetworkReachability InternetReachability
+    {
+        get
+        {
+            IReadOnlyList<NetworkInterface> interfaces;
+            try
+            {
+                interfaces = _interfaces();
+            }
+            catch (NetworkInformationException e)
+            {
+                Log.Error($"Could not read the network interfaces ({e.Message}); taking the machine as offline");
+                return NetworkReachability.NotReachable;
+            }
+            return Classify(interfaces);
+        }
+    }
+
+    internal static NetworkReachability Classify(IReadOnlyList<NetworkInterface> interfaces)
+    {
+        var best = NetworkReachability.NotReachable;
+        foreach (var ni in interfaces)
+        {
+            if (!IsLinkUp(ni))
+            {
+                continue;
+            }
+            if (ni.NetworkInterfaceType is NetworkInterfaceType.Ppp or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2)
+            {
+                best = best == NetworkReachability.NotReachable ? NetworkReachability.ReachableViaCarrierDataNetwork : best;
+                continue;
+            }
+            return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        return best;
+    }
+
+    private static bool IsLinkUp(NetworkInterface ni)
+    {
+        if (ni.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+        {
+            return false;
+        }
+        // some virtual links report "unknown" while they carry traffic; an address tells
+        if (ni.OperationalStatus is not (OperationalStatus.Up or OperationalStatus.Unknown))
+        {
+            return false;
+        }
+        try
+        {
+            foreach (var address in ni.GetIPProperties().UnicastAddresses)
+            {
+                var ip = address.Address;
+                if (System.Net.IPAddress.IsLoopback(ip))
+                {
+                    continue;
+                }
+                if (ip.AddressFamily == AddressFamily.InterNetwork
+                    || (ip.AddressFamily == AddressFamily.InterNetworkV6 && !ip.IsIPv6LinkLocal))
+                {
+                    return true;
+                }
+            }
+        }
+        catch (NetworkInformationException)
+        {
+            // an interface that cannot say its addresses does not count
+        }
+        return false;
+    }
+
+    /// <summary>Opens a web link in the user's browser. Only http and https links are opened; failures are logged.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Error($"Not opening \"{url}\": only http and https links are opened");
+            return;
+        }
+        try
+        {
+            ProcessStartInfo start;
+            if (OperatingSystem.IsWindows())
+            {
+                start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            }
+            else
+            {
+                // the link is one argument of its own, never part of a shell command line
+                start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                start.ArgumentList.Add(uri.AbsoluteUri);
+            }
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Error($"Could not open {uri.AbsoluteUri} ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    private string LoadOrMakeDeviceId()
+    {
+        string path = Path.Combine(_fileSystem.PersistentDataPath, DEVICE_ID_FILE);
+        var kept = SafeFile.Load(_fileSystem, path, ParseId, _clock, out _);
+        if (kept is not null)
+        {
+            return kept;
+        }
+        string id = Guid.NewGuid().ToString("N");
+        SafeFile.Write(_fileSystem, path, Encoding.UTF8.GetBytes(id + "\n"));
+        return id;
+    }
+
+    private static string? ParseId(byte[] bytes)
+    {
+        string text = Encoding.UTF8.GetString(bytes).Trim();
+        return text.Length == 32 && text.All(char.IsAsciiHexDigitLower) ? text : null;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>How often the desktop's ad stand-in has a video to give.</summary>
+public enum AdFill
+{
+    /// <summary>Every load succeeds.</summary>
+    Always,
+
+    /// <summary>Every load fails for lack of a video.</summary>
+    Never,
+
+    /// <summary>Loads fail now and then, so the back-off can be seen at work.</summary>
+    Flaky,
+}
+
+/// <summary>
+/// The build's settings on the desktop, from "settings.json" in the data directory: a JSON object whose missing
+/// members take their defaults. <c>ads.fill</c> ("always", "never" or "flaky"), <c>ads.countdownSeconds</c>
+/// (5), <c>ads.sdkKey</c> and <c>ads.adUnitId</c>. A key or id the file lacks is made for this installation and
+/// written back, so it stays the same from run to run. A file that is not a JSON object is set aside like a
+/// damaged save and the defaults apply. Keys are never logged.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FILE_NAME = "settings.json";
+    public const string ADS = "ads";
+    public const string FILL = "fill";
+    public const string COUNTDOWN_SECONDS = "countdownSeconds";
+    public const string SDK_KEY = "sdkKey";
+    public const string AD_UNIT_ID = "adUnitId";
+    public const float DEFAULT_COUNTDOWN_SECONDS = 5f;
+
+    private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    private DesktopSettings(AdFill fill, float countdownSeconds, string sdkKey, string adUnitId)
+    {
+        AdFill = fill;
+        AdCountdownSeconds = countdownSeconds;
+        AdSdkKey = sdkKey;
+        AdUnitId = adUnitId;
+    }
+
+    public AdFill AdFill { get; }
+
+    /// <summary>Seconds a rewarded video plays before its reward is earned.</summary>
+    public float AdCountdownSeconds { get; }
+
+    public string AdSdkKey { get; }
+
+    public string AdUnitId { get; }
+
+    /// <summary>What the game's ad manager is given.</summary>
+    public AdSettings ToAdSettings() => new(AdSdkKey, AdUnitId);
+
+    /// <summary>Never the keys.</summary>
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"settings: ads fill {AdFill}, countdown {AdCountdownSeconds} s");
+
+    /// <summary>The settings file's full path in the data directory.</summary>
+    public static string PathIn(IFileSystem fileSystem)
+    {
+        ArgumentNullException.ThrowIfNull(fileSystem);
+        return Path.Combine(fileSystem.PersistentDataPath, FILE_NAME);
+    }
+
+    /// <summary>Reads the settings (writing the file when it is missing or lacks a key); never throws for a bad file.</summary>
+    public static DesktopSettings Load(IFileSystem fileSystem, IClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(fileSystem);
+        ArgumentNullException.ThrowIfNull(clock);
+        string path = PathIn(fileSystem);
+        var root = SafeFile.Load(fileSystem, path, Parse, clock, out var result);
+        bool write = false;
+        if (root is null)
+        {
+            if (result == SafeLoadResult.Damaged)
+            {
+                Log.Error($"{FILE_NAME} could not be read; the default settings apply");
+            }
+            root = [];
+            write = true;
+        }
+
+        JsonObject ads;
+        bool adsWritable = true;
+        switch (root[ADS])
+        {
+            case JsonObject o:
+                ads = o;
+                break;
+            case null when !root.ContainsKey(ADS):
+                ads = [];
+                root[ADS] = ads;
+                write = true;
+                break;
+            default:
+                Log.Error($"{FILE_NAME}: \"{ADS}\" is not an object; the default ad settings apply");
+                ads = [];
+                adsWritable = false;
+                break;
+        }
+
+        var fill = ReadFill(ads);
+        float countdown = ReadCountdown(ads);
+        string sdkKey = ReadKey(ads, SDK_KEY, AdSettings.IsSdkKeyForm, NewSdkKey, adsWritable, ref write);
+        string adUnitId = ReadKey(ads, AD_UNIT_ID, AdSettings.IsAdUnitIdForm, NewAdUnitId, adsWritable, ref write);
+
+        if (write)
+        {
+            var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions) + "\n");
+            if (!SafeFile.Write(fileSystem, path, bytes))
+            {
+                Log.Error($"{FILE_NAME} could not be written; its settings hold for this run only");
+            }
+        }
+        return new DesktopSettings(fill, countdown, sdkKey, adUnitId);
+    }
+
+    private static JsonObject Parse(byte[] bytes) =>
+        JsonNode.Parse(bytes, documentOptions: ReadOptions) as JsonObject
+        ?? throw new FormatException("the settings are not a JSON object");
+
+    private static AdFill ReadFill(JsonObject ads)
+    {
+        if (!ads.TryGetPropertyValue(FILL, out var node) || node is null)
+        {
+            return AdFill.Always;
+        }
+        if (node.GetValueKind() == JsonValueKind.String)
+        {
+            switch (node.GetValue<string>().Trim().ToLowerInvariant())
+            {
+                case "always":
+                    return AdFill.Always;
+                case "never":
+                    return AdFill.Never;
+                case "flaky":
+                    return AdFill.Flaky;
+            }
+        }
+        Log.Error($"{FILE_NAME}: \"{ADS}.{FILL}\" must be \"always\", \"never\" or \"flaky\"; \"always\" applies");
+        return AdFill.Always;
+    }
+
+    private static float ReadCountdown(JsonObject ads)
+    {
+        if (!ads.TryGetPropertyValue(COUNTDOWN_SECONDS, out var node) || node is null)
+        {
+            return DEFAULT_COUNTDOWN_SECONDS;
+        }
+        if (node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out double seconds)
+            && double.IsFinite(seconds) && seconds >= 0 && seconds <= float.MaxValue)
+        {
+            return (float)seconds;
+        }
+        Log.Error($"{FILE_NAME}: \"{ADS}.{COUNTDOWN_SECONDS}\" must be a number of seconds, 0 or more; {DEFAULT_COUNTDOWN_SECONDS} applies");
+        return DEFAULT_COUNTDOWN_SECONDS;
+    }
+
+    private static string ReadKey(JsonObject ads, string name, Func<string?, bool> isValid, Func<string> make, bool writable, ref bool write)
+    {
+        if (ads.TryGetPropertyValue(name, out var node) && node is not null)
+        {
+            string? value = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : null;
+            if (isValid(value))
+            {
+                return value!;
+            }
+            // the value stays in the file for its owner to mend; it is never repeated in the log
+            Log.Error($"{FILE_NAME}: \"{ADS}.{name}\" is not of the expected form; one made for this run is used");
+            return make();
+        }
+        string made = make();
+        if (writable)
+        {
+            ads[name] = made;
+            write = true;
+        }
+        return made;
+    }
+
+    /// <summary>A fresh SDK key: 86 characters of letters, digits, "-" and "_".</summary>
+    public static string NewSdkKey() => RandomNumberGenerator.GetString(KeyAlphabet, AdSettings.SDK_KEY_LENGTH);
+
+    /// <summary>A fresh rewarded ad-unit id: 16 lower-case hexadecimal digits.</summary>
+    public static string NewAdUnitId() => RandomNumberGenerator.GetHexString(AdSettings.AD_UNIT_ID_LENGTH, lowercase: true);
+}
