@@ -22,7 +22,7 @@ internal static class ScreenshotCommand
         int level = 1;
         float seconds = 3f;
         bool steer = true;
-        bool testScene = false;
+        string scene = "game";
         (int, int)? size = null;
         string? error = options.Error;
         var rest = options.Arguments;
@@ -49,8 +49,8 @@ internal static class ScreenshotCommand
                     size = s;
                     i++;
                     break;
-                case "--scene" when next is "test" or "game":
-                    testScene = next == "test";
+                case "--scene" when next is "test" or "road" or "game":
+                    scene = next;
                     i++;
                     break;
                 default:
@@ -72,7 +72,12 @@ internal static class ScreenshotCommand
         }
         try
         {
-            var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayLevel(session, level, seconds > 0f, steer);
+            var play = scene switch
+            {
+                "test" => RenderTool.PlayTestScene(session),
+                "road" => RenderTool.PlayTestRoad(session, level),
+                _ => RenderTool.PlayLevel(session, level, seconds > 0f, steer),
+            };
             int frames = (int)MathF.Ceiling(seconds / STEP);
             for (int f = 0; f < frames && !session.Host.Window.CloseRequested; f++)
             {

@@ -134,6 +134,9 @@ internal sealed class ModelRig
 
     public int ChildCount { get; private set; } = -1;
 
+    /// <summary>Width of the figure across its arms, in model units.</summary>
+    public float Width { get; private set; }
+
     /// <summary>Height of the hips above the model's origin.</summary>
     public float HipHeight { get; private set; }
 
@@ -143,7 +146,7 @@ internal sealed class ModelRig
         _parts.Clear();
         ChildCount = model.ChildCount;
         Version++;
-        float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f;
+        float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f, side = 0f;
         var kinds = new RigPart[model.ChildCount];
         var boxes = new (Vector3 Centre, float Top)[model.ChildCount];
         for (int i = 0; i < model.ChildCount; i++)
@@ -153,6 +156,10 @@ internal sealed class ModelRig
             var centre = child.LocalPosition + (r is null ? Vector3.Zero : Vector3.Transform(r.Offset, child.LocalRotation));
             float halfHeight = r is null ? 0f : r.Size.Y * child.LocalScale.Y * 0.5f;
             boxes[i] = (centre, centre.Y + halfHeight);
+            if (r is not null)
+            {
+                side = Math.Max(side, MathF.Abs(centre.X) + r.Size.X * child.LocalScale.X * 0.5f);
+            }
             top = Math.Max(top, centre.Y + halfHeight);
             var kind = Classify(child.Name, centre.X);
             kinds[i] = kind;
@@ -183,6 +190,7 @@ internal sealed class ModelRig
         shoulderL = shoulderL > 0f ? shoulderL : top * 0.78f;
         shoulderR = shoulderR > 0f ? shoulderR : top * 0.78f;
         HipHeight = (hipL + hipR) * 0.5f;
+        Width = Math.Min(side * 2f, top);
         for (int i = 0; i < model.ChildCount; i++)
         {
             var (centre, _) = boxes[i];

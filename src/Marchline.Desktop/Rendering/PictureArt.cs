@@ -8,8 +8,8 @@ namespace Marchline.Desktop;
 /// <summary>
 /// What a UI picture looks like. A picture that carries pixels (a camera's snapshot) is uploaded as a
 /// texture; a name with a file under "Pictures/" in the content folder is that PNG; any other name is drawn
-/// from shapes by what the name says (coin, diamond, ad badge, circle, arrow, bar), and a panel or button
-/// by default as a rounded rectangle in the element's colour.
+/// from shapes by what the name says (coin, diamond, ad badge, circle, arrow, fill), and a panel or button,
+/// named or not, as a rectangle with soft corners in the element's colour.
 /// </summary>
 internal sealed class PictureArt : IDisposable
 {
@@ -114,7 +114,15 @@ internal sealed class PictureArt : IDisposable
     {
         if (string.IsNullOrEmpty(name))
         {
-            Raylib.DrawRectangleRec(box, colour);
+            // a plain element: panels and buttons get soft corners, screen-wide fills stay square
+            if (box.Width >= _viewWidth * 0.9f || box.Height >= _viewHeight * 0.9f)
+            {
+                Raylib.DrawRectangleRec(box, colour);
+            }
+            else
+            {
+                Rounded(box, colour);
+            }
             return;
         }
         var c = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
@@ -153,10 +161,30 @@ internal sealed class PictureArt : IDisposable
         }
         else
         {
-            float shorter = MathF.Min(box.Width, box.Height);
-            float radius = MathF.Min(18f, shorter * 0.24f);
-            Raylib.DrawRectangleRounded(box, shorter > 0f ? Math.Min(1f, 2f * radius / shorter) : 0f, 6, colour);
+            Rounded(box, colour);
         }
+    }
+
+    private void Rounded(Rectangle box, RColor colour)
+    {
+        float shorter = MathF.Min(box.Width, box.Height);
+        float radius = MathF.Min(_viewHeight * 0.012f, shorter * 0.22f);
+        if (radius < 1.5f)
+        {
+            Raylib.DrawRectangleRec(box, colour);
+            return;
+        }
+        Raylib.DrawRectangleRounded(box, Math.Min(1f, 2f * radius / shorter), 5, colour);
+    }
+
+    private float _viewWidth = 540f;
+    private float _viewHeight = 960f;
+
+    /// <summary>The view the next pictures are drawn in (panels' corners follow its size).</summary>
+    public void SetView(int width, int height)
+    {
+        _viewWidth = width;
+        _viewHeight = height;
     }
 
     private static bool Has(string name, string word) => name.Contains(word, StringComparison.OrdinalIgnoreCase);

@@ -17,6 +17,18 @@ internal static class RenderTestScene
         .AddState(new AnimationClipInfo("attack", 0.5f, loop: true))
         .AddState(new AnimationClipInfo("dead", 0.9f));
 
+    /// <summary>The game's own road of <paramref name="level"/> (its templates, not its logic) with the test crowd on it.</summary>
+    public static void BuildOnRoad(World world, int level)
+    {
+        Marchline.Game.GameContent.RegisterAll(world.Resources);
+        var template = world.Resources.LoadTemplate(Marchline.Game.RoadContent.RoadPath(level))
+            ?? throw new InvalidOperationException($"no road for level {level}");
+        template.Instantiate(world);
+        world.Sky = world.Resources.LoadMaterial(Marchline.Game.GameConstants.PATH_SKYBOX + (level % 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Crowd(world, 30);
+        Hud(world);
+    }
+
     public static void Build(World world, int soldiers = 40, int enemies = 12)
     {
         world.Sky = new Material("Sky/Test", EColor.FromHex("#5DA9F0")) { SecondaryColor = EColor.FromHex("#D6EEFF") };
@@ -38,22 +50,8 @@ internal static class RenderTestScene
         Gate(world, road, new Vector3(-2f, 0f, 52f), false, "-5");
         Gate(world, road, new Vector3(2f, 0f, 52f), true, "\u00D73");
 
-        var crowd = world.CreateNode("Crowd", new Vector3(0f, 0f, 6f));
-        crowd.AddComponent<TestWalker>();
+        var crowd = Crowd(world, soldiers);
         var rng = new Rng(7);
-        for (int i = 0; i < soldiers; i++)
-        {
-            float a = i * 2.4f;
-            float r = 0.45f * MathF.Sqrt(i);
-            var node = FigureNode(world, crowd, new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), 0f, EColor.FromHex("#2F7DE1"), EColor.FromHex("#2B3A55"));
-            node.GetComponentInChildren<Animator>()!.Play(i % 3 == 0 ? "attack" : "run", rng.Value);
-        }
-        var years = world.CreateNode("Years", new Vector3(0f, 2.9f, 0f), crowd);
-        var label = years.AddComponent<WorldLabel>();
-        label.Text = "25";
-        label.Size = 0.9f;
-        label.OutlineWidth = 0.1f;
-
         for (int i = 0; i < enemies; i++)
         {
             var pos = new Vector3(-3f + (i % 4) * 2f, 0f, 38f + (i / 4) * 1.6f);
@@ -80,14 +78,34 @@ internal static class RenderTestScene
             Shape(world, bullet, "Shell", MeshShape.Capsule, Vector3.Zero, new Vector3(0.14f, 0.4f, 0.14f), EColor.FromHex("#FFC93C")).Rotation = MathUtil.FromEuler(90f, 0f, 0f);
         }
 
+        Hud(world);
+    }
+
+    private static Node Crowd(World world, int soldiers)
+    {
+        var crowd = world.CreateNode("Crowd", new Vector3(0f, 0f, 6f));
+        crowd.AddComponent<TestWalker>();
+        var rng = new Rng(3);
+        for (int i = 0; i < soldiers; i++)
+        {
+            float a = i * 2.4f;
+            float r = 0.45f * MathF.Sqrt(i);
+            var node = FigureNode(world, crowd, new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), 0f, EColor.FromHex("#2F7DE1"), EColor.FromHex("#2B3A55"));
+            node.GetComponentInChildren<Animator>()!.Play(i % 3 == 0 ? "attack" : "run", rng.Value);
+        }
+        var years = world.CreateNode("Years", new Vector3(0f, 2.9f, 0f), crowd);
+        var label = years.AddComponent<WorldLabel>();
+        label.Text = "25";
+        label.Size = 0.9f;
+        label.OutlineWidth = 0.1f;
+
         var rig = world.CreateNode("CameraRig");
         var camera = world.CreateNode("Camera", rig);
         camera.Tag = "MainCamera";
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         rig.AddComponent<TestFollow>().Target = crowd;
-
-        Hud(world);
+        return crowd;
     }
 
     private static Node FigureNode(World world, Node parent, Vector3 position, float turn, EColor shirt, EColor trousers)

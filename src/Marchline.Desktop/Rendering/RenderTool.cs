@@ -102,6 +102,13 @@ internal sealed class RenderTool : IDisposable
         return null;
     }
 
+    /// <summary>The game's road of a level with the renderer's test crowd on it; nothing to do per frame.</summary>
+    public static Action? PlayTestRoad(RenderTool tool, int level)
+    {
+        RenderTestScene.BuildOnRoad(tool.World, level);
+        return null;
+    }
+
     /// <summary>Level <paramref name="level"/> of the game; when <paramref name="start"/>, the run starts and the returned action steers.</summary>
     public static Action? PlayLevel(RenderTool tool, int level, bool start, bool steer)
     {

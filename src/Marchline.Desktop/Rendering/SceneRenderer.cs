@@ -245,6 +245,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var pose = Pose(animator);
         var rig = RigOf(node);
         var toWorld = node.LocalToWorld;
+        AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
         Matrix4x4.Invert(toWorld, out var toModel);
         for (int i = 0; i < children.Count; i++)
         {
@@ -263,6 +264,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Walk(child, camera, correction, corrected);
             }
         }
+    }
+
+    private static readonly RColor ShadowColour = new(0, 0, 0, 56);
+
+    // A soft dark disc on the ground under a figure, which seats it on the road.
+    private void AddShadow(in Matrix4x4 toWorld, ModelRig rig, in Matrix4x4 correction)
+    {
+        var at = Vector3.Transform(Vector3.Zero, toWorld * correction);
+        float width = rig.Width * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+        if (width <= 0f)
+        {
+            return;
+        }
+        var disc = Matrix4x4.CreateScale(width * 1.25f, 0.01f, width * 1.05f) * Matrix4x4.CreateTranslation(at.X, at.Y + 0.012f, at.Z);
+        _batches.Add((int)MeshShape.Cylinder, ShadowColour, DrawSpace.Transform(disc), Vector3.Distance(DrawSpace.Point(at), _eye) + 0.5f);
     }
 
     private static FigurePose Pose(Animator animator)

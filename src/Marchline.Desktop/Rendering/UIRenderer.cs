@@ -33,6 +33,7 @@ internal sealed class UIRenderer : IDisposable
         _view = view;
         _scissor = new Rectangle(view.X, view.Y, view.Width, view.Height);
         _art.BeginFrame();
+        _art.SetView(view.Width, view.Height);
         var canvases = world.UI.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
