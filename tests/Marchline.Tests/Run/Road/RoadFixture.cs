@@ -43,10 +43,12 @@ public abstract class RoadFixture : GameFixture
     protected T PlaceEnemy<T>(string path, Vector3 position, EnemyData data) where T : EnemyBase =>
         Place(path, position, data).GetComponent<T>()!;
 
-    /// <summary>A bare crowd node: enough for whatever only needs the crowd's place.</summary>
+    /// <summary>A bare crowd node, deaf to the run's events: enough for whatever only needs the crowd's place.</summary>
     protected PlayerManager CrowdAt(Vector3 position)
     {
         var node = World.CreateNode("Crowd", position);
-        return node.AddComponent<PlayerManager>();
+        var crowd = node.AddComponent<PlayerManager>();
+        crowd.Enabled = false;
+        return crowd;
     }
 }
