@@ -136,8 +136,16 @@ public static class ScreensContent
         ui._gunPanelUI = panel;
     }
 
-    private static void BuildPurse(World world, Node root, CurrencyUIManager currency)
+    /// <summary>The purse draws above the result window's dimming, so the coins it pays are seen to land.</summary>
+    public const int ORDER_PURSE = UiLayers.ORDER_POPUP_3 + 5;
+
+    private static void BuildPurse(World world, Node main, CurrencyUIManager currency)
     {
+        var root = world.CreateNode("Purse", main);
+        var layer = root.AddComponent<Canvas>();
+        layer.SortOrder = ORDER_PURSE;
+        layer.ReferenceResolution = UiLayers.ReferenceResolution;
+        layer.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
         var gold = UiParts.Rect(world, root, "_goldRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -90f));
         UiParts.Fill(world, gold, "Back", Dark, target: false);
         UiParts.Text(world, gold, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.COIN, 64f);

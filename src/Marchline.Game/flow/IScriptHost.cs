@@ -1,15 +1,20 @@
+using System.Numerics;
+
 namespace Marchline.Game;
 
 /// <summary>What the script driver needs of the program that runs the game: frames, keys, pictures and the quit.</summary>
 public interface IScriptHost
 {
+    /// <summary>Where the pointer is (screen pixels) and whether it is held, for the frames that follow.</summary>
+    void SetPointer(bool down, Vector2 position);
+
     /// <summary>Runs one frame of <see cref="ScriptRunner.FRAME"/> seconds; false once the game has been closed.</summary>
     bool Step();
 
     /// <summary>Queues a key press (a key name without its prefix) for the next frame; why not, or none when done.</summary>
     string? PressKey(string name);
 
-    /// <summary>Saves a picture of the next frame; why not, or none when done.</summary>
+    /// <summary>Draws a frame and saves a picture of it; what was missing, or none when done.</summary>
     string? Screenshot(string path);
 
     /// <summary>The analytics events logged since launch, in order.</summary>

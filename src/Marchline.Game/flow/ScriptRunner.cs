@@ -148,7 +148,7 @@ public sealed class ScriptRunner
     {
         _pointerDown = down;
         _pointer = at;
-        _world.Input.SetPointer(down, at);
+        _host.SetPointer(down, at);
         return Frame();
     }
 
@@ -211,19 +211,13 @@ public sealed class ScriptRunner
         {
             return Fail(step, "a key the game knows", error);
         }
-        // keep a held pointer held through the key's frame
-        _world.Input.SetPointer(_pointerDown, _pointer);
         return Frame() ? null : Closed(step);
     }
 
     private ScriptResult? Screenshot(ScriptStep step)
     {
         string? error = _host.Screenshot(step.Name);
-        if (error is not null)
-        {
-            return Fail(step, "a screenshot", error);
-        }
-        return Frame() ? null : Closed(step);
+        return error is null ? null : Fail(step, $"a screenshot in {step.Name}", error);
     }
 
     /// <summary>

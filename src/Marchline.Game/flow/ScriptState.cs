@@ -45,6 +45,12 @@ public sealed class ScriptState : IDisposable
                 return Bool(GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR);
             case "boss_phase":
                 return Bool(GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS);
+            case "popups":
+                return Popups.DescribeStack();
+            case "toast":
+                return Toast.ShownText;
+            case "ad":
+                return RewardedVideoCard.IsShowing ? "showing" : "none";
             case "gold_earned":
                 return Int(CurrencyUIManager.Instance?.GetGoldEarn() ?? 0);
             case "level":

@@ -14,7 +14,7 @@ public static class ScriptValues
     public static string? ReadSave(string path, out string? why)
     {
         ArgumentNullException.ThrowIfNull(path);
-        using var doc = JsonDocument.Parse(DataGameSave.GetJson());
+        using var doc = JsonDocument.Parse(DataGameJson.Serialize(DataGameSave.data));
         var element = doc.RootElement;
         string walked = "save";
         foreach (var part in path.Split('.'))

@@ -24,6 +24,9 @@ public sealed class UIManager : Singleton<UIManager>
     internal Node? _btnUpgradeRoot;
     internal GunPanelUI? _gunPanelUI;
 
+    // the result window opens when a run's delayed end fires
+    private static readonly Action<bool> OpenResultScreen = PopupResult.Show;
+
     private Action? _onInitGame;
     private Action? _onStartGame;
     private int _captionLevel = int.MinValue;
@@ -39,6 +42,15 @@ public sealed class UIManager : Singleton<UIManager>
     public ButtonUpgradeBase? GetButtonUpgradePeople() => _btnUpgradePeople;
 
     public CurrencyUIManager? GetCurrencyUI() => _currencyUIManager;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsDestroyed && !Node.IsDestroyPending)
+        {
+            GameStateManager.ResultScreenOpener = OpenResultScreen;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -104,10 +116,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The shop button. The shop comes with its own screen; until then only the click is logged.</summary>
     public void OnShop() => AnalyticsManager.Tracking(AnalyticsManager.shop_button_click);
 
-    /// <summary>The home page's start control: begins the run.</summary>
+    /// <summary>The home page's start control: begins the run (once; the page goes away as it starts).</summary>
     public void OnStartControl()
     {
-        // the control sits under the home page, which the start hides; a tap in the same frame is ignored
         if (GameStateManager.IS_GAME_START)
         {
             return;

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// "play --script FILE [--data-dir DIR] [--window]": plays the real game from its launch under a script, one
+/// step per line, headless at fixed 1/60 s frames or in the window. Prints "script passed: N steps" and exits 0,
+/// or prints the failed step's line, what it expected and what it found, and exits 1. When the script ends the
+/// game quits as on closing its window, so the save is written. "play" without a script plays the game.
+/// </summary>
+internal static class PlayScriptCommand
+{
+    public const string NAME = "play";
+    public const int HEADLESS_WIDTH = 1080;
+    public const int HEADLESS_HEIGHT = 1920;
+    public const int SEED = 1;
+
+    private const string USAGE = "usage: Marchline play [--script FILE [--window]] [--data-dir DIR] [--content-dir DIR]";
+
+    public static int Run(string[] args)
+    {
+        var options = AppOptions.Parse(args);
+        string? scriptPath = null;
+        bool window = false;
+        string? error = options.Error;
+        var rest = options.Arguments;
+        for (int i = 0; i < rest.Count && error is null; i++)
+        {
+            switch (rest[i])
+            {
+                case "--script" when i + 1 < rest.Count && !rest[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    scriptPath = rest[++i];
+                    break;
+                case "--window":
+                    window = true;
+                    break;
+                default:
+                    error = rest[i] == "--script" ? "--script needs a file" : $"unknown argument \"{rest[i]}\"";
+                    break;
+            }
+        }
+        if (error is null && scriptPath is null && window)
+        {
+            error = "--window goes with --script";
+        }
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+        if (scriptPath is null)
+        {
+            // no script: the game as a player starts it
+            return PlayCommand.Run(args);
+        }
+
+        List<ScriptStep> steps;
+        try
+        {
+            steps = ScriptStep.Parse(File.ReadAllText(scriptPath));
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot read the script {scriptPath}: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"cannot read the script {scriptPath}: {e.Message}");
+            return 2;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"script failed at line {e.Line}: {e.Step}");
+            Console.Error.WriteLine($"  expected: {e.Expected}");
+            Console.Error.WriteLine("  found: a line that is not a step");
+            return 1;
+        }
+
+        string dataDirectory = options.ResolveDataDirectory();
+        using var log = new DesktopLog(dataDirectory, toStderr: false);
+        try
+        {
+            var result = window ? RunInWindow(options, dataDirectory, steps) : RunHeadless(options, dataDirectory, steps);
+            if (result.Passed)
+            {
+                Console.WriteLine(result.Message);
+                return 0;
+            }
+            Console.Error.WriteLine(result.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"play --script: {e}");
+            Console.Error.WriteLine($"the game stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static ScriptResult RunHeadless(AppOptions options, string dataDirectory, List<ScriptStep> steps)
+    {
+        var services = ScriptGame.InstallServices(dataDirectory);
+        Platform.SoundPlayer = new SilentSoundPlayer("a script runs without sound");
+        Platform.Vibration = new DesktopVibrationService(new CameraShake());
+        var world = ScriptGame.CreateWorld(options);
+        world.Screen.Width = HEADLESS_WIDTH;
+        world.Screen.Height = HEADLESS_HEIGHT;
+        var host = new HeadlessHost(world, services);
+        ScriptGame.Launch(world);
+        return new ScriptRunner(world, host).Run(steps);
+    }
+
+    private static ScriptResult RunInWindow(AppOptions options, string dataDirectory, List<ScriptStep> steps)
+    {
+        var services = ScriptGame.InstallServices(dataDirectory);
+        var world = ScriptGame.CreateWorld(options);
+        using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
+        var scriptHost = new WindowHost(host, services);
+        // the first frame gives the world its screen before the scene is laid out
+        scriptHost.Step();
+        ScriptGame.Launch(world);
+        return new ScriptRunner(world, scriptHost).Run(steps);
+    }
+
+    /// <summary>Frames stepped directly, input from the script only.</summary>
+    private sealed class HeadlessHost(World world, ScriptGame.Services services) : IScriptHost
+    {
+        private float _steer;
+
+        public IReadOnlyList<string> Events => services.Analytics.Events;
+
+        public void SetPointer(bool down, Vector2 position) => world.Input.SetPointer(down, position);
+
+        public bool Step()
+        {
+            world.Input.SetSteerKeys(_steer);
+            _steer = 0f;
+            world.Step(ScriptRunner.FRAME);
+            world.Input.SetSteerKeys(0f);
+            return true;
+        }
+
+        public string? PressKey(string name)
+        {
+            if (ScriptKeys.Parse(name) is not { } key)
+            {
+                return $"no key named \"{name}\"";
+            }
+            _steer = ScriptKeys.Press(key, world.Input);
+            return null;
+        }
+
+        public string? Screenshot(string path) => "--window (a headless run draws nothing to take a picture of)";
+
+        public void Quit() => ScriptGame.Quit();
+    }
+
+    /// <summary>Frames through the window: drawn and heard, the script's pointer in place of the mouse.</summary>
+    private sealed class WindowHost(DesktopHost host, ScriptGame.Services services) : IScriptHost
+    {
+        private readonly Action<PortraitView>? _draw = ScriptGame.CreateView(host.World);
+        private bool _down;
+        private Vector2 _position;
+        private float _steer;
+        private KeyboardKeyPress? _key;
+
+        public IReadOnlyList<string> Events => services.Analytics.Events;
+
+        public void SetPointer(bool down, Vector2 position)
+        {
+            _down = down;
+            _position = position;
+        }
+
+        public bool Step() => Frame(null);
+
+        private bool Frame(string? screenshot)
+        {
+            var window = host.Window;
+            if (window.CloseRequested)
+            {
+                return false;
+            }
+            var world = host.World;
+            window.BeginFrame(world);
+            // the script, not the mouse, holds the pointer
+            world.Input.SetPointer(_down, _position);
+            if (_key is { } key)
+            {
+                _steer = ScriptKeys.Press(key.Key, world.Input);
+                _key = null;
+            }
+            world.Input.SetSteerKeys(_steer);
+            _steer = 0f;
+            if (screenshot is not null)
+            {
+                window.RequestScreenshot(screenshot);
+            }
+            world.Step(ScriptRunner.FRAME);
+            host.Sound.Update();
+            host.Shake.Apply(world, ScriptRunner.FRAME);
+            window.Draw(_draw);
+            return true;
+        }
+
+        public string? PressKey(string name)
+        {
+            if (ScriptKeys.Parse(name) is not { } key)
+            {
+                return $"no key named \"{name}\"";
+            }
+            _key = new KeyboardKeyPress(key);
+            return null;
+        }
+
+        public string? Screenshot(string path)
+        {
+            string full = Path.GetFullPath(path);
+            string? directory = Path.GetDirectoryName(full);
+            if (directory is not null)
+            {
+                Directory.CreateDirectory(directory);
+            }
+            bool? written = null;
+            void OnShot(string _, bool ok) => written = ok;
+            host.Window.ScreenshotTaken += OnShot;
+            try
+            {
+                if (!Frame(full))
+                {
+                    return "the window was closed";
+                }
+            }
+            finally
+            {
+                host.Window.ScreenshotTaken -= OnShot;
+            }
+            return written == true ? null : $"could not write {full}";
+        }
+
+        public void Quit() => ScriptGame.Quit();
+    }
+
+    private readonly record struct KeyboardKeyPress(Raylib_cs.KeyboardKey Key);
+}
