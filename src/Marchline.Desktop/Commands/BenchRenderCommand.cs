@@ -68,8 +68,7 @@ internal static class BenchRenderCommand
             var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayHeaviestStretch(session);
             for (int f = 0; f < WARM_UP_FRAMES; f++)
             {
-                play?.Invoke();
-                session.Frame(STEP);
+                session.Frame(STEP, play);
             }
             var times = new double[frames];
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -77,8 +76,7 @@ internal static class BenchRenderCommand
             int parts = 0, labels = 0, particles = 0;
             for (int f = 0; f < frames; f++)
             {
-                play?.Invoke();
-                session.Frame(STEP);
+                session.Frame(STEP, play);
                 long now = Stopwatch.GetTimestamp();
                 times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
                 previous = now;

@@ -81,8 +81,7 @@ internal static class ScreenshotCommand
             int frames = (int)MathF.Ceiling(seconds / STEP);
             for (int f = 0; f < frames && !session.Host.Window.CloseRequested; f++)
             {
-                play?.Invoke();
-                session.Frame(STEP);
+                session.Frame(STEP, play);
             }
             bool written = false;
             session.Host.Window.ScreenshotTaken += (_, ok) => written = ok;

@@ -13,8 +13,9 @@ internal sealed class RenderTool : IDisposable
 {
     private readonly string? _temporary;
 
-    private RenderTool(DesktopLog log, DesktopHost host, SceneRenderer renderer, string? temporary)
+    private RenderTool(DesktopLog log, DesktopHost host, SceneRenderer renderer, string dataDirectory, string? temporary)
     {
+        DataDirectory = dataDirectory;
         Log = log;
         Host = host;
         Renderer = renderer;
@@ -25,6 +26,8 @@ internal sealed class RenderTool : IDisposable
     private readonly Action<PortraitView> _draw;
 
     public DesktopLog Log { get; }
+
+    public string DataDirectory { get; }
 
     public DesktopHost Host { get; }
 
@@ -65,7 +68,7 @@ internal sealed class RenderTool : IDisposable
                 host.Dispose();
                 throw;
             }
-            return new RenderTool(log, host, renderer, temporary);
+            return new RenderTool(log, host, renderer, dataDirectory, temporary);
         }
         catch (Exception e)
         {
@@ -77,8 +80,11 @@ internal sealed class RenderTool : IDisposable
         }
     }
 
-    /// <summary>One frame: input, a world step of <paramref name="step"/> seconds, sound, shake, drawing.</summary>
-    public void Frame(float step)
+    /// <summary>
+    /// One frame: input (then <paramref name="play"/>, which may steer in the player's place), a world step of
+    /// <paramref name="step"/> seconds, sound, shake, drawing.
+    /// </summary>
+    public void Frame(float step, Action? play = null)
     {
         var window = Host.Window;
         if (Uncapped)
@@ -86,6 +92,7 @@ internal sealed class RenderTool : IDisposable
             World.Time.TargetFrameRate = 0;
         }
         window.BeginFrame(World);
+        play?.Invoke();
         World.Step(step);
         Host.Sound.Update();
         Host.Shake.Apply(World, step);
@@ -109,10 +116,50 @@ internal sealed class RenderTool : IDisposable
         return null;
     }
 
-    /// <summary>Level <paramref name="level"/> of the game; when <paramref name="start"/>, the run starts and the returned action steers.</summary>
+    /// <summary>
+    /// The game launched straight into the gameplay scene (as a script plays it) at level <paramref name="level"/>,
+    /// on its home page; when <paramref name="start"/>, the start control is tapped and the returned action
+    /// steers (when <paramref name="steer"/>) as a player's finger would.
+    /// </summary>
     public static Action? PlayLevel(RenderTool tool, int level, bool start, bool steer)
     {
-        throw new NotSupportedException("the gameplay scene is not drawn yet: use --scene test");
+        var world = tool.World;
+        ScriptGame.InstallServices(tool.DataDirectory);
+        DesktopServices.Install(world, Platform.FileSystem, SystemClock.Instance);
+        ScriptGame.Launch(world);
+        // the first frame sets the saved level up; another level is set up again in its place
+        tool.Frame(STEP);
+        if (DataGameSave.data.playerStatsBaseSave.currentLevel != level)
+        {
+            DataGameSave.data.playerStatsBaseSave.currentLevel = level;
+            GameStateManager.OnInitGame();
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            tool.Frame(STEP);
+        }
+        if (!start)
+        {
+            return null;
+        }
+        UIManager.Instance?.OnStartControl();
+        return steer ? new FingerBot(world).Steer : null;
+    }
+
+    private const float STEP = 1f / 60f;
+
+    /// <summary>Drags a finger slowly from side to side across the lower screen, as a player steering.</summary>
+    private sealed class FingerBot(World world)
+    {
+        private int _frame;
+
+        public void Steer()
+        {
+            _frame++;
+            var screen = world.Screen;
+            float x = screen.Width * (0.5f + 0.3f * MathF.Sin(_frame * 0.025f));
+            world.Input.SetPointer(true, new System.Numerics.Vector2(x, screen.Height * 0.75f));
+        }
     }
 
     /// <summary>The stretch of a run with the most on screen at once (a fixed level and seed); the action steers.</summary>
