@@ -106,7 +106,7 @@ internal static class PlayScriptCommand
         var services = ScriptGame.InstallServices(dataDirectory);
         Platform.SoundPlayer = new SilentSoundPlayer("a script runs without sound");
         Platform.Vibration = new DesktopVibrationService(new CameraShake());
-        var world = ScriptGame.CreateWorld(options);
+        var world = ScriptGame.CreateWorld(options, services);
         world.Screen.Width = HEADLESS_WIDTH;
         world.Screen.Height = HEADLESS_HEIGHT;
         var host = new HeadlessHost(world, services);
@@ -117,7 +117,7 @@ internal static class PlayScriptCommand
     private static ScriptResult RunInWindow(AppOptions options, string dataDirectory, List<ScriptStep> steps)
     {
         var services = ScriptGame.InstallServices(dataDirectory);
-        var world = ScriptGame.CreateWorld(options);
+        var world = ScriptGame.CreateWorld(options, services);
         using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
         var scriptHost = new WindowHost(host, services);
         // the first frame gives the world its screen before the scene is laid out

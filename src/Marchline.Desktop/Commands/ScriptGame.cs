@@ -24,8 +24,13 @@ internal static class ScriptGame
         return new Services(fileSystem, preferences, analytics);
     }
 
-    public static World CreateWorld(AppOptions options) =>
-        new(seed: PlayScriptCommand.SEED, clock: SystemClock.Instance, resources: new ResourceLibrary(options.ResolveContentDirectory()));
+    /// <summary>The world the game runs in, with the services that belong to it (device, rewarded videos from settings.json).</summary>
+    public static World CreateWorld(AppOptions options, Services services)
+    {
+        var world = new World(seed: PlayScriptCommand.SEED, clock: SystemClock.Instance, resources: new ResourceLibrary(options.ResolveContentDirectory()));
+        DesktopServices.Install(world, services.FileSystem, SystemClock.Instance);
+        return world;
+    }
 
     /// <summary>The content registered and the gameplay scene loaded (the game goes straight to it).</summary>
     public static void Launch(World world)

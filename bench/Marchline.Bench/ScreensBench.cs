@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Bench;
+
+/// <summary>
+/// The screens between the runs, idle on the home page and with the result window's needle swinging: bytes
+/// allocated and microseconds per frame, with the UI tree walked each frame as the renderer walks it (draw
+/// lists collected, labels laid out).
+/// </summary>
+public static class ScreensBench
+{
+    private const float FRAME = 1f / 60f;
+
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6_000;
+        var world = Launch();
+
+        var home = Measure(world, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"home page idle: {home.Bytes:F2} bytes/frame ({home.Total} bytes in all), {home.Micros:F1} us/frame over {frames} frames"));
+
+        GameStateManager.OnStartGame();
+        CurrencyUIManager.Instance!.OnUpdateGoldEarn(120);
+        PopupResult.Show(true);
+        Steps(world, 90);
+        PopupResult.Instance!.OnNext();
+        Steps(world, 60);
+        if (!PopupResult.Instance.IsNeedleSwinging)
+        {
+            throw new InvalidOperationException("the needle is not swinging");
+        }
+        var needle = Measure(world, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"needle swinging: {needle.Bytes:F2} bytes/frame ({needle.Total} bytes in all), {needle.Micros:F1} us/frame over {frames} frames"));
+    }
+
+    private static World Launch()
+    {
+        string content = FindContent();
+        var world = new World(seed: 1, resources: new ResourceLibrary(content));
+        world.Screen.Width = 1080;
+        world.Screen.Height = 1920;
+        Platform.KeyValueStore = new MemoryStore();
+        Platform.SoundPlayer = new Silent();
+        Platform.CloudServices = new NoCloud();
+        DataGameSave.data = new DataGameModel();
+        DataGameSave.data.playerStatsBaseSave.currentLevel = 2;
+        GameContent.RegisterAll(world.Resources);
+        world.CreateNode("Config").AddComponent<ConfigManager>();
+        ScreensContent.CreateMainScreen(world);
+        world.Step(FRAME);
+        GameStateManager.OnInitGame();
+        Steps(world, 120);
+        return world;
+    }
+
+    private static (double Bytes, long Total, double Micros) Measure(World world, int frames)
+    {
+        var items = new List<UIDrawItem>(512);
+        Steps(world, 120, items);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        Steps(world, frames, items);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return ((after - before) / (double)frames, after - before, elapsed.TotalMicroseconds / frames);
+    }
+
+    private static void Steps(World world, int frames, List<UIDrawItem>? items = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(FRAME);
+            if (items is not null)
+            {
+                WalkLikeTheRenderer(world, items);
+            }
+        }
+    }
+
+    private static void WalkLikeTheRenderer(World world, List<UIDrawItem> items)
+    {
+        var canvases = world.UI.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            canvases[c].CollectDrawList(items);
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Node.GetComponent<Label>() is { } label)
+                {
+                    _ = label.Layout;
+                }
+            }
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Config")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("the content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    private sealed class MemoryStore : IKeyValueStore
+    {
+        private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+
+        public int GetInt(string key, int defaultValue) => _ints.GetValueOrDefault(key, defaultValue);
+
+        public void SetInt(string key, int value) => _ints[key] = value;
+
+        public float GetFloat(string key, float defaultValue) => defaultValue;
+
+        public void SetFloat(string key, float value)
+        {
+        }
+
+        public string GetString(string key, string defaultValue) => defaultValue;
+
+        public void SetString(string key, string value)
+        {
+        }
+
+        public bool HasKey(string key) => _ints.ContainsKey(key);
+
+        public void DeleteKey(string key) => _ints.Remove(key);
+
+        public bool Save() => true;
+    }
+
+    private sealed class Silent : ISoundPlayer
+    {
+        public void PlayMusic(AudioClip clip, float volume, bool loop)
+        {
+        }
+
+        public void SetMusicVolume(float volume)
+        {
+        }
+
+        public void StopAllMusic()
+        {
+        }
+
+        public void PlaySound(AudioClip clip, float volume)
+        {
+        }
+    }
+
+    private sealed class NoCloud : ICloudServices, IAnalyticsClient
+    {
+        public CloudApp? DefaultApp => null;
+
+        public CloudLogLevel LogLevel { get; set; }
+
+        public IAnalyticsClient Analytics => this;
+
+        public IMessagingClient Messaging => throw new NotSupportedException();
+
+        public IRemoteConfigClient RemoteConfig => throw new NotSupportedException();
+
+        public void CheckAndFixDependencies(Action<DependencyStatus> onComplete) => onComplete(DependencyStatus.Available);
+
+        public void LogEvent(string name)
+        {
+        }
+
+        public void SetAnalyticsCollectionEnabled(bool enabled)
+        {
+        }
+
+        public void SetSessionTimeoutDuration(TimeSpan timeout)
+        {
+        }
+
+        public void SetUserId(string userId)
+        {
+        }
+    }
+}
