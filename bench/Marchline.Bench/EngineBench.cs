@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marchline.Engine;
 
 namespace Marchline.Bench;
@@ -91,6 +92,14 @@ public static class EngineBench
         {
             world.Step(dt);
         }
+        var (elapsed, allocated) = Measure(world, frames, dt);
+        Console.WriteLine($"engine: frames={frames} us_per_frame={elapsed.TotalMicroseconds / frames:F1} alloc_bytes_per_frame={(double)allocated / frames:F2} contacts={Counter.Contacts} timer_fires={Spawner.TimerFires} pooled_bullets={world.Pool.CreatedCount(bullet)} tweens={BenchTweens.Count(world)}");
+    }
+
+    // Fully optimised from the start: on-stack replacement of a long loop can itself allocate.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static (TimeSpan Elapsed, long Allocated) Measure(World world, int frames, float dt)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -98,7 +107,6 @@ public static class EngineBench
             world.Step(dt);
         }
         sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Console.WriteLine($"engine: frames={frames} us_per_frame={sw.Elapsed.TotalMicroseconds / frames:F1} alloc_bytes_per_frame={(double)(after - before) / frames:F2} contacts={Counter.Contacts} timer_fires={Spawner.TimerFires} pooled_bullets={world.Pool.CreatedCount(bullet)} tweens={BenchTweens.Count(world)}");
+        return (sw.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
