@@ -9,6 +9,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(resources);
         RoadContent.Register(resources);
+        CrowdContent.Register(resources);
         BossContent.Register(resources);
         UiContent.Register(resources);
         ScreensContent.Register(resources);

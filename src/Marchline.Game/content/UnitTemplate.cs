@@ -1,0 +1,421 @@
+using System.Globalization;
+using System.Numerics;
+using Marchline.Engine;
+using static Marchline.Game.CrowdParts;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// The crowd unit "Player/Player": a soldier of boxes and spheres facing +z, with the outfit catalogue of every
+/// age stage (a standard and a shop outfit each). From stage to stage the uniform, the headgear, the armour
+/// and the gun change, from a recruit's cap and pistol to powered armour and a cannon; a shop outfit recolours
+/// its stage's kit and adds a cape or a plume. The walk, the sit and the standing attack are firing clips
+/// (key-frame event 1 once per cycle, paced by "AttackSpeedMultiplier"); the death clip ends with event 2.
+/// </summary>
+internal static class UnitTemplate
+{
+    public const string PATH = GameConstants.PATH_PREFAB_PLAYER;
+
+    /// <summary>Seconds of one firing cycle at a fire rate of 1: two shots a second.</summary>
+    public const float FIRE_CYCLE_SECONDS = 0.5f;
+
+    /// <summary>Where in a firing cycle the shot goes off.</summary>
+    public const float SHOT_TIME = 0.5f;
+
+    public const float DEAD_SECONDS = 0.8f;
+
+    private static readonly Color Skin = Rgb(238, 198, 160);
+    private static readonly Color Boots = Rgb(42, 36, 32);
+    private static readonly Color Steel = Rgb(70, 72, 78);
+
+    /// <summary>The base animation set; every outfit has an override of it.</summary>
+    public static readonly AnimatorController Animations = BuildAnimations();
+
+    private enum Hat
+    {
+        Cap,
+        Beret,
+        Helmet,
+        GoggleHelmet,
+        Balaclava,
+        VisorHelmet,
+        CrestHelmet,
+    }
+
+    private enum Armour
+    {
+        None,
+        Belt,
+        Webbing,
+        Vest,
+        VestPads,
+        Plates,
+        PowerArmour,
+    }
+
+    private enum Gun
+    {
+        Pistol,
+        Carbine,
+        ScopedRifle,
+        AssaultRifle,
+        DrumGun,
+        Minigun,
+        Cannon,
+    }
+
+    private enum Flourish
+    {
+        None,
+        Cape,
+        Plume,
+    }
+
+    private sealed record Look(string Name, Color Shirt, Color Trousers, Hat Hat, Color HatColor, Armour Armour, Color ArmourColor,
+        Gun Gun, Color GunColor, Color Accent, Flourish Flourish, float Idle);
+
+    // [stage][0] standard, [stage][1] shop; one stage per row of the age table
+    private static readonly Look[][] Looks =
+    [
+        [
+            new("Recruit", Rgb(196, 176, 124), Rgb(120, 96, 66), Hat.Cap, Rgb(150, 130, 86), Armour.None, default,
+                Gun.Pistol, Rgb(60, 60, 64), Rgb(230, 200, 80), Flourish.None, 1.2f),
+            new("Cadet", Rgb(40, 60, 130), Rgb(30, 36, 70), Hat.Cap, Rgb(30, 44, 100), Armour.Belt, Rgb(240, 240, 245),
+                Gun.Pistol, Rgb(212, 170, 50), Rgb(240, 200, 60), Flourish.Plume, 1.1f),
+        ],
+        [
+            new("Rifleman", Rgb(112, 132, 72), Rgb(80, 92, 56), Hat.Beret, Rgb(170, 40, 40), Armour.Belt, Rgb(90, 70, 44),
+                Gun.Carbine, Rgb(110, 74, 44), Rgb(200, 60, 50), Flourish.None, 1.2f),
+            new("Arctic Rifleman", Rgb(232, 236, 242), Rgb(200, 206, 216), Hat.Beret, Rgb(60, 120, 200), Armour.Belt, Rgb(150, 160, 176),
+                Gun.Carbine, Rgb(220, 224, 230), Rgb(90, 170, 255), Flourish.Cape, 1.1f),
+        ],
+        [
+            new("Infantry", Rgb(74, 112, 62), Rgb(58, 84, 50), Hat.Helmet, Rgb(84, 104, 60), Armour.Webbing, Rgb(120, 100, 60),
+                Gun.ScopedRifle, Rgb(54, 56, 60), Rgb(140, 200, 90), Flourish.None, 1.3f),
+            new("Jungle Raider", Rgb(40, 160, 70), Rgb(30, 90, 40), Hat.Helmet, Rgb(20, 120, 50), Armour.Webbing, Rgb(200, 60, 40),
+                Gun.ScopedRifle, Rgb(30, 30, 34), Rgb(255, 90, 60), Flourish.Plume, 1.2f),
+        ],
+        [
+            new("Ranger", Rgb(204, 172, 112), Rgb(168, 138, 90), Hat.GoggleHelmet, Rgb(150, 126, 84), Armour.Vest, Rgb(110, 96, 70),
+                Gun.AssaultRifle, Rgb(44, 44, 48), Rgb(255, 170, 40), Flourish.None, 1.3f),
+            new("Crimson Ranger", Rgb(170, 30, 40), Rgb(90, 20, 26), Hat.GoggleHelmet, Rgb(120, 20, 30), Armour.Vest, Rgb(40, 40, 44),
+                Gun.AssaultRifle, Rgb(200, 200, 206), Rgb(255, 220, 80), Flourish.Cape, 1.2f),
+        ],
+        [
+            new("Commando", Rgb(46, 46, 52), Rgb(34, 34, 40), Hat.Balaclava, Rgb(26, 26, 30), Armour.VestPads, Rgb(70, 76, 70),
+                Gun.DrumGun, Rgb(30, 30, 32), Rgb(80, 255, 120), Flourish.None, 1.4f),
+            new("Shadow Commando", Rgb(70, 30, 110), Rgb(40, 20, 64), Hat.Balaclava, Rgb(30, 14, 50), Armour.VestPads, Rgb(200, 170, 60),
+                Gun.DrumGun, Rgb(212, 170, 50), Rgb(200, 120, 255), Flourish.Cape, 1.3f),
+        ],
+        [
+            new("Heavy Trooper", Rgb(92, 104, 124), Rgb(64, 72, 88), Hat.VisorHelmet, Rgb(110, 122, 140), Armour.Plates, Rgb(140, 150, 166),
+                Gun.Minigun, Rgb(60, 62, 68), Rgb(255, 140, 40), Flourish.None, 1.5f),
+            new("Golden Trooper", Rgb(150, 110, 40), Rgb(90, 66, 30), Hat.VisorHelmet, Rgb(222, 180, 60), Armour.Plates, Rgb(240, 200, 80),
+                Gun.Minigun, Rgb(40, 36, 30), Rgb(255, 240, 150), Flourish.Plume, 1.4f),
+        ],
+        [
+            new("Mech Elite", Rgb(220, 226, 236), Rgb(170, 178, 192), Hat.CrestHelmet, Rgb(230, 234, 242), Armour.PowerArmour, Rgb(60, 140, 255),
+                Gun.Cannon, Rgb(80, 90, 110), Rgb(90, 200, 255), Flourish.None, 1.6f),
+            new("Obsidian Elite", Rgb(36, 34, 40), Rgb(26, 24, 30), Hat.CrestHelmet, Rgb(30, 28, 34), Armour.PowerArmour, Rgb(255, 60, 60),
+                Gun.Cannon, Rgb(20, 20, 24), Rgb(255, 70, 40), Flourish.Cape, 1.5f),
+        ],
+    ];
+
+    /// <summary>Number of age stages the catalogue dresses.</summary>
+    public static int StageCount => Looks.Length;
+
+    /// <summary>Name of an outfit (the shop's caption), by stage and 0 standard / 1 shop.</summary>
+    public static string OutfitName(int stage, int outfit) => Looks[stage][outfit].Name;
+
+    // one override set per outfit, made once and shared by every unit
+    private static readonly AnimatorController[][] OutfitAnimations = BuildOutfitAnimations();
+
+    public static void Register(ResourceLibrary resources) => resources.RegisterTemplate(PATH, Build);
+
+    private static AnimatorController BuildAnimations()
+    {
+        const string param = PlayerAnimationManager.ATTACK_SPEED_MULTIPLIER;
+        var shot = new KeyFrameEvent(SHOT_TIME, nameof(AnimationEvent.TriggerEventDictionary), PlayerAnimationEventCode.ATTACK);
+        var deadEnd = new KeyFrameEvent(1f, nameof(AnimationEvent.TriggerEventDictionary), PlayerAnimationEventCode.DEAD);
+        return new AnimatorController("Player")
+            .AddFloat(param, 1f)
+            .AddState(new AnimationClipInfo(PlayerAnimationState.IDLE, 1.2f, loop: true))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.WALK, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.SIT, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.ATTACK, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.DEAD, DEAD_SECONDS, events: [deadEnd]))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.VICTORY, 1f, loop: true));
+    }
+
+    // each outfit has its own idle; the firing clips stay the same so that an outfit never changes the fire rate
+    private static AnimatorController[][] BuildOutfitAnimations()
+    {
+        var sets = new AnimatorController[Looks.Length][];
+        for (int s = 0; s < Looks.Length; s++)
+        {
+            sets[s] = new AnimatorController[Looks[s].Length];
+            for (int o = 0; o < Looks[s].Length; o++)
+            {
+                var look = Looks[s][o];
+                sets[s][o] = new AnimatorController("Player/" + look.Name, Animations)
+                    .Override(new AnimationClipInfo(PlayerAnimationState.IDLE, look.Idle, loop: true));
+            }
+        }
+        return sets;
+    }
+
+    private static Node Build(World world)
+    {
+        var root = world.CreateNode("Player", null, active: false);
+        var unit = root.AddComponent<PlayerBase>();
+        var render = root.AddComponent<PlayerRenderManager>();
+        var outfits = root.AddComponent<PlayerOutfitManager>();
+        var anim = root.AddComponent<PlayerAnimationManager>();
+        var attack = root.AddComponent<PlayerAttack>();
+        var relay = root.AddComponent<PlayerColliderTrigger>();
+        unit.renderManager = render;
+        unit.outfitManager = outfits;
+        unit.animationManager = anim;
+        unit.attackManager = attack;
+        render._base = unit;
+        attack._base = unit;
+        relay._base = unit;
+
+        // the trigger through which enemies, saws and pillars meet the unit
+        var trigger = root.AddComponent<TriggerVolume>();
+        trigger.Shape = TriggerShape.Capsule;
+        trigger.Center = new Vector3(0f, 0.75f, 0f);
+        trigger.Radius = 0.26f;
+        trigger.Height = 1.5f;
+        trigger.Group = CrowdContent.CROWD_GROUP;
+        unit.capsuleColliderTrigger = trigger;
+
+        var bodyNode = world.CreateNode("Body", root);
+        bodyNode.AddComponent<PlayerCollider>();
+        var body = bodyNode.AddComponent<TriggerVolume>();
+        body.Shape = TriggerShape.Capsule;
+        body.Center = new Vector3(0f, 0.75f, 0f);
+        body.Radius = 0.22f;
+        body.Height = 1.5f;
+        body.Group = CrowdContent.CROWD_GROUP;
+        unit.capsuleCollider = body;
+
+        var model = world.CreateNode("Model", root);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = Animations;
+        anim._animator = animator;
+        anim._animationEvent = model.AddComponent<AnimationEvent>();
+
+        // what every outfit shares
+        Part(world, model, "Head", MeshShape.Sphere, new Vector3(0f, 1.32f, 0.01f), new Vector3(0.3f, 0.31f, 0.3f), Skin);
+        Part(world, model, "HandLeft", MeshShape.Sphere, new Vector3(-0.29f, 0.7f, 0.02f), new Vector3(0.11f), Skin);
+        Part(world, model, "HandRight", MeshShape.Sphere, new Vector3(0.29f, 0.7f, 0.02f), new Vector3(0.11f), Skin);
+        Part(world, model, "BootLeft", MeshShape.Box, new Vector3(-0.11f, 0.05f, 0.03f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+        Part(world, model, "BootRight", MeshShape.Box, new Vector3(0.11f, 0.05f, 0.03f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+
+        for (int s = 0; s < Looks.Length; s++)
+        {
+            var collection = new PlayerSkinCollection();
+            for (int o = 0; o < Looks[s].Length; o++)
+            {
+                var config = new OutfitEntityConfig { animator = OutfitAnimations[s][o] };
+                BuildOutfit(world, model, Looks[s][o], string.Create(CultureInfo.InvariantCulture, $"S{s}O{o}"), config.listOutfit);
+                for (int i = 0; i < config.listOutfit.Count; i++)
+                {
+                    config.listOutfit[i].SetActive(false);
+                }
+                collection.listOutfit.Add(config);
+            }
+            outfits._playersSkinCollection.Add(collection);
+        }
+
+        // bullets leave from in front of the gun, at chest height
+        attack._firePos = world.CreateNode("FirePos", new Vector3(0.2f, 0.95f, 0.75f), root);
+        return root;
+    }
+
+    // one outfit: the parts are children of the animated model, named so that a renderer can pose them
+    private static void BuildOutfit(World w, Node m, Look look, string id, List<Node> parts)
+    {
+        void Add(MeshRenderer r) => parts.Add(r.Node);
+
+        Add(Part(w, m, "Torso" + id, MeshShape.Box, new Vector3(0f, 0.93f, 0f), new Vector3(0.4f, 0.48f, 0.24f), look.Shirt));
+        Add(Part(w, m, "ArmLeft" + id, MeshShape.Box, new Vector3(-0.28f, 0.95f, 0f), new Vector3(0.12f, 0.42f, 0.14f), look.Shirt));
+        Add(Part(w, m, "ArmRight" + id, MeshShape.Box, new Vector3(0.28f, 0.95f, 0f), new Vector3(0.12f, 0.42f, 0.14f), look.Shirt));
+        Add(Part(w, m, "LegLeft" + id, MeshShape.Box, new Vector3(-0.11f, 0.39f, 0f), new Vector3(0.16f, 0.6f, 0.18f), look.Trousers));
+        Add(Part(w, m, "LegRight" + id, MeshShape.Box, new Vector3(0.11f, 0.39f, 0f), new Vector3(0.16f, 0.6f, 0.18f), look.Trousers));
+
+        BuildHat(w, m, look, id, parts);
+        BuildArmour(w, m, look, id, parts);
+        BuildFlourish(w, m, look, id, parts);
+        parts.Add(BuildGun(w, m, look, id));
+    }
+
+    private static void BuildHat(World w, Node m, Look look, string id, List<Node> parts)
+    {
+        void Add(MeshRenderer r) => parts.Add(r.Node);
+        var c = look.HatColor;
+        switch (look.Hat)
+        {
+            case Hat.Cap:
+                Add(Part(w, m, "CapCrown" + id, MeshShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.1f, 0.3f), c));
+                Add(Part(w, m, "CapBrim" + id, MeshShape.Box, new Vector3(0f, 1.41f, 0.16f), new Vector3(0.24f, 0.025f, 0.14f), c));
+                break;
+            case Hat.Beret:
+                Add(Part(w, m, "Beret" + id, MeshShape.Sphere, new Vector3(0.03f, 1.45f, -0.01f), new Vector3(0.36f, 0.1f, 0.33f), c,
+                    new Vector3(0f, 0f, -12f)));
+                Add(Glow(w, m, "BeretBadge" + id, MeshShape.Sphere, new Vector3(-0.09f, 1.46f, 0.14f), new Vector3(0.05f), look.Accent, 0.3f));
+                break;
+            case Hat.Helmet:
+                Add(Part(w, m, "Helmet" + id, MeshShape.Sphere, new Vector3(0f, 1.43f, 0f), new Vector3(0.37f, 0.24f, 0.38f), c));
+                Add(Part(w, m, "HelmetRim" + id, MeshShape.Torus, new Vector3(0f, 1.39f, 0f), new Vector3(0.42f, 0.03f, 0.43f), c));
+                Add(Part(w, m, "ChinStrap" + id, MeshShape.Box, new Vector3(0f, 1.22f, 0.1f), new Vector3(0.26f, 0.02f, 0.04f), Boots));
+                break;
+            case Hat.GoggleHelmet:
+                Add(Part(w, m, "Helmet" + id, MeshShape.Sphere, new Vector3(0f, 1.44f, 0f), new Vector3(0.38f, 0.26f, 0.39f), c));
+                Add(Glow(w, m, "Goggles" + id, MeshShape.Box, new Vector3(0f, 1.45f, 0.17f), new Vector3(0.26f, 0.06f, 0.05f), look.Accent));
+                break;
+            case Hat.Balaclava:
+                Add(Part(w, m, "Hood" + id, MeshShape.Sphere, new Vector3(0f, 1.34f, -0.01f), new Vector3(0.33f, 0.34f, 0.32f), c));
+                Add(Glow(w, m, "NightVision" + id, MeshShape.Cylinder, new Vector3(0f, 1.37f, 0.18f), new Vector3(0.09f, 0.1f, 0.09f), look.Accent,
+                    0.6f));
+                Add(Part(w, m, "BeretTop" + id, MeshShape.Sphere, new Vector3(0.02f, 1.48f, -0.01f), new Vector3(0.34f, 0.08f, 0.32f), c));
+                break;
+            case Hat.VisorHelmet:
+                Add(Part(w, m, "FullHelmet" + id, MeshShape.Box, new Vector3(0f, 1.35f, 0f), new Vector3(0.36f, 0.36f, 0.36f), c));
+                Add(Glow(w, m, "Visor" + id, MeshShape.Box, new Vector3(0f, 1.37f, 0.18f), new Vector3(0.28f, 0.08f, 0.03f), look.Accent, 0.7f));
+                Add(Part(w, m, "HelmetRidge" + id, MeshShape.Box, new Vector3(0f, 1.55f, 0f), new Vector3(0.06f, 0.06f, 0.36f), Steel));
+                break;
+            case Hat.CrestHelmet:
+                Add(Part(w, m, "FullHelmet" + id, MeshShape.Sphere, new Vector3(0f, 1.36f, 0f), new Vector3(0.38f, 0.4f, 0.4f), c));
+                Add(Glow(w, m, "Visor" + id, MeshShape.Box, new Vector3(0f, 1.36f, 0.18f), new Vector3(0.3f, 0.07f, 0.05f), look.Accent, 0.8f));
+                Add(Part(w, m, "Crest" + id, MeshShape.Wedge, new Vector3(0f, 1.6f, -0.02f), new Vector3(0.05f, 0.16f, 0.38f), look.ArmourColor));
+                break;
+        }
+    }
+
+    private static void BuildArmour(World w, Node m, Look look, string id, List<Node> parts)
+    {
+        void Add(MeshRenderer r) => parts.Add(r.Node);
+        var c = look.ArmourColor;
+        switch (look.Armour)
+        {
+            case Armour.None:
+                break;
+            case Armour.Belt:
+                Add(Part(w, m, "Belt" + id, MeshShape.Box, new Vector3(0f, 0.71f, 0f), new Vector3(0.42f, 0.06f, 0.26f), c));
+                break;
+            case Armour.Webbing:
+                Add(Part(w, m, "Belt" + id, MeshShape.Box, new Vector3(0f, 0.71f, 0f), new Vector3(0.42f, 0.07f, 0.26f), c));
+                Add(Part(w, m, "Strap" + id, MeshShape.Box, new Vector3(0f, 0.95f, 0.125f), new Vector3(0.06f, 0.46f, 0.02f), c,
+                    new Vector3(0f, 0f, 28f)));
+                Add(Part(w, m, "Pouch" + id, MeshShape.Box, new Vector3(-0.12f, 0.75f, 0.13f), new Vector3(0.1f, 0.08f, 0.05f), c));
+                break;
+            case Armour.Vest:
+                Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.36f, 0.29f), c));
+                Add(Part(w, m, "VestPocket" + id, MeshShape.Box, new Vector3(0.1f, 0.92f, 0.15f), new Vector3(0.12f, 0.1f, 0.03f), Steel));
+                break;
+            case Armour.VestPads:
+                Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.38f, 0.3f), c));
+                Add(Part(w, m, "ShoulderPadLeft" + id, MeshShape.Sphere, new Vector3(-0.28f, 1.14f, 0f), new Vector3(0.17f, 0.11f, 0.19f), c));
+                Add(Part(w, m, "ShoulderPadRight" + id, MeshShape.Sphere, new Vector3(0.28f, 1.14f, 0f), new Vector3(0.17f, 0.11f, 0.19f), c));
+                break;
+            case Armour.Plates:
+                Add(Part(w, m, "ChestPlate" + id, MeshShape.Box, new Vector3(0f, 0.98f, 0.02f), new Vector3(0.48f, 0.42f, 0.32f), c));
+                Add(Part(w, m, "ShoulderPlateLeft" + id, MeshShape.Box, new Vector3(-0.3f, 1.15f, 0f), new Vector3(0.2f, 0.12f, 0.24f), c));
+                Add(Part(w, m, "ShoulderPlateRight" + id, MeshShape.Box, new Vector3(0.3f, 1.15f, 0f), new Vector3(0.2f, 0.12f, 0.24f), c));
+                Add(Part(w, m, "KneeLeft" + id, MeshShape.Box, new Vector3(-0.11f, 0.34f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), c));
+                Add(Part(w, m, "KneeRight" + id, MeshShape.Box, new Vector3(0.11f, 0.34f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), c));
+                break;
+            case Armour.PowerArmour:
+                Add(Part(w, m, "ChestPlate" + id, MeshShape.Box, new Vector3(0f, 0.99f, 0.02f), new Vector3(0.5f, 0.46f, 0.34f), look.Shirt));
+                Add(Glow(w, m, "Core" + id, MeshShape.Sphere, new Vector3(0f, 1.02f, 0.19f), new Vector3(0.1f), c, 0.8f));
+                Add(Part(w, m, "ShoulderPlateLeft" + id, MeshShape.Sphere, new Vector3(-0.32f, 1.16f, 0f), new Vector3(0.26f, 0.18f, 0.28f), c));
+                Add(Part(w, m, "ShoulderPlateRight" + id, MeshShape.Sphere, new Vector3(0.32f, 1.16f, 0f), new Vector3(0.26f, 0.18f, 0.28f), c));
+                Add(Part(w, m, "KneeLeft" + id, MeshShape.Box, new Vector3(-0.11f, 0.34f, 0.1f), new Vector3(0.16f, 0.14f, 0.05f), c));
+                Add(Part(w, m, "KneeRight" + id, MeshShape.Box, new Vector3(0.11f, 0.34f, 0.1f), new Vector3(0.16f, 0.14f, 0.05f), c));
+                Add(Part(w, m, "Backpack" + id, MeshShape.Box, new Vector3(0f, 1.0f, -0.2f), new Vector3(0.3f, 0.34f, 0.14f), Steel));
+                break;
+        }
+    }
+
+    private static void BuildFlourish(World w, Node m, Look look, string id, List<Node> parts)
+    {
+        switch (look.Flourish)
+        {
+            case Flourish.Cape:
+                parts.Add(Part(w, m, "Cape" + id, MeshShape.Box, new Vector3(0f, 0.86f, -0.16f), new Vector3(0.42f, 0.62f, 0.03f), look.Accent,
+                    new Vector3(-8f, 0f, 0f)).Node);
+                break;
+            case Flourish.Plume:
+                parts.Add(Part(w, m, "Plume" + id, MeshShape.Cone, new Vector3(0f, 1.66f, -0.04f), new Vector3(0.09f, 0.26f, 0.09f), look.Accent,
+                    new Vector3(-15f, 0f, 0f)).Node);
+                break;
+        }
+    }
+
+    // the gun on its own node (posed with the right hand); it points along +z
+    private static Node BuildGun(World w, Node m, Look look, string id)
+    {
+        var gun = w.CreateNode("Gun" + id, new Vector3(0.27f, 0.74f, 0.12f), m);
+        var c = look.GunColor;
+        switch (look.Gun)
+        {
+            case Gun.Pistol:
+                Part(w, gun, "Slide", MeshShape.Box, new Vector3(0f, 0.04f, 0.08f), new Vector3(0.05f, 0.06f, 0.18f), c);
+                Part(w, gun, "Grip", MeshShape.Box, new Vector3(0f, -0.03f, 0.02f), new Vector3(0.045f, 0.1f, 0.05f), Boots, new Vector3(-15f, 0f, 0f));
+                break;
+            case Gun.Carbine:
+                Part(w, gun, "Barrel", MeshShape.Box, new Vector3(0f, 0.03f, 0.2f), new Vector3(0.05f, 0.06f, 0.5f), Steel);
+                Part(w, gun, "Stock", MeshShape.Box, new Vector3(0f, 0.01f, -0.08f), new Vector3(0.06f, 0.09f, 0.2f), c);
+                Part(w, gun, "Grip", MeshShape.Box, new Vector3(0f, -0.05f, 0.04f), new Vector3(0.04f, 0.09f, 0.05f), c);
+                break;
+            case Gun.ScopedRifle:
+                Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0.28f), new Vector3(0.04f, 0.62f, 0.04f), Steel,
+                    new Vector3(90f, 0f, 0f));
+                Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.02f, 0.02f), new Vector3(0.07f, 0.1f, 0.34f), c);
+                Part(w, gun, "Scope", MeshShape.Cylinder, new Vector3(0f, 0.1f, 0.06f), new Vector3(0.05f, 0.18f, 0.05f), Boots,
+                    new Vector3(90f, 0f, 0f));
+                Glow(w, gun, "Lens", MeshShape.Sphere, new Vector3(0f, 0.1f, 0.15f), new Vector3(0.04f), look.Accent, 0.4f);
+                break;
+            case Gun.AssaultRifle:
+                Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.03f, 0.12f), new Vector3(0.08f, 0.11f, 0.46f), c);
+                Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.04f, 0.44f), new Vector3(0.04f, 0.22f, 0.04f), Steel,
+                    new Vector3(90f, 0f, 0f));
+                Part(w, gun, "Magazine", MeshShape.Box, new Vector3(0f, -0.08f, 0.16f), new Vector3(0.05f, 0.14f, 0.07f), Steel, new Vector3(12f, 0f, 0f));
+                Glow(w, gun, "Sight", MeshShape.Box, new Vector3(0f, 0.11f, 0.12f), new Vector3(0.03f, 0.03f, 0.06f), look.Accent, 0.6f);
+                break;
+            case Gun.DrumGun:
+                Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.03f, 0.14f), new Vector3(0.1f, 0.13f, 0.5f), c);
+                Part(w, gun, "Drum", MeshShape.Cylinder, new Vector3(0f, -0.09f, 0.12f), new Vector3(0.16f, 0.07f, 0.16f), Steel,
+                    new Vector3(0f, 0f, 90f));
+                Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.04f, 0.48f), new Vector3(0.06f, 0.26f, 0.06f), Steel,
+                    new Vector3(90f, 0f, 0f));
+                Glow(w, gun, "Muzzle", MeshShape.Sphere, new Vector3(0f, 0.04f, 0.62f), new Vector3(0.05f), look.Accent, 0.6f);
+                break;
+            case Gun.Minigun:
+                Part(w, gun, "Housing", MeshShape.Box, new Vector3(0f, 0.02f, 0.06f), new Vector3(0.16f, 0.16f, 0.3f), c);
+                for (int i = 0; i < 4; i++)
+                {
+                    float a = i * MathF.PI * 0.5f;
+                    Part(w, gun, "Barrel" + i.ToString(CultureInfo.InvariantCulture), MeshShape.Cylinder,
+                        new Vector3(MathF.Cos(a) * 0.045f, 0.02f + MathF.Sin(a) * 0.045f, 0.42f), new Vector3(0.035f, 0.5f, 0.035f), Steel,
+                        new Vector3(90f, 0f, 0f));
+                }
+                Part(w, gun, "Ammo", MeshShape.Box, new Vector3(-0.12f, -0.04f, 0f), new Vector3(0.12f, 0.14f, 0.18f), Rgb(120, 100, 40));
+                Glow(w, gun, "Muzzle", MeshShape.Torus, new Vector3(0f, 0.02f, 0.67f), new Vector3(0.14f, 0.03f, 0.14f), look.Accent, 0.7f);
+                break;
+            case Gun.Cannon:
+                Part(w, gun, "Breech", MeshShape.Box, new Vector3(0f, 0.04f, 0.02f), new Vector3(0.2f, 0.2f, 0.3f), c);
+                Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.15f, 0.56f, 0.15f), c,
+                    new Vector3(90f, 0f, 0f));
+                Part(w, gun, "Rings", MeshShape.Torus, new Vector3(0f, 0.05f, 0.36f), new Vector3(0.2f, 0.05f, 0.2f), Steel,
+                    new Vector3(90f, 0f, 0f));
+                Glow(w, gun, "Muzzle", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0.69f), new Vector3(0.12f, 0.04f, 0.12f), look.Accent, 0.9f)
+                    .Node.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+                Glow(w, gun, "Coil", MeshShape.Box, new Vector3(0f, 0.16f, 0.1f), new Vector3(0.05f, 0.04f, 0.24f), look.Accent, 0.6f);
+                break;
+        }
+        return gun;
+    }
+}
