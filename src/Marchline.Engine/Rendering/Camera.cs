@@ -24,6 +24,9 @@ public sealed class Camera : Component
     /// <summary>Background for snapshots; the main camera shows the world's sky instead.</summary>
     public Color ClearColor { get; set; } = Color.Clear;
 
+    /// <summary>The extra images this camera renders beside its picture (none by default).</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>Shakes added by effects (a vibration pulse); the renderer adds it to the camera's position.</summary>
     public Vector3 ShakeOffset { get; set; }
 
@@ -89,6 +92,16 @@ public sealed class Camera : Component
             ? new Picture($"snapshot:{Node.Name}") { Width = width, Height = height }
             : backend.RenderCamera(this, width, height);
     }
+}
+
+/// <summary>Extra images a camera can render: depth, depth with normals, motion vectors; any combination.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
 }
 
 /// <summary>What a host that can draw offers to the world (render a camera into a picture).</summary>
