@@ -34,9 +34,13 @@ internal sealed partial class InstanceBatches : IDisposable
         public PartInstance[] Parts = new PartInstance[16];
         public float[] Depths = new float[16];
         public int Count;
-        public uint Buffer;
-        public int Capacity;
+
+        // two buffers taken in turn, so a frame never writes the one the driver may still read for the last
+        public readonly uint[] Buffers = new uint[2];
+        public readonly int[] Capacities = new int[2];
     }
+
+    private int _turn;
 
     public InstanceBatches(Mesh[] meshes, SceneShader shader)
     {
@@ -57,6 +61,7 @@ internal sealed partial class InstanceBatches : IDisposable
 
     public void Begin()
     {
+        _turn ^= 1;
         for (int i = 0; i < _opaque.Length; i++)
         {
             _opaque[i].Count = 0;
@@ -125,19 +130,19 @@ internal sealed partial class InstanceBatches : IDisposable
         int bytes = b.Count * sizeof(PartInstance);
         fixed (PartInstance* data = b.Parts)
         {
-            if (b.Capacity < b.Count)
+            if (b.Capacities[_turn] < b.Count)
             {
-                if (b.Buffer != 0)
+                if (b.Buffers[_turn] != 0)
                 {
-                    Rlgl.UnloadVertexBuffer(b.Buffer);
+                    Rlgl.UnloadVertexBuffer(b.Buffers[_turn]);
                 }
-                b.Capacity = Math.Max(64, b.Parts.Length);
-                b.Buffer = Rlgl.LoadVertexBuffer(null, b.Capacity * sizeof(PartInstance), true);
+                b.Capacities[_turn] = Math.Max(64, b.Parts.Length);
+                b.Buffers[_turn] = Rlgl.LoadVertexBuffer(null, b.Capacities[_turn] * sizeof(PartInstance), true);
             }
-            Rlgl.UpdateVertexBuffer(b.Buffer, data, bytes, 0);
+            Rlgl.UpdateVertexBuffer(b.Buffers[_turn], data, bytes, 0);
         }
-        // the opaque and see-through batches of a mesh share its vertex array: point it at this buffer
-        Bind(b.Buffer);
+        // the batches of a mesh share its vertex array: point it at this buffer
+        Bind(b.Buffers[_turn]);
         {
         }
         DrawElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
@@ -171,10 +176,13 @@ internal sealed partial class InstanceBatches : IDisposable
     {
         foreach (var b in AllBatches)
         {
-            if (b.Buffer != 0)
+            for (int i = 0; i < b.Buffers.Length; i++)
             {
-                Rlgl.UnloadVertexBuffer(b.Buffer);
-                b.Buffer = 0;
+                if (b.Buffers[i] != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(b.Buffers[i]);
+                    b.Buffers[i] = 0;
+                }
             }
         }
     }

@@ -18,6 +18,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const int TORUS_STEPS = 40;
     private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
+    // coarser round meshes for parts that cover few pixels (hands, distant heads): the software driver
+    // pays for every vertex on the main thread
+    private static readonly int SphereLow = ShapeCount + TORUS_STEPS + 1;
+    private static readonly int CylinderLow = SphereLow + 1;
+    private static readonly int ConeLow = SphereLow + 2;
+    private const float LOW_DETAIL_PIXELS = 22f;
+
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
     private static readonly EColor DefaultSkyTop = new(0.42f, 0.69f, 0.95f);
     private static readonly EColor DefaultSkyBottom = new(0.80f, 0.91f, 0.99f);
@@ -58,16 +65,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Font = GameFont.Load(contentRoot);
         _shader = new SceneShader();
-        _meshes = new Mesh[ShapeCount + TORUS_STEPS + 1];
+        _meshes = new Mesh[ConeLow + 1];
         _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
-        _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(12, 8).Upload();
-        _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(14).Upload();
+        _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(10, 7).Upload();
+        _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(12).Upload();
         _meshes[(int)MeshShape.Capsule] = _meshes[(int)MeshShape.Cylinder];
-        _meshes[(int)MeshShape.Cone] = MeshBuilder.Cylinder(14, 0f).Upload();
+        _meshes[(int)MeshShape.Cone] = MeshBuilder.Cylinder(12, 0f).Upload();
         _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
         _meshes[(int)MeshShape.Quad] = MeshBuilder.Quad().Upload();
         _meshes[(int)MeshShape.Torus] = MeshBuilder.Torus(0.2f, 20, 6).Upload();
         _meshes[(int)MeshShape.Wedge] = MeshBuilder.Wedge().Upload();
+        _meshes[SphereLow] = MeshBuilder.Sphere(7, 5).Upload();
+        _meshes[CylinderLow] = MeshBuilder.Cylinder(7).Upload();
+        _meshes[ConeLow] = MeshBuilder.Cylinder(7, 0f).Upload();
         _batches = new InstanceBatches(_meshes, _shader);
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.55f, RColor.White, new RColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(dot);
@@ -278,7 +288,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
         var disc = Matrix4x4.CreateScale(width * 1.25f, 0.01f, width * 1.05f) * Matrix4x4.CreateTranslation(at.X, at.Y + 0.012f, at.Z);
-        _batches.Add((int)MeshShape.Cylinder, ShadowColour, DrawSpace.Transform(disc), Vector3.Distance(DrawSpace.Point(at), _eye) + 0.5f);
+        _batches.Add(CylinderLow, ShadowColour, DrawSpace.Transform(disc), Vector3.Distance(DrawSpace.Point(at), _eye) + 0.5f);
     }
 
     private static FigurePose Pose(Animator animator)
@@ -342,7 +352,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
         int mesh = (int)shape;
-        if (shape == MeshShape.Torus)
+        if (shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone && IsSmall(world, depth))
+        {
+            mesh = shape == MeshShape.Sphere ? SphereLow : shape == MeshShape.Cylinder ? CylinderLow : ConeLow;
+        }
+        else if (shape == MeshShape.Torus)
         {
             // the tube keeps its own thickness: pick the ring built for this tube share, scaled evenly in y
             var size = r.Size;
@@ -357,6 +371,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         }
         _batches.Add(mesh, colour, DrawSpace.Transform(world), depth);
+    }
+
+    // The part's largest extent on screen is under a few dozen pixels.
+    private bool IsSmall(in Matrix4x4 world, float depth)
+    {
+        float extent = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float pixels = MathF.Sqrt(extent) * _viewHeight / (2f * _tanHalfFov * MathF.Max(depth, 0.01f));
+        return pixels < LOW_DETAIL_PIXELS;
     }
 
     private int TorusMesh(int step)
@@ -379,11 +402,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var cylinder = Matrix4x4.CreateScale(diameter, Math.Max(body, 1e-4f), size.Z) * placement;
         if (body > 0f)
         {
-            _batches.Add((int)MeshShape.Cylinder, colour, DrawSpace.Transform(cylinder), depth);
+            _batches.Add(IsSmall(cylinder, depth) ? CylinderLow : (int)MeshShape.Cylinder, colour, DrawSpace.Transform(cylinder), depth);
         }
         var ball = Matrix4x4.CreateScale(diameter, diameter, size.Z);
-        _batches.Add((int)MeshShape.Sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement), depth);
-        _batches.Add((int)MeshShape.Sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement), depth);
+        var top = ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement;
+        int sphere = IsSmall(top, depth) ? SphereLow : (int)MeshShape.Sphere;
+        _batches.Add(sphere, colour, DrawSpace.Transform(top), depth);
+        _batches.Add(sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement), depth);
     }
 
     // The yardstick: every part through raylib's own shape calls, each with its transform pushed.
@@ -397,7 +422,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         foreach (var batch in batches)
         {
-            var shape = batch.Mesh < ShapeCount ? (MeshShape)batch.Mesh : MeshShape.Torus;
+            var shape = batch.Mesh < ShapeCount ? (MeshShape)batch.Mesh
+                : batch.Mesh == SphereLow ? MeshShape.Sphere
+                : batch.Mesh == CylinderLow ? MeshShape.Cylinder
+                : batch.Mesh == ConeLow ? MeshShape.Cone
+                : MeshShape.Torus;
             for (int i = 0; i < batch.Count; i++)
             {
                 ref var part = ref batch.Parts[i];
