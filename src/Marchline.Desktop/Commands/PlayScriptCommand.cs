@@ -119,7 +119,8 @@ internal static class PlayScriptCommand
         var services = ScriptGame.InstallServices(dataDirectory);
         var world = ScriptGame.CreateWorld(options, services);
         using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
-        var scriptHost = new WindowHost(host, services);
+        using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
+        var scriptHost = new WindowHost(host, renderer.Draw, services);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();
         ScriptGame.Launch(world);
@@ -160,9 +161,8 @@ internal static class PlayScriptCommand
     }
 
     /// <summary>Frames through the window: drawn and heard, the script's pointer in place of the mouse.</summary>
-    private sealed class WindowHost(DesktopHost host, ScriptGame.Services services) : IScriptHost
+    private sealed class WindowHost(DesktopHost host, Action<PortraitView> draw, ScriptGame.Services services) : IScriptHost
     {
-        private readonly Action<PortraitView>? _draw = ScriptGame.CreateView(host.World);
         private bool _down;
         private Vector2 _position;
         private float _steer;
@@ -203,7 +203,7 @@ internal static class PlayScriptCommand
             world.Step(ScriptRunner.FRAME);
             host.Sound.Update();
             host.Shake.Apply(world, ScriptRunner.FRAME);
-            window.Draw(_draw);
+            window.Draw(draw);
             return true;
         }
 

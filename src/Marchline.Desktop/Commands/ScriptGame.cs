@@ -40,9 +40,6 @@ internal static class ScriptGame
         world.LoadScene(GameplayScene.NAME);
     }
 
-    /// <summary>What the window draws each frame.</summary>
-    public static Action<PortraitView>? CreateView(World world) => new PlaceholderView(world).Draw;
-
     /// <summary>The game's quit as on closing the window: the session ends, the save and the preferences are written.</summary>
     public static void Quit()
     {

@@ -85,7 +85,7 @@ public static class ScreensContent
         var start = UiParts.Fill(world, home, START_CONTROL, Color.Clear, target: true);
         start.Node.AddComponent<StartGameControl>();
 
-        ui._txtCurrentMapLevel = UiParts.Text(world, home, "_txtCurrentMapLevel", UiParts.Top, new Vector2(760f, 130f), new Vector2(0f, -250f),
+        ui._txtCurrentMapLevel = UiParts.Text(world, home, "_txtCurrentMapLevel", UiParts.Top, new Vector2(760f, 130f), new Vector2(0f, -330f),
             "Level 1", 96f, Color.White, 6f);
 
         var hint = UiParts.Rect(world, home, "_tutorialRoot", new Vector2(0.5f, 0.3f), new Vector2(900f, 320f), Vector2.Zero, active: false);
@@ -224,7 +224,7 @@ public static class ScreensContent
     {
         var page = UiParts.Stretch(world, panel, "_rewardsRoot", active: false);
         popup._rewardsRoot = page;
-        popup._txtGoldEarn = UiParts.Text(world, page, "_txtGoldEarn", UiParts.Center, new Vector2(800f, 140f), new Vector2(0f, 420f), "+0", 120f,
+        popup._txtGoldEarn = UiParts.Text(world, page, "_txtGoldEarn", UiParts.Center, new Vector2(800f, 140f), new Vector2(0f, 445f), "+0", 120f,
             UiParts.Rgb(255, 196, 40), 7f);
 
         BuildDial(world, page, popup);
@@ -258,16 +258,15 @@ public static class ScreensContent
 
     private static void BuildDial(World world, Node page, PopupResult popup)
     {
-        var foot = UiParts.Rect(world, page, "Dial", UiParts.Center, new Vector2(10f, 10f), new Vector2(0f, -300f));
+        var foot = UiParts.Rect(world, page, "Dial", UiParts.Center, new Vector2(10f, 10f), new Vector2(0f, -250f));
         foreach (var (from, to, multiplier) in Zones)
         {
             float mid = (from + to) * 0.5f;
             float width = DIAL_RADIUS * MathF.Abs(to - from) * MathUtil.Deg2Rad;
             var turn = UiParts.Rect(world, foot, "Zone x" + multiplier, UiParts.Center, new Vector2(10f, 10f), Vector2.Zero);
             turn.LocalRotation = MathUtil.FromEuler(0f, 0f, mid);
-            UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, 90f), new Vector2(0f, DIAL_RADIUS), ZoneColor(multiplier));
-            UiParts.Text(world, turn, "Label", UiParts.Center, new Vector2(Math.Max(width, 70f), 60f), new Vector2(0f, DIAL_RADIUS - 95f),
-                "x" + multiplier, 46f, Ink);
+            var band = UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, 96f), new Vector2(0f, DIAL_RADIUS), ZoneColor(multiplier));
+            UiParts.FillText(world, band.Node, "Label", "x" + multiplier, 44f, Color.White, 4f);
         }
         var arrow = UiParts.Rect(world, foot, "_goArrow", UiParts.Center, new Vector2(18f, DIAL_RADIUS + 40f), Vector2.Zero);
         var rect = arrow.GetComponent<RectTransform>()!;
