@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["screens"] = ScreensBench.Run,
+        ["ui"] = FrameworkBench.Run,
     };
 
     public static int Main(string[] args)

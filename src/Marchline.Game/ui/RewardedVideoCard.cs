@@ -15,6 +15,8 @@ public sealed class RewardedVideoCard : Component
     public const string CLOSE_NAME = "AdClose";
     public const string EARNED_TEXT = "Reward earned! Close to collect";
 
+    private const int MAX_CACHED_SECONDS = 3600;
+
     private static int _showing;
 
     /// <summary>Whole canvas group of the card: shown while a video plays, and taking every touch.</summary>
@@ -86,6 +88,12 @@ public sealed class RewardedVideoCard : Component
         _shownSeconds = -1;
         _playing = true;
         _showing++;
+        // every caption made now, so the countdown itself allocates nothing
+        int whole = (int)MathF.Min(MathF.Ceiling(_remaining), MAX_CACHED_SECONDS);
+        for (int i = 0; i <= whole; i++)
+        {
+            Caption(i);
+        }
         Node.SetActive(true);
         Root.Alpha = 1f;
         Root.Interactable = true;
@@ -128,12 +136,17 @@ public sealed class RewardedVideoCard : Component
             return;
         }
         _shownSeconds = seconds;
+        _txtCountdown.Text = Caption(seconds);
+    }
+
+    private string Caption(int seconds)
+    {
         if (!_captions.TryGetValue(seconds, out var caption))
         {
             caption = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture);
             _captions.Add(seconds, caption);
         }
-        _txtCountdown.Text = caption;
+        return caption;
     }
 
     private void OnBodyClick()
