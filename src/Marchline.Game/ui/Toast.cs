@@ -131,7 +131,7 @@ public sealed class Toast : Component
         var text = TxtContent.Node;
         text.DoKill();
         text.LocalScale = Vector3.Zero;
-        Render.AnchoredPosition = new Vector2(Render.AnchoredPosition.X, START_Y);
+        Render.AnchoredPosition = new Vector2(0f, START_Y);
         text.DoScale(1f, POP_DURATION).SetEase(Ease.OutBack);
         this.DoSomeThing(HOLD_DURATION, _rise);
     }
