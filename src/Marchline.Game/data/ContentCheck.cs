@@ -14,13 +14,30 @@ public static class ContentCheck
     public const string OK = "ok  ";
     public const string FAIL = "FAIL";
 
-    /// <summary>Checks the content under the library's content root.</summary>
+    /// <summary>
+    /// Checks the content under the library's content root: the tables, then (with every code-built template
+    /// registered) the forty roads, every template and every resource path the game computes.
+    /// </summary>
     public static ContentCheckReport Run(ResourceLibrary resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var lines = new List<string>();
         var ok = CheckTables(resources.LoadText, lines);
-        lines.Add(ok ? $"content ok: {lines.Count} files" : $"content has errors: {lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal))} of {lines.Count} files failed");
+        int files = lines.Count;
+        int failedFiles = lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
+        ConfigTables? tables = null;
+        if (ok)
+        {
+            tables = ConfigTables.Load(resources.LoadText);
+        }
+        GameContent.RegisterAll(resources);
+        var built = new List<string>();
+        ok &= RoadContentCheck.Check(resources, tables, built);
+        lines.AddRange(built);
+        int failedBuilt = built.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
+        lines.Add(ok
+            ? $"content ok: {files} files, {RoadContent.LEVEL_COUNT} roads"
+            : $"content has errors: {failedFiles} of {files} files failed, {failedBuilt} road, template or reference problems");
         return new ContentCheckReport(lines, ok);
     }
 

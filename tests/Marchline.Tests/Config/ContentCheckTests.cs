@@ -21,16 +21,18 @@ public class ContentCheckTests : IDisposable
     {
         var report = ContentCheck.Run(new ResourceLibrary(_content));
 
-        Assert.True(report.Ok);
+        Assert.True(report.Ok, string.Join("\n", report.Lines.Where(l => l.StartsWith(ContentCheck.FAIL, StringComparison.Ordinal))));
         var files = ConfigTables.Files.Select(f => FileOf(f.Path)).ToList();
-        Assert.Equal(files.Count + 1, report.Lines.Count);
+        // the tables, a line per road, one for the templates and one for the computed paths, and the summary
+        Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 3, report.Lines.Count);
         for (var i = 0; i < files.Count; i++)
         {
             Assert.StartsWith($"{ContentCheck.OK} {files[i]}: ", report.Lines[i], StringComparison.Ordinal);
         }
         Assert.Contains(report.Lines, l => l.Contains("age_config.json: 7 age levels", StringComparison.Ordinal));
         Assert.Contains(report.Lines, l => l.Contains("drone_data.json: 5 drones: Sparrow,", StringComparison.Ordinal));
-        Assert.Equal($"content ok: {files.Count} files", report.Lines[^1]);
+        Assert.Contains(report.Lines, l => l.StartsWith($"{ContentCheck.OK} Levels/RoadLevel40.json: ", StringComparison.Ordinal));
+        Assert.Equal($"content ok: {files.Count} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
     }
 
     [Fact]
@@ -50,7 +52,7 @@ public class ContentCheckTests : IDisposable
         Assert.Equal($"{ContentCheck.FAIL} Catalogue/gun_data.json: file: the file is missing", failed[2]);
         // the shortened ladder itself is well formed
         Assert.Contains($"{ContentCheck.OK} Config/StatsBonus/damage_upgrade_config.json: 3 steps", report.Lines[6], StringComparison.Ordinal);
-        Assert.Equal("content has errors: 3 of 16 files failed", report.Lines[^1]);
+        Assert.StartsWith("content has errors: 3 of 16 files failed", report.Lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -62,7 +64,7 @@ public class ContentCheckTests : IDisposable
         var (missingCode, _) = RunCommand("--content-dir", Path.Combine(_content, "nowhere"));
 
         Assert.Equal(0, okCode);
-        Assert.EndsWith("content ok: 16 files", okOut.TrimEnd(), StringComparison.Ordinal);
+        Assert.EndsWith("content ok: 16 files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
         Assert.Equal(1, badCode);
         Assert.Contains("FAIL Config/Age/age_config.json: $[2]: ages must ascend", badOut, StringComparison.Ordinal);
         Assert.Equal(2, missingCode);
