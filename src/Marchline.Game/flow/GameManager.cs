@@ -6,7 +6,7 @@ namespace Marchline.Game;
 /// The application's life: loads the save when it is created and writes it when the application quits,
 /// loses focus or is paused (never on a timer). Also records how long the player was away.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Singleton<GameManager>, IApplicationFocusHandler, IApplicationPauseHandler, IApplicationQuitHandler
 {
     /// <summary>The longest time away recorded, when the store does not say otherwise.</summary>
     public const int DEFAULT_TIME_NOTIFICATION = 7200;
