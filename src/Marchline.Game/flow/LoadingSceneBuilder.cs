@@ -23,7 +23,11 @@ public static class LoadingSceneBuilder
     public const float PERCENT_FONT_SIZE = 44f;
     public const float VERSION_FONT_SIZE = 38f;
 
-    private const int SKY_BANDS = 16;
+    private const int SKY_BANDS = 48;
+    private const float HORIZON = 0.42f;
+    private const float ROAD_NEAR_HALF_WIDTH = 430f;
+    private const float ROAD_FAR_HALF_WIDTH = 44f;
+    private const float DASH_DEPTH = 1.6f;
 
     private static readonly Color SkyTop = UiParts.Rgb(44, 98, 186);
     private static readonly Color SkyBottom = UiParts.Rgb(116, 186, 240);
@@ -34,6 +38,7 @@ public static class LoadingSceneBuilder
     private static readonly Color Panel = UiParts.Rgb(16, 24, 48, 150);
     private static readonly Color BarBack = UiParts.Rgb(16, 22, 40, 210);
     private static readonly Color BarFill = UiParts.Rgb(255, 198, 48);
+    private static readonly Color CloudColour = UiParts.Rgb(246, 249, 253);
     private static readonly Color Soft = UiParts.Rgb(255, 255, 255, 200);
 
     public static void Build(World world)
@@ -106,43 +111,90 @@ public static class LoadingSceneBuilder
         canvasNode.SetActive(true);
     }
 
-    // A sky darkening upwards, green fields, and a road running to the horizon behind the title.
+    // Fields with a road running to the horizon, then the sky above it, darkening upwards.
     private static void Backdrop(World world, Node canvas)
     {
-        var sky = UiParts.Stretch(world, canvas, "Sky");
+        var size = UiLayers.ReferenceResolution;
+        float horizon = size.Y * HORIZON;
+        float middle = size.X * 0.5f;
+
+        var road = world.CreateNode("Road", canvas);
+        road.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(1f, HORIZON), UiParts.Center, Vector2.Zero, Vector2.Zero);
+        road.AddComponent<UIImage>().Color = Road;
+
+        // the fields beside the road: two large turned pictures whose inner edges are the road's edges
+        var edgeBottom = new Vector2(middle - ROAD_NEAR_HALF_WIDTH, 0f);
+        var edgeTop = new Vector2(middle - ROAD_FAR_HALF_WIDTH, horizon);
+        var along = edgeTop - edgeBottom;
+        float lean = MathF.Atan2(along.X, along.Y) * MathUtil.Rad2Deg;
+        var centre = (edgeBottom + edgeTop) * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var field = world.CreateNode(side < 0 ? "Field Left" : "Field Right", canvas);
+            field.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(1600f, 2400f),
+                new Vector2(side < 0 ? centre.X : size.X - centre.X, centre.Y));
+            field.LocalRotation = MathUtil.FromEuler(0f, 0f, side < 0 ? -lean : lean);
+            field.AddComponent<UIImage>().Color = Ground;
+
+            var kerb = world.CreateNode("Kerb", canvas);
+            kerb.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, UiParts.Center, new Vector2(14f, along.Length()),
+                new Vector2(side < 0 ? centre.X : size.X - centre.X, centre.Y));
+            kerb.LocalRotation = MathUtil.FromEuler(0f, 0f, side < 0 ? -lean : lean);
+            kerb.AddComponent<UIImage>().Color = RoadLine;
+        }
+
+        // the centre line, its dashes shortening with the distance
+        for (int k = 0; ; k++)
+        {
+            float near = Depth(k, horizon);
+            float far = Depth(k + 0.5f, horizon);
+            if (far > horizon - 150f)
+            {
+                break;
+            }
+            var dash = world.CreateNode("Dash", canvas);
+            float width = MathUtil.Lerp(22f, 4f, near / horizon);
+            dash.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(width, far - near), new Vector2(middle, near));
+            dash.AddComponent<UIImage>().Color = RoadLine;
+        }
+
+        var sky = world.CreateNode("Sky", canvas);
+        sky.AddComponent<RectTransform>().Set(new Vector2(0f, HORIZON), Vector2.One, UiParts.Center, Vector2.Zero, Vector2.Zero);
         for (int i = 0; i < SKY_BANDS; i++)
         {
             float t = i / (float)(SKY_BANDS - 1);
             var band = world.CreateNode("Band", sky);
+            // a unit of overlap, so no seam shows between bands
             band.AddComponent<RectTransform>().Set(new Vector2(0f, 1f - (i + 1f) / SKY_BANDS), new Vector2(1f, 1f - (float)i / SKY_BANDS),
                 UiParts.Center, new Vector2(0f, 1f), Vector2.Zero);
             band.AddComponent<UIImage>().Color = Color.Lerp(SkyTop, SkyBottom, t);
         }
-        const float horizon = 0.42f;
-        var ground = world.CreateNode("Ground", canvas);
-        ground.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(1f, horizon), UiParts.Center, Vector2.Zero, Vector2.Zero);
-        ground.AddComponent<UIImage>().Color = Ground;
-        var edge = world.CreateNode("Ground Edge", canvas);
-        edge.AddComponent<RectTransform>().Set(new Vector2(0f, horizon), new Vector2(1f, horizon), UiParts.Center, new Vector2(0f, 10f), Vector2.Zero);
+        // in the sky's own units, from the horizon up, clear of the title
+        Cloud(world, sky, new Vector2(250f, 960f), 1f);
+        Cloud(world, sky, new Vector2(850f, 800f), 0.8f);
+        Cloud(world, sky, new Vector2(700f, 260f), 0.55f);
+        var edge = world.CreateNode("Horizon", canvas);
+        edge.AddComponent<RectTransform>().Set(new Vector2(0f, HORIZON), new Vector2(1f, HORIZON), UiParts.Center, new Vector2(0f, 10f), Vector2.Zero);
         edge.AddComponent<UIImage>().Color = GroundEdge;
-        // the road: strips narrowing towards the horizon
-        const int strips = 64;
-        for (int i = 0; i < strips; i++)
+    }
+
+    // Three soft puffs; "circle" pictures are drawn as ellipses.
+    private static void Cloud(World world, Node sky, Vector2 centre, float scale)
+    {
+        var cloud = world.CreateNode("Cloud", sky);
+        cloud.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, UiParts.Center, new Vector2(360f, 140f) * scale, centre);
+        var picture = new Picture("UI/Loading/Cloud circle");
+        ReadOnlySpan<(float X, float Y, float W, float H)> puffs = [(-100f, -10f, 170f, 110f), (20f, 15f, 210f, 150f), (120f, -15f, 160f, 100f)];
+        foreach (var (x, y, w, h) in puffs)
         {
-            float t0 = i / (float)strips;
-            float t1 = (i + 1f) / strips;
-            float width = MathUtil.Lerp(860f, 90f, (t0 + t1) * 0.5f);
-            var strip = world.CreateNode("Road", canvas);
-            strip.AddComponent<RectTransform>().Set(new Vector2(0.5f, horizon * t0), new Vector2(0.5f, horizon * t1), UiParts.Center,
-                new Vector2(width, 1f), Vector2.Zero);
-            strip.AddComponent<UIImage>().Color = Road;
-            if (i % 6 < 3)
-            {
-                var line = world.CreateNode("Road Line", strip);
-                line.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), UiParts.Center,
-                    new Vector2(MathUtil.Lerp(18f, 3f, t0), -2f), Vector2.Zero);
-                line.AddComponent<UIImage>().Color = RoadLine;
-            }
+            var puff = world.CreateNode("Puff", cloud);
+            puff.AddComponent<RectTransform>().Set(UiParts.Center, UiParts.Center, UiParts.Center, new Vector2(w, h) * scale, new Vector2(x, y) * scale);
+            var image = puff.AddComponent<UIImage>();
+            image.Picture = picture;
+            image.Color = CloudColour;
         }
     }
+
+    // Height on screen of a point of the road <paramref name="distance"/> dash lengths away.
+    private static float Depth(float distance, float horizon) => horizon * (1f - DASH_DEPTH / (DASH_DEPTH + distance));
 }
