@@ -45,6 +45,11 @@ public sealed class ScriptState : IDisposable
                 return Bool(GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR);
             case "boss_phase":
                 return Bool(GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS);
+            case "units":
+            case "count":
+            case "years":
+            case "stage":
+                return Crowd(name, out why);
             case "popups":
                 return Popups.DescribeStack();
             case "toast":
@@ -75,6 +80,36 @@ public sealed class ScriptState : IDisposable
             return "gameplay";
         }
         return ui.IsHomeShown ? "home" : "loading";
+    }
+
+    private static string? Crowd(string name, out string? why)
+    {
+        var crowd = LevelManager.Instance?.GetPlayerManager();
+        if (crowd is null)
+        {
+            why = "no crowd in the scene";
+            return null;
+        }
+        why = null;
+        switch (name)
+        {
+            case "units":
+                int alive = 0;
+                foreach (var unit in crowd.GetListPlayer())
+                {
+                    if (unit is { IsDestroyed: false } && unit.Node.ActiveInHierarchy)
+                    {
+                        alive++;
+                    }
+                }
+                return Int(alive);
+            case "count":
+                return crowd.GetAmountPeople().ToString(CultureInfo.InvariantCulture);
+            case "years":
+                return crowd.statsManager.currentYear.ToString(CultureInfo.InvariantCulture);
+            default:
+                return Int(crowd.statsManager.level);
+        }
     }
 
     private static string Bool(bool value) => value ? "true" : "false";
