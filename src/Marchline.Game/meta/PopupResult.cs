@@ -185,6 +185,8 @@ public sealed class PopupResult : Popups
 
     private void OnClosed()
     {
+        // a needle paused for the multiplied claim has nothing more to show
+        _needle.Kill();
         Panel.Node.SetActive(false);
         DisappearBase();
         InvokeOnClose();
@@ -279,7 +281,15 @@ public sealed class PopupResult : Popups
     {
         _needle.Pause();
         _onAdClaimRewarded ??= OnAdClaimRewarded;
-        AdManager.Instance?.ShowVideo(_onAdClaimRewarded, _onWatchAdFailed);
+        if (AdManager.Instance is { } ads)
+        {
+            ads.ShowVideo(_onAdClaimRewarded, _onWatchAdFailed);
+        }
+        else
+        {
+            // no ad layer in the scene: as when no video is ready
+            _onWatchAdFailed?.Invoke();
+        }
     }
 
     private void OnAdClaimRewarded()
