@@ -31,8 +31,9 @@ internal sealed partial class InstanceBatches : IDisposable
     internal sealed class Batch(int mesh)
     {
         public readonly int Mesh = mesh;
-        public PartInstance[] Parts = new PartInstance[16];
-        public float[] Depths = new float[16];
+        // made on first use, roomy, so a frame rarely has to grow one
+        public PartInstance[] Parts = [];
+        public float[] Depths = [];
         public int Count;
 
         // two buffers taken in turn, so a frame never writes the one the driver may still read for the last
@@ -76,8 +77,9 @@ internal sealed partial class InstanceBatches : IDisposable
         var b = color.A < 255 ? _clear[mesh] : _opaque[mesh];
         if (b.Count == b.Parts.Length)
         {
-            Array.Resize(ref b.Parts, b.Count * 2);
-            Array.Resize(ref b.Depths, b.Count * 2);
+            int size = Math.Max(256, b.Count * 2);
+            Array.Resize(ref b.Parts, size);
+            Array.Resize(ref b.Depths, size);
         }
         // a row-vector matrix read column by column is the column-major matrix GL wants
         b.Parts[b.Count] = new PartInstance { Transform = transform, Color = new Vector4(color.R, color.G, color.B, color.A) * (1f / 255f) };

@@ -79,6 +79,39 @@ internal static class RenderTestScene
         }
 
         Hud(world);
+        Preview(world);
+    }
+
+    // A figure on a stage of its own, photographed by a second camera into a picture on the HUD, as the
+    // shop shows its outfits.
+    private static void Preview(World world)
+    {
+        var stage = world.CreateNode("PreviewStage", new Vector3(200f, 0f, 0f));
+        stage.Layer = "Preview";
+        var figure = FigureNode(world, stage, Vector3.Zero, 200f, EColor.FromHex("#F2B134"), EColor.FromHex("#5A3E1B"));
+        SetLayer(figure, "Preview");
+        var camNode = world.CreateNode("PreviewCamera", new Vector3(200f, 1.1f, -3.2f));
+        camNode.LocalRotation = MathUtil.FromEuler(4f, 0f, 0f);
+        var camera = camNode.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.CullingLayers = ["Preview"];
+        camera.ClearColor = EColor.FromHex("#2B2D42");
+        var picture = camera.RenderToPicture(256, 256);
+        camNode.SetActive(false);
+
+        var canvas = world.UI.FindCanvas("Canvas HUD")!.Node;
+        var frame = Panel(world, canvas, "PreviewFrame", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(276f, 276f), new Vector2(170f, -420f), EColor.White, "Panel");
+        var image = Panel(world, frame, "Preview", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(256f, 256f), Vector2.Zero, EColor.White, "");
+        image.GetComponent<UIImage>()!.Picture = picture;
+    }
+
+    private static void SetLayer(Node node, string layer)
+    {
+        node.Layer = layer;
+        foreach (var child in node.Children)
+        {
+            SetLayer(child, layer);
+        }
     }
 
     private static Node Crowd(World world, int soldiers)
