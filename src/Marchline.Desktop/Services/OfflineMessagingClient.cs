@@ -1,0 +1,33 @@
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// Push messaging on the desktop, which has no push service: subscribing and asking for permission succeed at
+/// once, no token is issued and no message ever arrives.
+/// </summary>
+public sealed class OfflineMessagingClient : IMessagingClient
+{
+    public event Action<PushMessage>? MessageReceived
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? TokenReceived
+    {
+        add { }
+        remove { }
+    }
+
+    public bool TokenRegistrationOnInitEnabled { get; set; }
+
+    public Task SubscribeAsync(string topic)
+    {
+        Log.Debug($"messaging: no push service on the desktop; \"{topic}\" is noted and nothing will arrive");
+        return Task.CompletedTask;
+    }
+
+    public Task RequestPermissionAsync() => Task.CompletedTask;
+}
