@@ -3,9 +3,15 @@ using Marchline.Game;
 
 namespace Marchline.Desktop;
 
-/// <summary>Plays the game in a window; returns 0 when the player closes it.</summary>
+/// <summary>
+/// Plays the game in a window from its loading screen; returns 0 when the player closes it. A broken content
+/// file stops the launch before the window opens, with the file and the place named, and exit code 1.
+/// </summary>
 internal static class PlayCommand
 {
+    public const int EXIT_CONTENT_ERROR = 1;
+    public const int EXIT_FAILED = 1;
+
     public static int Run(string[] args)
     {
         var options = AppOptions.Parse(args);
@@ -19,18 +25,24 @@ internal static class PlayCommand
         using var log = new DesktopLog(dataDirectory);
         try
         {
-            var fileSystem = new DesktopFileSystem(dataDirectory);
-            Platform.FileSystem = fileSystem;
-            var world = new World(seed: Environment.TickCount, clock: SystemClock.Instance);
-            using var host = new DesktopHost(fileSystem, SystemClock.Instance, world);
-            var view = new PlaceholderView(world);
-            host.Run(view.Draw);
+            using var app = GameApp.Start(new GameAppOptions
+            {
+                DataDirectory = dataDirectory,
+                ContentDirectory = options.ResolveContentDirectory(),
+            });
+            app.Run();
             return 0;
+        }
+        catch (ConfigException e)
+        {
+            // the player (or the content's author) needs the file and the place, not the code's path to it
+            Log.Error($"content error: {e.Message}");
+            return EXIT_CONTENT_ERROR;
         }
         catch (Exception e)
         {
             Log.Error($"the game stopped: {e}");
-            return 1;
+            return EXIT_FAILED;
         }
     }
 }

@@ -1,0 +1,252 @@
+using Marchline.Engine;
+using Marchline.Game;
+using Raylib_cs;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// The game put together: the desktop's services on the data directory, the content (checked before anything
+/// opens, so a broken file stops the launch with its name and place), the world with both scenes, and either the
+/// window with its drawing, sound and shake or a headless run at fixed 1/60 s frames. Losing the window's focus
+/// pauses the game and saves; closing the window (or disposing a headless game) quits it, which saves.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+    public const int REFERENCE_WIDTH = 1080;
+    public const int REFERENCE_HEIGHT = 1920;
+
+    private readonly Action<PortraitView>? _draw;
+    private readonly Action<bool> _onFocusChanged;
+    private readonly Action _onClosing;
+    private bool _quit;
+    private bool _disposed;
+
+    private GameApp(GameAppOptions options, World world, DesktopFileSystem fileSystem, DesktopKeyValueStore preferences,
+        IAnalyticsClient analytics, DesktopHost? host, SceneRenderer? renderer)
+    {
+        Options = options;
+        World = world;
+        FileSystem = fileSystem;
+        Preferences = preferences;
+        Analytics = analytics;
+        Host = host;
+        Renderer = renderer;
+        _onFocusChanged = OnFocusChanged;
+        _onClosing = Quit;
+        if (host is not null)
+        {
+            _draw = DrawFrame;
+            host.FocusChanged += _onFocusChanged;
+            host.Window.Closing += _onClosing;
+        }
+    }
+
+    public GameAppOptions Options { get; }
+
+    public World World { get; }
+
+    public DesktopFileSystem FileSystem { get; }
+
+    public DesktopKeyValueStore Preferences { get; }
+
+    /// <summary>The analytics client the game logs to (wrapped as the options asked).</summary>
+    public IAnalyticsClient Analytics { get; }
+
+    /// <summary>The window, its sound and its shake; none when headless.</summary>
+    public DesktopHost? Host { get; }
+
+    /// <summary>The scene's drawing; none when headless.</summary>
+    public SceneRenderer? Renderer { get; }
+
+    public bool IsWindowed => Host is not null;
+
+    /// <summary>The game has quit (the window was closed, or <see cref="Quit"/> was called).</summary>
+    public bool HasQuit => _quit;
+
+    /// <summary>
+    /// Puts the game together and opens its first scene. Throws <see cref="ConfigException"/> for a broken content
+    /// file before any window opens; throws when a window was asked for and cannot open.
+    /// </summary>
+    public static GameApp Start(GameAppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var resources = new ResourceLibrary(options.ContentDirectory);
+        GameContent.RegisterAll(resources);
+        CheckContent(resources);
+        GameLinks.Current = GameLinks.Load(resources);
+
+        var clock = options.Clock;
+        var fileSystem = new DesktopFileSystem(options.DataDirectory);
+        Platform.FileSystem = fileSystem;
+        var preferences = new DesktopKeyValueStore(fileSystem, clock);
+        Platform.KeyValueStore = preferences;
+        var cloudLog = new CloudLog();
+        IAnalyticsClient analytics = new LocalAnalyticsClient(options.DataDirectory, clock, cloudLog);
+        if (options.WrapAnalytics is not null)
+        {
+            analytics = options.WrapAnalytics(analytics);
+        }
+        Platform.CloudServices = new LocalCloudServices(cloudLog, analytics, new OfflineMessagingClient(), new OfflineRemoteConfigClient());
+
+        var world = new World(options.Seed, clock, resources);
+        DesktopServices.Install(world, fileSystem, clock);
+        Scenes.RegisterAll(world);
+
+        DesktopHost? host = null;
+        SceneRenderer? renderer = null;
+        if (options.Window)
+        {
+            host = new DesktopHost(fileSystem, clock, world, options.WindowOptions);
+            try
+            {
+                renderer = new SceneRenderer(world, resources.ContentRoot);
+            }
+            catch (Exception e)
+            {
+                host.Dispose();
+                throw new InvalidOperationException($"the drawing could not start ({e.Message})", e);
+            }
+            MeasureWindow(world, host.Window.View);
+        }
+        else
+        {
+            Platform.SoundPlayer = new SilentSoundPlayer("headless");
+            Platform.Vibration = new DesktopVibrationService(new CameraShake());
+            world.Screen.Width = options.HeadlessWidth;
+            world.Screen.Height = options.HeadlessHeight;
+            world.Screen.DeviceWidth = options.HeadlessWidth;
+            world.Screen.DeviceHeight = options.HeadlessHeight;
+        }
+
+        var app = new GameApp(options, world, fileSystem, preferences, analytics, host, renderer);
+        try
+        {
+            Scenes.ChangeScene(options.FirstScene, false);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+        return app;
+    }
+
+    /// <summary>
+    /// Reads every content file the game needs to start (the tables, the forty roads, the tips and the links) and
+    /// throws <see cref="ConfigException"/> at the first broken one.
+    /// </summary>
+    public static void CheckContent(ResourceLibrary resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ConfigTables.Load(resources.LoadText);
+        for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
+        {
+            RoadContent.ReadRoad(resources, level);
+        }
+        LoadingTips.Load(resources);
+        GameLinks.Load(resources);
+    }
+
+    /// <summary>Runs frames in the window until the player closes it (headless games step with <see cref="Step"/>).</summary>
+    public void Run()
+    {
+        var host = Host ?? throw new InvalidOperationException("a headless game has no window to run in; step it");
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        host.Run(_draw);
+    }
+
+    /// <summary>
+    /// One frame of exactly <paramref name="seconds"/> (1/60 s by default): in the window with its input, sound
+    /// and drawing, or headless. False once the game has quit or its window was closed.
+    /// </summary>
+    public bool Step(float seconds = FRAME)
+    {
+        if (_disposed || _quit)
+        {
+            return false;
+        }
+        var host = Host;
+        if (host is null)
+        {
+            World.Step(seconds);
+            return true;
+        }
+        var window = host.Window;
+        if (window.CloseRequested)
+        {
+            return false;
+        }
+        window.BeginFrame(World);
+        World.Step(seconds);
+        host.Sound.Update();
+        host.Shake.Apply(World, seconds);
+        window.Draw(_draw);
+        return true;
+    }
+
+    /// <summary>The player left (false) or came back (true): what the window does on focus, for headless games.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (Host is not null)
+        {
+            Host.Sound.SetPaused(!hasFocus);
+        }
+        ApplicationEvents.Focus(World, hasFocus);
+    }
+
+    /// <summary>Quits the game once: the session ends and the save and the preferences are written.</summary>
+    public void Quit()
+    {
+        if (_quit)
+        {
+            return;
+        }
+        _quit = true;
+        try
+        {
+            ApplicationEvents.Quit(World);
+        }
+        finally
+        {
+            Preferences.Save();
+        }
+    }
+
+    private void OnFocusChanged(bool focused) => ApplicationEvents.Focus(World, focused);
+
+    // The renderer draws the world; the device's screen (the window) is kept current for the game's layout checks.
+    private void DrawFrame(PortraitView view)
+    {
+        World.Screen.DeviceWidth = Raylib.GetScreenWidth();
+        World.Screen.DeviceHeight = Raylib.GetScreenHeight();
+        Renderer!.Draw(view);
+    }
+
+    private static void MeasureWindow(World world, PortraitView view)
+    {
+        world.Screen.Width = view.Width;
+        world.Screen.Height = view.Height;
+        world.Screen.DeviceWidth = Raylib.GetScreenWidth();
+        world.Screen.DeviceHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Closes the game: the window (whose closing quits the game first) or, headless, the quit itself.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (Host is not null)
+        {
+            Renderer?.Dispose();
+            Host.FocusChanged -= _onFocusChanged;
+            // the window raises its closing step (our quit) before it goes
+            Host.Dispose();
+            Host.Window.Closing -= _onClosing;
+        }
+        Quit();
+    }
+}
