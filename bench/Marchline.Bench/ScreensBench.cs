@@ -19,9 +19,18 @@ public static class ScreensBench
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6_000;
         var world = Launch();
 
+        // the first level's home page: the hint bobs instead of the buttons
+        DataGameSave.data.playerStatsBaseSave.currentLevel = 1;
+        GameStateManager.OnInitGame();
+        var hint = Measure(world, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"home page idle, first level: {hint.Bytes:F2} bytes/frame ({hint.Total} bytes in all), {hint.Micros:F1} us/frame over {frames} frames"));
+
+        DataGameSave.data.playerStatsBaseSave.currentLevel = 2;
+        GameStateManager.OnInitGame();
         var home = Measure(world, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"home page idle: {home.Bytes:F2} bytes/frame ({home.Total} bytes in all), {home.Micros:F1} us/frame over {frames} frames"));
+            $"home page idle, with the buttons: {home.Bytes:F2} bytes/frame ({home.Total} bytes in all), {home.Micros:F1} us/frame over {frames} frames"));
 
         GameStateManager.OnStartGame();
         CurrencyUIManager.Instance!.OnUpdateGoldEarn(120);

@@ -90,6 +90,9 @@ public static class ScreensContent
 
         var hint = UiParts.Rect(world, home, "_tutorialRoot", new Vector2(0.5f, 0.3f), new Vector2(900f, 320f), Vector2.Zero, active: false);
         ui._tutorialRoot = hint;
+        var bob = hint.AddComponent<WavyAnimation>();
+        bob.offset = 18f;
+        bob.duration = 0.6f;
         UiParts.Image(world, hint, "Back", UiParts.Center, new Vector2(900f, 320f), Vector2.Zero, Dark);
         UiParts.Text(world, hint, "Tap", UiParts.Center, new Vector2(840f, 110f), new Vector2(0f, 70f), "TAP TO START", 84f, Color.White, 5f);
         UiParts.Text(world, hint, "Drag", UiParts.Center, new Vector2(840f, 90f), new Vector2(0f, -60f), "Hold and drag to steer", 56f,
@@ -233,7 +236,10 @@ public static class ScreensContent
         popup._btnRewardAds = claimAds;
         popup._txtBtnClaimAds = UiParts.Text(world, claimAds.Node, "_txtBtnClaimAds", UiParts.Center, new Vector2(460f, 140f), new Vector2(50f, 0f),
             PopupResult.CLAIM_ADS_TEXT + "2", 76f, Color.White, 5f);
-        UiParts.Text(world, claimAds.Node, "AdIcon", UiParts.Left, new Vector2(110f, 110f), new Vector2(90f, 0f), TextConstants.ADS, 80f);
+        var adIcon = UiParts.Text(world, claimAds.Node, "AdIcon", UiParts.Left, new Vector2(110f, 110f), new Vector2(90f, 0f), TextConstants.ADS, 80f);
+        var pulse = adIcon.Node.AddComponent<ScaleAnimation>();
+        pulse.SetEndValue(1.2f, 1.2f, 1.2f);
+        pulse.SetDuration(0.5f);
         claimAds.onClick = () => popup.OnClaimRewards(true);
 
         var claim = UiParts.Button(world, page, "_btnReward", UiParts.Center, new Vector2(440f, 130f), new Vector2(0f, -575f), Grey, "Claim", 60f);
