@@ -11,6 +11,7 @@ public static class Program
         [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
+        [SimulateCommand.NAME] = SimulateCommand.Run,
         [PlayScriptCommand.NAME] = PlayScriptCommand.Run,
         [ScreenshotCommand.NAME] = ScreenshotCommand.Run,
         [BenchRenderCommand.NAME] = BenchRenderCommand.Run,

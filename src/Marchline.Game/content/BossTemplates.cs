@@ -30,12 +30,12 @@ internal static class BossTemplates
 
     private static readonly Look[] Looks =
     [
-        new("Ogre", 5.2f, new Vector3(3.2f, 5.2f, 2.4f), 1.9f, 120, Ogre),
-        new("Golem", 5.6f, new Vector3(3.8f, 5.6f, 2.6f), 1.6f, 140, Golem),
-        new("Knight", 6.0f, new Vector3(3.0f, 6.0f, 2.2f), 2.1f, 150, Knight),
-        new("Mech", 5.8f, new Vector3(3.6f, 5.8f, 2.8f), 1.8f, 160, Mech),
-        new("Beast", 4.4f, new Vector3(3.4f, 4.4f, 5.0f), 2.4f, 170, Beast),
-        new("Warlock", 6.4f, new Vector3(2.6f, 6.4f, 2.2f), 2.0f, 180, Warlock),
+        new("Ogre", 5.2f, new Vector3(3.2f, 5.2f, 2.4f), 3.8f, 120, Ogre),
+        new("Golem", 5.6f, new Vector3(3.8f, 5.6f, 2.6f), 3.4f, 140, Golem),
+        new("Knight", 6.0f, new Vector3(3.0f, 6.0f, 2.2f), 4.2f, 150, Knight),
+        new("Mech", 5.8f, new Vector3(3.6f, 5.8f, 2.8f), 3.6f, 160, Mech),
+        new("Beast", 4.4f, new Vector3(3.4f, 4.4f, 5.0f), 4.6f, 170, Beast),
+        new("Warlock", 6.4f, new Vector3(2.6f, 6.4f, 2.2f), 4.0f, 180, Warlock),
     ];
 
     public static string PathOf(int id) => GameConstants.PATH_BOSS + id.ToString(CultureInfo.InvariantCulture);

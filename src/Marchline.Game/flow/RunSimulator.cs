@@ -1,0 +1,215 @@
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>Who holds the pointer during a simulated run.</summary>
+public enum SimulatorBot
+{
+    /// <summary>Nobody: the crowd runs straight.</summary>
+    None,
+
+    /// <summary>The <see cref="SteerBot"/>.</summary>
+    Steer,
+}
+
+/// <summary>
+/// Plays levels of the real game headless at fixed 1/60 s frames: sets the saved level, raises the set-up,
+/// starts the run as the start control does, lets the bot drive the pointer and stops at the end of the run.
+/// The world's seed decides every draw, so a seed gives the same levels every time.
+/// </summary>
+public sealed class RunSimulator
+{
+    public const float FRAME = 1f / 60f;
+
+    /// <summary>Game seconds after which a level that has not ended counts as a timeout.</summary>
+    public const float DEFAULT_TIME_LIMIT = 400f;
+
+    // frames between the set-up and the tap on the start control, as a player glances at the home screen
+    private const int SETUP_FRAMES = 2;
+
+    private readonly Action<bool> _onGameEnd;
+    private readonly SteerBot? _bot;
+    private bool _ended;
+    private bool _endedWin;
+    private bool _finishSeen;
+    private int _level;
+    private bool _boss;
+    private int _frames;
+    private int _goldBefore;
+    private int _maxUnits;
+    private int _unitsAtFinish;
+    private float _yearsAtFinish;
+    private int _stageAtFinish;
+    private LevelFinish _forcedFinish;
+    private bool _running;
+
+    public RunSimulator(World world, SimulatorBot bot)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Bot = bot;
+        _bot = bot == SimulatorBot.Steer ? new SteerBot(world) : null;
+        _onGameEnd = OnGameEnd;
+        GameStateManager.AddOnGameEndEvent(_onGameEnd, true);
+    }
+
+    public World World { get; }
+
+    public SimulatorBot Bot { get; }
+
+    public float TimeLimitSeconds { get; set; } = DEFAULT_TIME_LIMIT;
+
+    /// <summary>True between <see cref="BeginLevel"/> and the end of that level's run.</summary>
+    public bool IsRunning => _running && !_ended;
+
+    /// <summary>Registers the content and loads the gameplay scene as the game does, then runs its first frame (the first set-up).</summary>
+    public static void Launch(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameContent.RegisterAll(world.Resources);
+        world.RegisterScene(GameplayScene.NAME, GameplayScene.Build);
+        world.LoadScene(GameplayScene.NAME);
+        world.Step(FRAME);
+    }
+
+    /// <summary>Plays one level from its set-up to the end of its run and lets the delayed end pass.</summary>
+    public LevelRunResult PlayLevel(int level)
+    {
+        BeginLevel(level);
+        while (StepFrame())
+        {
+        }
+        var result = EndLevel();
+        SettleAfterEnd();
+        return result;
+    }
+
+    /// <summary>Sets the saved level, raises the set-up and starts the run.</summary>
+    public void BeginLevel(int level)
+    {
+        DataGameSave.data.playerStatsBaseSave.currentLevel = level;
+        GameStateManager.OnInitGame();
+        for (int i = 0; i < SETUP_FRAMES; i++)
+        {
+            World.Step(FRAME);
+        }
+        _level = DataGameSave.data.playerStatsBaseSave.currentLevel;
+        _boss = LevelManager.Instance?.IsBossLevel() == true;
+        _ended = false;
+        _finishSeen = false;
+        _frames = 0;
+        _maxUnits = 0;
+        _unitsAtFinish = 0;
+        _yearsAtFinish = 0f;
+        _stageAtFinish = 0;
+        _forcedFinish = LevelFinish.Lost;
+        _goldBefore = CurrencyUIManager.Instance?.GetGoldEarn() ?? 0;
+        _bot?.BeginLevel();
+        _running = true;
+        GameStateManager.OnStartGame();
+    }
+
+    /// <summary>Runs one frame of the level: the bot looks and moves the pointer, then the world steps. False once the run has ended.</summary>
+    public bool StepFrame()
+    {
+        if (!_running || _ended)
+        {
+            return false;
+        }
+        _bot?.Update();
+        World.Step(FRAME);
+        _frames++;
+        Observe();
+        if (!_ended && _frames * FRAME > TimeLimitSeconds)
+        {
+            _forcedFinish = LevelFinish.Timeout;
+            Log.Error($"simulate: level {_level} did not end within {TimeLimitSeconds} s");
+            GameStateManager.OnGameEnd(false);
+        }
+        return !_ended;
+    }
+
+    /// <summary>What the level came to; call once the run has ended.</summary>
+    public LevelRunResult EndLevel()
+    {
+        _running = false;
+        _bot?.EndLevel();
+        var crowd = LevelManager.Instance?.GetPlayerManager();
+        if (!_finishSeen && crowd is not null)
+        {
+            RecordFinish(crowd);
+        }
+        LevelFinish finish;
+        if (_forcedFinish == LevelFinish.Timeout)
+        {
+            finish = LevelFinish.Timeout;
+        }
+        else if (!_endedWin)
+        {
+            finish = LevelFinish.Lost;
+        }
+        else if (_boss)
+        {
+            var boss = LevelManager.Instance?.GetRoad()?.GetRoadFinish()?._boss;
+            finish = boss is not null && boss.GetStateManager().IsDead ? LevelFinish.BossDead : LevelFinish.BossBlow;
+        }
+        else
+        {
+            var list = crowd?.GetListPlayer();
+            bool fellAtPillar = list is { Count: > 0 } && list[0].animationManager._currentAnimState == PlayerAnimationState.DEAD;
+            finish = fellAtPillar ? LevelFinish.Pillar : LevelFinish.House;
+        }
+        int gold = (CurrencyUIManager.Instance?.GetGoldEarn() ?? 0) - _goldBefore;
+        return new LevelRunResult(_level, _boss, _endedWin && finish != LevelFinish.Timeout, finish, _frames * FRAME, gold,
+            _unitsAtFinish, _yearsAtFinish, _stageAtFinish, _maxUnits);
+    }
+
+    /// <summary>Runs the frames of the delayed end (result screen, music stop) so the next level starts clean.</summary>
+    public void SettleAfterEnd()
+    {
+        int frames = (int)MathF.Ceiling(GameStateManager.END_GAME_DELAY / FRAME) + 2;
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(FRAME);
+        }
+    }
+
+    private void Observe()
+    {
+        var crowd = LevelManager.Instance?.GetPlayerManager();
+        if (crowd is null)
+        {
+            return;
+        }
+        int count = crowd.GetListPlayer().Count;
+        if (count > _maxUnits && !_finishSeen)
+        {
+            _maxUnits = count;
+        }
+        // the crowd stops at the finish point's touch while the run goes on
+        if (!_finishSeen && !_ended && GameStateManager.IS_GAME_START && crowd.IsDoNothing())
+        {
+            RecordFinish(crowd);
+        }
+    }
+
+    private void RecordFinish(PlayerManager crowd)
+    {
+        _finishSeen = true;
+        _unitsAtFinish = _endedWin || !_ended ? crowd.GetListPlayer().Count : 0;
+        _yearsAtFinish = crowd.statsManager.currentYear;
+        _stageAtFinish = crowd.statsManager.level;
+    }
+
+    private void OnGameEnd(bool isWin)
+    {
+        if (!_running || _ended)
+        {
+            return;
+        }
+        _ended = true;
+        _endedWin = isWin;
+    }
+
+    /// <summary>Stops listening to the run's end (a simulator is made per world).</summary>
+    public void Detach() => GameStateManager.AddOnGameEndEvent(_onGameEnd, false);
+}

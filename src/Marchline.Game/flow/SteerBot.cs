@@ -1,0 +1,500 @@
+using System.Globalization;
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Game;
+
+/// <summary>
+/// Steers the crowd as a player would: it looks at what is on the screen (the gates' labels and where they
+/// stand, the crowd's years label and its soldiers, the enemies and saws ahead) and drags a finger through the
+/// pointer towards the better gate and away from danger. It never touches the game's state.
+/// </summary>
+public sealed class SteerBot
+{
+    // how far ahead a gate row is weighed
+    private const float GATE_LOOKAHEAD = 34f;
+    private const float SAW_LOOKAHEAD = 14f;
+    private const float ENEMY_LOOKAHEAD = 10f;
+    private const float MAX_TARGET_X = 3.3f;
+    private const float CANDIDATE_STEP = 0.1f;
+    private const int CANDIDATES = 67;
+    private const float UNIT_RADIUS = 0.35f;
+    private const float CROWD_TRIGGER_HALF = 0.25f;
+    private const float GATE_MARGIN = 0.2f;
+
+    private readonly World _world;
+    private readonly List<GateSeen> _gates = [];
+    private readonly List<SawSeen> _saws = [];
+    private readonly List<EnemyBase> _enemies = [];
+    private readonly List<GateController> _gateScratch = [];
+    private readonly List<EnemyBase> _enemyScratch = [];
+    private readonly List<MeshRenderer> _rendererScratch = [];
+    private PlayerManager? _crowd;
+    private bool _pressed;
+    private float _anchor;
+    private float _target;
+    private float _lastCrowdZ;
+    private float _speed;
+    private string? _yearsText;
+    private float _years;
+
+    public SteerBot(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
+
+    /// <summary>The lateral position the bot is steering for.</summary>
+    public float Target => _target;
+
+    /// <summary>Looks over the new road once: its gates, enemies and saws.</summary>
+    public void BeginLevel()
+    {
+        _gates.Clear();
+        _saws.Clear();
+        _enemies.Clear();
+        _pressed = false;
+        _target = 0f;
+        _speed = 0f;
+        _yearsText = null;
+        _crowd = LevelManager.Instance?.GetPlayerManager();
+        _lastCrowdZ = _crowd?.Node.Position.Z ?? 0f;
+        var road = LevelManager.Instance?.GetRoad();
+        if (road is null)
+        {
+            return;
+        }
+        _gateScratch.Clear();
+        road.Node.GetComponentsInChildren(_gateScratch, includeInactive: true);
+        foreach (var gate in _gateScratch)
+        {
+            if (GateSeen.Read(gate) is { } seen)
+            {
+                _gates.Add(seen);
+            }
+        }
+        _enemyScratch.Clear();
+        road.Node.GetComponentsInChildren(_enemyScratch, includeInactive: false);
+        foreach (var e in _enemyScratch)
+        {
+            if (e is EnemyBoss)
+            {
+                continue;
+            }
+            if (e._boxCollider is { Tag: ColliderTag.SAW } || e.IsObstacle())
+            {
+                _saws.Add(new SawSeen(e, Reach(e.Node), new Slider(e.Node)));
+            }
+            else
+            {
+                _enemies.Add(e);
+            }
+        }
+    }
+
+    /// <summary>Lifts the finger.</summary>
+    public void EndLevel()
+    {
+        if (_pressed)
+        {
+            _world.Input.SetPointer(false, _world.Input.Position);
+        }
+        _pressed = false;
+    }
+
+    /// <summary>Looks at the road and moves the finger; called once before every frame of the run.</summary>
+    public void Update()
+    {
+        var crowd = _crowd;
+        var camera = _world.MainCamera;
+        if (crowd is null || camera is null || !GameStateManager.IS_GAME_START)
+        {
+            return;
+        }
+        var at = crowd.Node.Position;
+        float dz = at.Z - _lastCrowdZ;
+        _lastCrowdZ = at.Z;
+        if (dz > 0f)
+        {
+            _speed = dz / _world.Time.DeltaTime;
+        }
+        float dt = _world.Time.DeltaTime;
+        for (int i = 0; i < _saws.Count; i++)
+        {
+            _saws[i].Motion.Watch(dt);
+        }
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            _gates[i].Motion.Watch(dt);
+        }
+
+        if (!_pressed)
+        {
+            // the finger goes down on the crowd: the drag starts where the crowd stands
+            _anchor = at.X;
+            _target = at.X;
+            _pressed = true;
+            Press(camera, at, at.X);
+            return;
+        }
+
+        if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR && !GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS)
+        {
+            _target = Choose(crowd, at);
+        }
+        else
+        {
+            _target = 0f;
+        }
+        Press(camera, at, _anchor + _target);
+    }
+
+    // the finger at the screen point over world x at the crowd's depth
+    private void Press(Camera camera, Vector3 crowdAt, float worldX)
+    {
+        var screen = camera.WorldToScreenPoint(new Vector3(worldX, crowdAt.Y, crowdAt.Z));
+        var s = _world.Screen;
+        var p = new Vector2(Math.Clamp(screen.X, 0f, s.Width), Math.Clamp(screen.Y, 0f, s.Height));
+        _world.Input.SetPointer(true, p);
+    }
+
+    private float Choose(PlayerManager crowd, Vector3 at)
+    {
+        var units = crowd.GetListPlayer();
+        int count = 0;
+        float half = UNIT_RADIUS;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i].Node;
+            if (!u.ActiveInHierarchy || u.Parent is null)
+            {
+                continue;
+            }
+            count++;
+            half = MathF.Max(half, MathF.Abs(u.Position.X - at.X) + UNIT_RADIUS);
+        }
+        float years = ReadYears(crowd);
+        float unitValue = 1f + years / 6f;
+        float speed = MathF.Max(_speed, 1f);
+
+        // the nearest gate row ahead that still stands
+        float rowZ = float.MaxValue;
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var g = _gates[i];
+            if (!g.IsStanding)
+            {
+                continue;
+            }
+            float z = g.Gate.Node.Position.Z;
+            if (z > at.Z + 0.3f && z < at.Z + GATE_LOOKAHEAD && z < rowZ)
+            {
+                rowZ = z;
+            }
+        }
+
+        float best = _target;
+        float bestScore = float.MinValue;
+        for (int c = 0; c < CANDIDATES; c++)
+        {
+            float x = -MAX_TARGET_X + c * CANDIDATE_STEP;
+            float score = -0.05f * MathF.Abs(x - _target);
+            if (rowZ < float.MaxValue)
+            {
+                score += GateScore(x, rowZ, MathF.Max(0f, rowZ - at.Z) / speed, count, years);
+            }
+            score -= DangerCost(x, at, half, count, unitValue, speed);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+        return best;
+    }
+
+    private float GateScore(float x, float rowZ, float aheadSeconds, int count, float years)
+    {
+        float score = 0f;
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var g = _gates[i];
+            if (!g.IsStanding || MathF.Abs(g.Gate.Node.Position.Z - rowZ) > 0.5f)
+            {
+                continue;
+            }
+            float gx = g.Motion.PredictX(aheadSeconds);
+            // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
+            float reach = g.HalfWidth + CROWD_TRIGGER_HALF;
+            float off = MathF.Abs(x - gx);
+            if (off >= reach + GATE_MARGIN)
+            {
+                continue;
+            }
+            float delta = Value(g.Apply(count, years, out float newYears), newYears) - Value(count, years);
+            // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
+            // is feared a little beyond its edge too
+            bool edge = delta > 0f ? off > reach - GATE_MARGIN : off >= reach;
+            score += edge ? delta * 0.5f : delta;
+        }
+        return score;
+    }
+
+    // what a crowd is worth to the player: soldiers, older ones more, and a few to spare against losing
+    private static float Value(float count, float years) =>
+        count < 1f ? -1000f : count * (1f + years / 6f) + 1.5f * MathF.Min(count, 6f);
+
+    private float DangerCost(float x, Vector3 at, float half, int count, float unitValue, float speed)
+    {
+        float cost = 0f;
+        for (int i = 0; i < _saws.Count; i++)
+        {
+            var saw = _saws[i];
+            float ahead = saw.Enemy.Node.Position.Z - at.Z;
+            if (ahead < -saw.Reach - 0.5f || ahead > SAW_LOOKAHEAD)
+            {
+                continue;
+            }
+            float sx = saw.Motion.PredictX(MathF.Max(0f, ahead) / speed);
+            float gap = MathF.Abs(x - sx) - (saw.Reach + half + 0.25f);
+            if (gap < 0f)
+            {
+                // the deeper into the blade's path, the more soldiers it takes
+                float depth = MathF.Min(1f, -gap / (2f * half));
+                cost += (2f + count * 0.8f * depth) * unitValue * (1f - MathF.Max(0f, ahead) / (SAW_LOOKAHEAD * 1.5f));
+            }
+        }
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (e.GetStateManager().IsDead)
+            {
+                continue;
+            }
+            var p = e.Node.Position;
+            float ahead = p.Z - at.Z;
+            if (ahead < -0.5f || ahead > ENEMY_LOOKAHEAD)
+            {
+                continue;
+            }
+            float big = e.Node.LocalScale.X > 1.2f ? 2f : 1f;
+            if (MathF.Abs(x - p.X) < half + 0.5f)
+            {
+                cost += (count <= 2 ? 4f : 0.7f) * big * unitValue;
+            }
+        }
+        return cost;
+    }
+
+    private float ReadYears(PlayerManager crowd)
+    {
+        var label = crowd.yearsUIManager._txtYears;
+        var text = label.Text;
+        if (!ReferenceEquals(text, _yearsText))
+        {
+            _yearsText = text;
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            {
+                _years = y;
+            }
+        }
+        return _years;
+    }
+
+    // how far a saw's parts reach out from its centre on the ground, as its model shows it
+    private float Reach(Node saw)
+    {
+        _rendererScratch.Clear();
+        saw.GetComponentsInChildren(_rendererScratch, includeInactive: false);
+        var c = saw.Position;
+        float reach = 0.5f;
+        foreach (var r in _rendererScratch)
+        {
+            var m = r.WorldMatrix;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
+                var w = Vector3.Transform(corner, m);
+                reach = MathF.Max(reach, new Vector2(w.X - c.X, w.Z - c.Z).Length());
+            }
+        }
+        return reach;
+    }
+
+    /// <summary>A gate as the player reads it: its label's operation and number, and the panel's width.</summary>
+    private sealed class GateSeen
+    {
+        private GateSeen(GateController gate, GateValueType op, bool people, float value, float halfWidth)
+        {
+            Gate = gate;
+            Motion = new Slider(gate.Node);
+            Op = op;
+            People = people;
+            Amount = value;
+            HalfWidth = halfWidth;
+        }
+
+        public GateController Gate { get; }
+
+        public Slider Motion { get; }
+
+        public GateValueType Op { get; }
+
+        public bool People { get; }
+
+        public float Amount { get; }
+
+        public float HalfWidth { get; }
+
+        public bool IsStanding => Gate.Node.ActiveInHierarchy && Gate._txtValue is { IsDrawn: true };
+
+        public static GateSeen? Read(GateController gate)
+        {
+            var label = gate._txtValue?.Text;
+            if (string.IsNullOrEmpty(label))
+            {
+                return null;
+            }
+            GateValueType op;
+            int at;
+            if (label.StartsWith(TextConstants.DIVIDE, StringComparison.Ordinal))
+            {
+                op = GateValueType.Division;
+                at = TextConstants.DIVIDE.Length;
+            }
+            else
+            {
+                switch (label[0])
+                {
+                    case '+':
+                        op = GateValueType.Addition;
+                        break;
+                    case '-':
+                        op = GateValueType.Subtraction;
+                        break;
+                    case 'x':
+                        op = GateValueType.Multiplication;
+                        break;
+                    default:
+                        return null;
+                }
+                at = 1;
+            }
+            int space = label.IndexOf(' ', at);
+            if (space < 0 || !float.TryParse(label.AsSpan(at, space - at), NumberStyles.Float, CultureInfo.InvariantCulture, out float number))
+            {
+                return null;
+            }
+            var word = label.AsSpan(space + 1);
+            bool people = word.Equals("PEOPLE", StringComparison.OrdinalIgnoreCase);
+            bool additive = op is GateValueType.Addition or GateValueType.Subtraction;
+            if (word.Equals("MONTHS", StringComparison.OrdinalIgnoreCase) && additive)
+            {
+                number /= 12f;
+            }
+            else if (word.Equals("WEEKS", StringComparison.OrdinalIgnoreCase) && additive)
+            {
+                number /= 52f;
+            }
+            float half = 1f;
+            if (gate._meshGate is { } panel)
+            {
+                half = panel.Size.X * MathF.Abs(panel.Node.LossyScale.X) * 0.5f;
+            }
+            return new GateSeen(gate, op, people, number, half);
+        }
+
+        /// <summary>
+        /// The soldiers left after the gate, as a player reckons it: a division takes away as many as the divided
+        /// count; the years after it in <paramref name="newYears"/>.
+        /// </summary>
+        public float Apply(int count, float years, out float newYears)
+        {
+            newYears = years;
+            if (!People)
+            {
+                newYears = MathF.Max(0f, Operate(years, Op, Amount));
+                return count;
+            }
+            if (count > 20)
+            {
+                return count;
+            }
+            return Op switch
+            {
+                GateValueType.Addition => count >= 20 ? count + 1 : MathF.Min(count + MathF.Ceiling(Amount), 20f),
+                GateValueType.Subtraction => count - MathF.Ceiling(Amount),
+                GateValueType.Multiplication => Amount > 1f ? MathF.Min(count * Amount, 20f) : count,
+                GateValueType.Division => Amount > 1f ? count - MathF.Round(Math.Clamp(count / Amount, 1f, 20f), MidpointRounding.ToEven) : count,
+                _ => count,
+            };
+        }
+
+        private static float Operate(float v, GateValueType op, float amount) => op switch
+        {
+            GateValueType.Addition => v + amount,
+            GateValueType.Subtraction => v - amount,
+            GateValueType.Multiplication => v * amount,
+            GateValueType.Division => amount == 0f ? v : v / amount,
+            _ => v,
+        };
+    }
+
+    /// <summary>A saw as the player sees it: how far its blades reach, and how it moves.</summary>
+    private sealed record SawSeen(EnemyBase Enemy, float Reach, Slider Motion);
+
+    /// <summary>Something that slides across the road, as the player watches it: which way it goes and where it turned.</summary>
+    private sealed class Slider(Node node)
+    {
+        private float _lastX = node.Position.X;
+        private float _minX = node.Position.X;
+        private float _maxX = node.Position.X;
+        private bool _turnedLeft;
+        private bool _turnedRight;
+        private float _velocity;
+
+        public void Watch(float dt)
+        {
+            float x = node.Position.X;
+            if (dt > 0f)
+            {
+                float v = (x - _lastX) / dt;
+                if (v < 0f && _velocity > 0f)
+                {
+                    _turnedLeft = true;
+                }
+                else if (v > 0f && _velocity < 0f)
+                {
+                    _turnedRight = true;
+                }
+                if (v != 0f)
+                {
+                    _velocity = v;
+                }
+            }
+            _lastX = x;
+            _minX = MathF.Min(_minX, x);
+            _maxX = MathF.Max(_maxX, x);
+        }
+
+        /// <summary>Where it will be in <paramref name="seconds"/>, bouncing between the turns seen so far.</summary>
+        public float PredictX(float seconds)
+        {
+            if (_velocity == 0f)
+            {
+                return _lastX;
+            }
+            float x = _lastX + _velocity * seconds;
+            float lo = _turnedRight ? _minX : -MAX_TARGET_X - 1f;
+            float hi = _turnedLeft ? _maxX : MAX_TARGET_X + 1f;
+            if (hi - lo < 0.01f)
+            {
+                return _lastX;
+            }
+            // fold the straight path back into the range it bounces in
+            float span = hi - lo;
+            float t = (x - lo) % (2f * span);
+            if (t < 0f)
+            {
+                t += 2f * span;
+            }
+            return t <= span ? lo + t : hi - (t - span);
+        }
+    }
+}
