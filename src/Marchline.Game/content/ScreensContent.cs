@@ -27,6 +27,8 @@ public static class ScreensContent
     private static readonly Color Orange = UiParts.Rgb(246, 146, 40);
     private static readonly Color Purple = UiParts.Rgb(140, 92, 220);
     private static readonly Color Grey = UiParts.Rgb(120, 128, 146);
+    private static readonly Color Slate = UiParts.Rgb(62, 74, 104);
+    private static readonly Color Teal = UiParts.Rgb(22, 150, 150);
     private static readonly Color Dark = UiParts.Rgb(20, 24, 40, 190);
 
     public static void Register(ResourceLibrary resources)
@@ -64,6 +66,7 @@ public static class ScreensContent
         canvas.SortOrder = UiLayers.ORDER_HUD;
         canvas.ReferenceResolution = UiLayers.ReferenceResolution;
         canvas.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
+        root.AddComponent<FitResoCanvasIpad>();
         var ui = root.AddComponent<UIManager>();
         ui.IsPersistence = true;
         var currency = root.AddComponent<CurrencyUIManager>();
@@ -109,13 +112,13 @@ public static class ScreensContent
 
         var right = UiParts.Rect(world, home, "_btnRightRoot", UiParts.Right, new Vector2(220f, 480f), new Vector2(-140f, 260f), active: false);
         ui._btnRightRoot = right;
-        var settings = SideButton(world, right, SETTINGS_BUTTON, new Vector2(0f, 120f), Grey, "SET", "Settings");
+        var settings = SideButton(world, right, SETTINGS_BUTTON, new Vector2(0f, 120f), Slate, "SET", "Settings");
         settings.onClick = ui.OnSettings;
 
         var upgrades = UiParts.Rect(world, home, "_btnUpgradeRoot", UiParts.Bottom, new Vector2(960f, 380f), new Vector2(0f, 290f), active: false);
         ui._btnUpgradeRoot = upgrades;
         ui._btnUpgradePeople = UpgradeButton<ButtonPeopleUpgrade>(world, upgrades, "_btnUpgradePeople", new Vector2(-235f, 0f), Blue, "PEOPLE");
-        ui._btnUpgradeYear = UpgradeButton<ButtonYearUpgrade>(world, upgrades, "_btnUpgradeYear", new Vector2(235f, 0f), Green, "YEAR");
+        ui._btnUpgradeYear = UpgradeButton<ButtonYearUpgrade>(world, upgrades, "_btnUpgradeYear", new Vector2(235f, 0f), Teal, "YEAR");
     }
 
     private static ButtonCustom SideButton(World world, Node parent, string name, Vector2 position, Color color, string icon, string caption)
@@ -149,6 +152,7 @@ public static class ScreensContent
         layer.SortOrder = ORDER_PURSE;
         layer.ReferenceResolution = UiLayers.ReferenceResolution;
         layer.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
+        root.AddComponent<FitResoCanvasIpad>();
         var gold = UiParts.Rect(world, root, "_goldRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -90f));
         UiParts.Fill(world, gold, "Back", Dark, target: false);
         UiParts.Text(world, gold, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.COIN, 64f);
