@@ -73,7 +73,7 @@ public static class UiContent
         render.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 150f), new Vector2(0f, Toast.START_Y));
         var pill = Element(world, "Pill", render.Node);
         pill.Stretch();
-        Picture(pill, "round panel", PanelDark);
+        Picture(pill, "toast panel", PanelDark);
         var text = Element(world, "TxtContent", render.Node);
         text.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-60f, -30f), Vector2.Zero);
         var label = Text(text, "", 60f, Color.White, outline: 3f);
@@ -116,6 +116,7 @@ public static class UiContent
         canvas.SortOrder = UiLayers.ORDER_AD;
         canvas.ReferenceResolution = UiLayers.ReferenceResolution;
         canvas.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
+        rootNode.AddComponent<FitResoCanvasIpad>();
         var group = rootNode.AddComponent<CanvasGroup>();
         group.IgnoreParentGroups = true;
 

@@ -52,6 +52,7 @@ public static class UiLayers
         canvas.SortOrder = sortOrder;
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = MATCH_WIDTH_OR_HEIGHT;
+        node.AddComponent<FitResoCanvasIpad>();
         node.SetActive(true);
         return canvas;
     }
