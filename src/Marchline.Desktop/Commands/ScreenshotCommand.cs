@@ -72,6 +72,8 @@ internal static class ScreenshotCommand
         }
         try
         {
+            // game time is stepped, so the frames need not wait for the clock
+            session.Uncapped = true;
             var play = scene switch
             {
                 "test" => RenderTool.PlayTestScene(session),

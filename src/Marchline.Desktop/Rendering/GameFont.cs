@@ -223,6 +223,60 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return x - topLeft.X;
     }
 
+    /// <summary>
+    /// Draws a line of text in the 3D pass, centred on <paramref name="centre"/> in the plane of
+    /// <paramref name="right"/> and <paramref name="up"/> (unit vectors), <paramref name="height"/> world units
+    /// from one line to the next, so the scene's depth hides what stands behind something.
+    /// </summary>
+    public void DrawInWorld(ReadOnlySpan<char> text, Vector3 centre, Vector3 right, Vector3 up, float height, RColor color, bool outline)
+    {
+        if (_disposed || color.A == 0)
+        {
+            return;
+        }
+        var texture = outline ? _outline : _texture;
+        float fontSize = height / LINE_SPACING;
+        float k = fontSize / BASE_SIZE;
+        float width = MeasureWidth(text, fontSize);
+        // the line's top left, then glyph boxes across and down from it
+        var origin = centre - right * (width * 0.5f) + up * (height * 0.5f - fontSize * (LINE_SPACING - 1f) * 0.5f);
+        float tw = texture.Width;
+        float th = texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float x = 0f;
+        foreach (char c in text)
+        {
+            int g = Glyph(c);
+            if (c != ' ')
+            {
+                var rec = _recs[g];
+                float sx = rec.X - PADDING;
+                float sy = rec.Y - PADDING;
+                float sw = rec.Width + 2 * PADDING;
+                float sh = rec.Height + 2 * PADDING;
+                var topLeft = origin + right * (x + (_offsets[g].X - PADDING) * k) - up * ((_offsets[g].Y - PADDING) * k);
+                var across = right * (sw * k);
+                var down = up * (-sh * k);
+                float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
+                Vertex(topLeft, u0, v0);
+                Vertex(topLeft + down, u0, v1);
+                Vertex(topLeft + down + across, u1, v1);
+                Vertex(topLeft + across, u1, v0);
+            }
+            x += _advances[g] * k;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     /// <summary>Draws a line centred on <paramref name="centre"/>, with an outline behind it when asked.</summary>
     public void DrawCentered(ReadOnlySpan<char> text, Vector2 centre, float fontSize, RColor color, RColor outlineColor, bool outline)
     {

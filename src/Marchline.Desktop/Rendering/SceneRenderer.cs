@@ -56,7 +56,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private struct LabelSlot
     {
         public WorldLabel Label;
-        public Vector2 Screen;
+        public Vector3 Position;
         public float Depth;
     }
 
@@ -108,16 +108,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
         _frame++;
-        DrawSky(view);
         var camera = _world.MainCamera;
+        DrawSky(view, camera);
         if (camera is not null)
         {
             int fbHeight = Raylib.GetRenderHeight();
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
             DrawWorld(camera);
+            DrawLabels();
             End3D();
-            DrawLabels(view);
         }
         else
         {
@@ -131,14 +131,44 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawSky(PortraitView view)
+    // The sky as a dome around the camera: from the top colour overhead to the second colour at the horizon,
+    // and the ground's colour below the horizon where no scenery is.
+    private void DrawSky(PortraitView view, Camera? camera)
     {
         var sky = _world.Sky;
-        var top = sky?.Color ?? DefaultSkyTop;
-        var bottom = sky?.SecondaryColor ?? DefaultSkyBottom;
-        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, ToRaylib(top), ToRaylib(bottom));
+        var top = ToRaylib(sky?.Color ?? DefaultSkyTop);
+        var horizonColour = sky?.SecondaryColor ?? DefaultSkyBottom;
+        var horizon = ToRaylib(horizonColour);
+        float y = view.Height;
+        if (camera is not null)
+        {
+            y = HorizonY(camera, view.Height);
+        }
+        int h = Math.Clamp((int)MathF.Round(y), 0, view.Height);
+        if (h > 0)
+        {
+            // the gradient spans the sky from the top of a tall view down to the horizon
+            Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, h, top, horizon);
+        }
+        if (h < view.Height)
+        {
+            var ground = ToRaylib(EColor.Lerp(Ground, horizonColour, 0.18f));
+            Raylib.DrawRectangleGradientV(view.X, view.Y + h, view.Width, view.Height - h, ToRaylib(EColor.Lerp(Ground, horizonColour, 0.45f)), ground);
+        }
     }
 
+    private static readonly EColor Ground = new(0.40f, 0.64f, 0.32f);
+
+    // Where the horizon crosses the view, in pixels from its top (the camera's roll is not drawn).
+    private static float HorizonY(Camera camera, int viewHeight)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Node.Rotation);
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        // a direction level with the eye sits -tan(pitch) / tan(half fov) from the centre, in half heights
+        float offset = -MathF.Tan(pitch) / tan;
+        return (1f - offset) * 0.5f * viewHeight;
+    }
     // ---------- the 3D pass ----------
 
     private void Begin3D(Camera camera, int x, int y, int width, int height, int viewWidth, int viewHeight)
@@ -534,14 +564,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return new Vector3((ndcX + 1f) * 0.5f * _viewWidth, (1f - ndcY) * 0.5f * _viewHeight, depth);
     }
 
-    private void DrawLabels(PortraitView view)
+    // Labels are drawn in the 3D pass as flat text facing the camera (or along their node when not
+    // billboarded), tested against the scene's depth, far ones first.
+    private void DrawLabels()
     {
         int n = 0;
         float near = _camera?.Near ?? 0.3f;
+        float pixelsPerUnitAtOne = _viewHeight / (2f * _tanHalfFov);
         foreach (var label in _labels)
         {
-            var s = Project(DrawSpace.Point(label.WorldPosition));
-            if (s.Z <= near || s.X < -view.Width * 0.5f || s.X > view.Width * 1.5f || s.Y < -view.Height * 0.2f || s.Y > view.Height * 1.2f)
+            var at = DrawSpace.Point(label.WorldPosition);
+            var s = Project(at);
+            // off screen, behind the camera, or too small to read
+            if (s.Z <= near || s.X < -_viewWidth * 0.5f || s.X > _viewWidth * 1.5f || s.Y < -_viewHeight * 0.3f || s.Y > _viewHeight * 1.3f
+                || label.Size * pixelsPerUnitAtOne / s.Z < 4f)
             {
                 continue;
             }
@@ -549,23 +585,40 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             {
                 Array.Resize(ref _labelOrder, n * 2);
             }
-            _labelOrder[n++] = new LabelSlot { Label = label, Screen = new Vector2(s.X, s.Y), Depth = s.Z };
+            _labelOrder[n++] = new LabelSlot { Label = label, Position = at, Depth = s.Z };
         }
-        // far ones first, so near labels cover them
         _labelOrder.AsSpan(0, n).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        float pixelsPerUnitAtOne = _viewHeight / (2f * _tanHalfFov);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < n; i++)
         {
             ref var slot = ref _labelOrder[i];
             var label = slot.Label;
-            float size = label.Size * pixelsPerUnitAtOne / slot.Depth;
-            if (size < 4f)
+            Vector3 right = _cameraRight;
+            Vector3 up = _cameraUp;
+            if (!label.Billboard)
             {
-                continue;
+                var rotation = label.Node.Rotation;
+                right = DrawSpace.Point(Vector3.Transform(Vector3.UnitX, rotation));
+                up = DrawSpace.Point(Vector3.Transform(Vector3.UnitY, rotation));
             }
-            var centre = new Vector2(view.X + slot.Screen.X, view.Y + slot.Screen.Y);
-            Font.DrawCentered(label.Text, centre, size, ToRaylib(label.Color), ToRaylib(label.OutlineColor), label.OutlineWidth > 0f);
+            // moved along the line of sight towards the eye (and shrunk to keep its size on screen), so text on
+            // a face or a turned sign is not buried in the thing it is written on, yet what stands in front hides it
+            var toEye = _eye - slot.Position;
+            float distance = toEye.Length();
+            float lift = MathF.Min(label.Size * 0.9f, distance * 0.5f);
+            var at = slot.Position + toEye * (lift / distance);
+            float height = label.Size * (distance - lift) / distance;
+            if (label.OutlineWidth > 0f)
+            {
+                Font.DrawInWorld(label.Text, at, right, up, height, ToRaylib(label.OutlineColor), outline: true);
+            }
+            Font.DrawInWorld(label.Text, at, right, up, height, ToRaylib(label.Color), outline: false);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         LastLabelCount = n;
         Array.Clear(_labelOrder, 0, n);
     }
