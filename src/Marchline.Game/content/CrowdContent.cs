@@ -20,12 +20,12 @@ public static class CrowdContent
     public const int SPAWN_SLOTS = 37;
 
     /// <summary>Height of the years label above the crowd's centre.</summary>
-    public const float YEARS_LABEL_HEIGHT = 2.3f;
+    public const float YEARS_LABEL_HEIGHT = 2.4f;
 
     // camera offsets: high behind the crowd, looking down the road so that the next gates are in view
     public static readonly Vector3 CameraOffsetDefault = new(0f, 11f, -9.5f);
     public static readonly Vector3 CameraRotationDefault = new(40f, 0f, 0f);
-    public static readonly Vector3 CameraChildDefault = new(0f, -5f, 5.5f);
+    public static readonly Vector3 CameraChildDefault = new(0f, -1.7f, 6f);
     public static readonly Vector3 CameraChildGameStart = Vector3.Zero;
     public static readonly Vector3 CameraOffsetPillar = new(0f, 9f, -10f);
     public static readonly Vector3 CameraRotationPillar = new(30f, 0f, 0f);
@@ -114,7 +114,7 @@ public static class CrowdContent
 
         var labelNode = world.CreateNode("YearsLabel", new Vector3(0f, YEARS_LABEL_HEIGHT, 0f), root);
         var label = labelNode.AddComponent<WorldLabel>();
-        label.Size = 0.8f;
+        label.Size = 0.6f;
         label.Color = Color.White;
         label.OutlineWidth = 0.1f;
         label.OutlineColor = new Color(0.1f, 0.1f, 0.14f);
