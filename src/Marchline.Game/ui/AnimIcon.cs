@@ -19,7 +19,7 @@ public enum TypeAnimIcon
 }
 
 /// <summary>An icon that swings sideways (<see cref="TypeAnimIcon.LeftRight"/>); the other kinds stay still.</summary>
-public sealed class AnimIcon : Component
+public sealed class AnimIcon : Component, IApplicationFocusHandler
 {
     public const float DEFAULT_DELAY = 0.5f;
 

@@ -7,7 +7,8 @@ namespace Marchline.Game;
 /// The full-screen card a desktop stand-in for the ad network shows as its rewarded video: a short animation,
 /// a countdown, and a close control that can be used at any time. The reward is earned when the countdown
 /// reaches zero; closing before that earns nothing. It counts in real seconds, as a video plays on regardless
-/// of the game's time scale.
+/// of the game's time scale, and stands still while the player is away from the game, as a video does when its
+/// application goes to the background.
 /// </summary>
 public sealed class RewardedVideoCard : Component
 {
@@ -107,7 +108,7 @@ public sealed class RewardedVideoCard : Component
 
     protected override void Update()
     {
-        if (!_playing || _earned)
+        if (!_playing || _earned || ApplicationEvents.IsAway)
         {
             return;
         }

@@ -79,5 +79,6 @@ public abstract class GameFixture : IDisposable
         FxCurrency.ResetForTests();
         RewardedVideoCard.ResetForTests();
         AdSettings.Current = new AdSettings("", "");
+        ApplicationEvents.ResetForTests();
     }
 }

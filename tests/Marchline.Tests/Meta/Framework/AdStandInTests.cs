@@ -106,6 +106,22 @@ public sealed class AdStandInTests : FrameworkFixture, IDisposable
     }
 
     [Fact]
+    public void The_video_stands_still_while_the_player_is_away_from_the_game()
+    {
+        Start("always", countdown: 3f);
+        Watch();
+        Seconds(1.5f);
+        ApplicationEvents.Focus(World, false);
+        Seconds(10f);
+        ApplicationEvents.Focus(World, true);
+        Assert.Equal("Reward in 2", _sdk.Card!._txtCountdown.Text);
+        Seconds(1.6f);
+        Tap(Close);
+        Frames(1);
+        Assert.Equal(1, _watched);
+    }
+
+    [Fact]
     public void With_fill_never_the_player_gets_no_videos_and_the_loads_back_off()
     {
         Start("never");

@@ -47,11 +47,11 @@ public sealed class DecorativeAnimationTests : FrameworkFixture
         Assert.Equal(0f, node.LocalPosition.X, 1);
 
         Seconds(0.25f);
-        icon.OnApplicationFocus(false);
+        ApplicationEvents.Focus(World, false);
         Seconds(0.25f);
         Assert.Equal(Vector3.Zero, node.LocalPosition);
 
-        icon.OnApplicationFocus(true);
+        ApplicationEvents.Focus(World, true);
         Seconds(0.5f);
         Assert.Equal(40f, node.LocalPosition.X, 1);
     }
