@@ -77,6 +77,8 @@ public sealed class PlayerManager : Component
         _listPlayer ??= [];
         // a finish move or a boss blow of the last run may still be under way
         Node.DoKill();
+        // back to the road's start before anything (the camera among them) reads where the crowd is
+        Node.LocalPosition = Vector3.Zero;
         statsManager.Init(this);
         controllerManager.Init();
         stateManager.Init();

@@ -160,6 +160,17 @@ public sealed class SteeringTests : CrowdFixture
     }
 
     [Fact]
+    public void A_set_up_after_a_run_brings_the_crowd_and_the_camera_back_to_the_start()
+    {
+        SetUpAndStart();
+        Run(3f);
+        Assert.True(Crowd.Node.Position.Z > 10f);
+        SetUp();
+        Assert.Equal(Vector3.Zero, Crowd.Node.Position);
+        Assert.Equal(CrowdContent.CameraOffsetDefault, Camera.Node.Position);
+    }
+
+    [Fact]
     public void The_gates_ahead_are_in_view_of_the_running_camera()
     {
         SetUpAndStart();
