@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Marchline.Engine;
 using Marchline.Game;
 using Raylib_cs;
@@ -16,16 +17,18 @@ public sealed class GameApp : IDisposable
     public const int REFERENCE_WIDTH = 1080;
     public const int REFERENCE_HEIGHT = 1920;
 
+    private readonly StopSignals _stop;
     private readonly Action<PortraitView>? _draw;
     private readonly Action<bool> _onFocusChanged;
     private readonly Action _onClosing;
     private bool _quit;
     private bool _disposed;
 
-    private GameApp(GameAppOptions options, World world, DesktopFileSystem fileSystem, DesktopKeyValueStore preferences,
+    private GameApp(GameAppOptions options, StopSignals stop, World world, DesktopFileSystem fileSystem, DesktopKeyValueStore preferences,
         IAnalyticsClient analytics, DesktopHost? host, SceneRenderer? renderer)
     {
         Options = options;
+        _stop = stop;
         World = world;
         FileSystem = fileSystem;
         Preferences = preferences;
@@ -76,6 +79,22 @@ public sealed class GameApp : IDisposable
         CheckContent(resources);
         GameLinks.Current = GameLinks.Load(resources);
 
+        // from here on a stop request (Ctrl+C, a logout's SIGTERM) closes the game the ordinary way, with its save,
+        // even while the window and the drawing are still starting
+        var stop = new StopSignals();
+        try
+        {
+            return Start(options, resources, stop);
+        }
+        catch
+        {
+            stop.Dispose();
+            throw;
+        }
+    }
+
+    private static GameApp Start(GameAppOptions options, ResourceLibrary resources, StopSignals stop)
+    {
         var clock = options.Clock;
         var fileSystem = new DesktopFileSystem(options.DataDirectory);
         Platform.FileSystem = fileSystem;
@@ -108,6 +127,7 @@ public sealed class GameApp : IDisposable
                 throw new InvalidOperationException($"the drawing could not start ({e.Message})", e);
             }
             MeasureWindow(world, host.Window.View);
+            stop.Attach(host.Window.RequestClose);
         }
         else
         {
@@ -119,7 +139,7 @@ public sealed class GameApp : IDisposable
             world.Screen.DeviceHeight = options.HeadlessHeight;
         }
 
-        var app = new GameApp(options, world, fileSystem, preferences, analytics, host, renderer);
+        var app = new GameApp(options, stop, world, fileSystem, preferences, analytics, host, renderer);
         try
         {
             Scenes.ChangeScene(options.FirstScene, false);
@@ -162,7 +182,7 @@ public sealed class GameApp : IDisposable
     /// </summary>
     public bool Step(float seconds = FRAME)
     {
-        if (_disposed || _quit)
+        if (_disposed || _quit || _stop.Requested)
         {
             return false;
         }
@@ -239,6 +259,7 @@ public sealed class GameApp : IDisposable
             return;
         }
         _disposed = true;
+        _stop.Dispose();
         if (Host is not null)
         {
             Renderer?.Dispose();
@@ -248,5 +269,46 @@ public sealed class GameApp : IDisposable
             Host.Window.Closing -= _onClosing;
         }
         Quit();
+    }
+
+    // Stop requests from outside, remembered until there is a window to close.
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration _interrupt;
+        private readonly PosixSignalRegistration _terminate;
+        private volatile Action? _close;
+        private volatile bool _requested;
+
+        public StopSignals()
+        {
+            _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        }
+
+        public bool Requested => _requested;
+
+        /// <summary>Closes through <paramref name="close"/> from now on, and at once if a stop was asked for already.</summary>
+        public void Attach(Action close)
+        {
+            _close = close;
+            if (_requested)
+            {
+                close();
+            }
+        }
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _requested = true;
+            Log.Debug($"game: {context.Signal} received, closing");
+            _close?.Invoke();
+        }
+
+        public void Dispose()
+        {
+            _interrupt.Dispose();
+            _terminate.Dispose();
+        }
     }
 }
