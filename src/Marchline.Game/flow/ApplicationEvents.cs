@@ -31,10 +31,12 @@ public static class ApplicationEvents
     private static readonly List<IApplicationPauseHandler> _pauseHandlers = [];
     private static readonly List<IApplicationQuitHandler> _quitHandlers = [];
     private static float _timeScaleBeforeAway = 1f;
-    private static bool _hasQuit;
+
+    // the world whose player is away; a new world (a new game in the same process) starts with the player there
+    private static World? _awayWorld;
 
     /// <summary>The player is away (focus lost) and the game's clock is stopped.</summary>
-    public static bool IsAway { get; private set; }
+    public static bool IsAway => _awayWorld is not null;
 
     /// <summary>
     /// The application lost or regained focus. Losing it stops the clock and then tells the handlers (the
@@ -44,19 +46,20 @@ public static class ApplicationEvents
     public static void Focus(World world, bool hasFocus)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (hasFocus != IsAway)
+        bool away = ReferenceEquals(_awayWorld, world);
+        if (hasFocus != away)
         {
             return;
         }
         if (!hasFocus)
         {
-            IsAway = true;
+            _awayWorld = world;
             _timeScaleBeforeAway = world.Time.TimeScale;
             world.Time.TimeScale = 0f;
         }
         else
         {
-            IsAway = false;
+            _awayWorld = null;
             // something that set its own speed while the player was away (a scene change) keeps it
             if (world.Time.TimeScale == 0f)
             {
@@ -83,15 +86,10 @@ public static class ApplicationEvents
         _pauseHandlers.Clear();
     }
 
-    /// <summary>The application is about to quit: the handlers run once (the game saves); later calls do nothing.</summary>
+    /// <summary>The application is about to quit: the handlers run (the game saves). The host raises it once.</summary>
     public static void Quit(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (_hasQuit)
-        {
-            return;
-        }
-        _hasQuit = true;
         Collect(world, _quitHandlers);
         foreach (var handler in _quitHandlers)
         {
@@ -117,9 +115,8 @@ public static class ApplicationEvents
     /// <summary>Back to a fresh launch (tests and tools that run several games in one process).</summary>
     internal static void ResetForTests()
     {
-        IsAway = false;
+        _awayWorld = null;
         _timeScaleBeforeAway = 1f;
-        _hasQuit = false;
         _focusHandlers.Clear();
         _pauseHandlers.Clear();
         _quitHandlers.Clear();
