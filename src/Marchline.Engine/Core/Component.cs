@@ -25,6 +25,11 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Which of the per-frame hooks this component's class overrides.</summary>
+    internal FrameHooks Hooks => _hooks ??= FrameHookCache.Of(GetType());
+
+    private FrameHooks? _hooks;
+
     internal bool InUpdateList { get; set; }
 
     /// <summary>First frame this component may start on (set when it comes back to life during an update phase).</summary>
@@ -169,4 +174,44 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
 
     public override string ToString() => $"{GetType().Name} on {_node?.Name ?? "(none)"}";
+}
+
+/// <summary>The per-frame hooks a component class overrides; the frame loop visits a component only for those.</summary>
+[Flags]
+internal enum FrameHooks
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    LateUpdate = 4,
+}
+
+/// <summary>The hooks of each component class, found once by reflection.</summary>
+internal static class FrameHookCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> _byType = new();
+
+    public static FrameHooks Of(Type type) => _byType.GetOrAdd(type, static t =>
+    {
+        var hooks = FrameHooks.None;
+        if (Overrides(t, "Start"))
+        {
+            hooks |= FrameHooks.Start;
+        }
+        if (Overrides(t, "Update"))
+        {
+            hooks |= FrameHooks.Update;
+        }
+        if (Overrides(t, "LateUpdate"))
+        {
+            hooks |= FrameHooks.LateUpdate;
+        }
+        return hooks;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is not null && m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component);
+    }
 }

@@ -274,7 +274,11 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        if (!c.InUpdateList)
+        if (c.Hooks == FrameHooks.None)
+        {
+            // nothing of its own to run per frame: the frame loop need not visit it
+        }
+        else if (!c.InUpdateList)
         {
             c.InUpdateList = true;
             _updateList.Add(c);
@@ -348,7 +352,10 @@ public sealed class World
                     continue;
                 }
             }
-            c.InvokeUpdate();
+            if ((c.Hooks & FrameHooks.Update) != 0)
+            {
+                c.InvokeUpdate();
+            }
         }
         _inUpdatePhase = false;
 
@@ -364,7 +371,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = _updateList[i];
-            if (c.IsActiveAndEnabled && c.Started)
+            if ((c.Hooks & FrameHooks.LateUpdate) != 0 && c.IsActiveAndEnabled && c.Started)
             {
                 c.InvokeLateUpdate();
             }

@@ -13,7 +13,6 @@ public sealed class TriggerSystem
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
     private readonly List<(TriggerVolume A, TriggerVolume B)> _started = [];
-    private readonly Comparison<TriggerVolume> _byMinZ = static (a, b) => a.Min.Z.CompareTo(b.Min.Z);
 
     /// <summary>Pairs in contact after the last step.</summary>
     public int TouchingCount => _touching.Count;
@@ -26,21 +25,47 @@ public sealed class TriggerSystem
         }
     }
 
-    internal void Remove(TriggerVolume v) => _volumes.Remove(v);
+    internal void Remove(TriggerVolume v)
+    {
+        _volumes.Remove(v);
+        if (v.Listed)
+        {
+            v.Listed = false;
+            _active.Remove(v);
+        }
+    }
 
     internal void Step()
     {
-        _active.Clear();
+        // the volumes in play keep their places from the last frame, so the sort below has little to do
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var v = _active[i];
+            if (v.Participates)
+            {
+                _active[w++] = v;
+            }
+            else
+            {
+                v.Listed = false;
+            }
+        }
+        _active.RemoveRange(w, _active.Count - w);
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (v.Participates)
             {
                 v.ComputeBounds();
-                _active.Add(v);
+                if (!v.Listed)
+                {
+                    v.Listed = true;
+                    _active.Add(v);
+                }
             }
         }
-        _active.Sort(_byMinZ);
+        SortByMinZ(_active);
         _next.Clear();
         _started.Clear();
         for (int i = 0; i < _active.Count; i++)
@@ -53,7 +78,7 @@ public sealed class TriggerSystem
                 {
                     break;
                 }
-                if (!Overlap(a, b) || Ignored(a, b))
+                if ((a.Group != 0 && a.Group == b.Group) || !Overlap(a, b) || Ignored(a, b))
                 {
                     continue;
                 }
@@ -73,6 +98,23 @@ public sealed class TriggerSystem
             Deliver(b, a);
         }
         _started.Clear();
+    }
+
+    // stable, and nearly linear on a list that is almost in order
+    private static void SortByMinZ(List<TriggerVolume> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var v = list[i];
+            float z = v.Min.Z;
+            int j = i - 1;
+            while (j >= 0 && list[j].Min.Z > z)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = v;
+        }
     }
 
     private static void Deliver(TriggerVolume self, TriggerVolume other)

@@ -44,6 +44,9 @@ public sealed class TriggerVolume : Component
 
     internal bool Participates => IsOn && IsActiveAndEnabled;
 
+    /// <summary>On the trigger system's list of volumes in play.</summary>
+    internal bool Listed;
+
     // world-space bounds of this frame
     internal Vector3 Min;
     internal Vector3 Max;

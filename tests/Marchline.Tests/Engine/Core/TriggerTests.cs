@@ -103,6 +103,31 @@ public class TriggerTests
         Assert.Same(enemy, unitProbe.Touched[1].Node);
     }
 
+    [Fact]
+    public void Volumes_ThatOvertakeOrJumpBehindOthers_StillMeetEachOneTheyCross()
+    {
+        var boxes = new List<Probe>();
+        for (int z = 0; z < 8; z++)
+        {
+            boxes.Add(Build("Box" + z, Box(0f, z: z * 2f)).Probe);
+        }
+        // a fast shot along the row, then put back behind it and sent through again
+        var (shot, _, shotProbe) = Build("Shot", Ball(0f, z: -3f, radius: 0.3f));
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (float z = -3f; z <= 17f; z += 0.5f)
+            {
+                shot.Position = new Vector3(0f, 0f, z);
+                _world.Step(Frame);
+            }
+            shot.Position = new Vector3(0f, 0f, -3f);
+            _world.Step(Frame);
+        }
+
+        Assert.Equal(16, shotProbe.Touched.Count);
+        Assert.All(boxes, b => Assert.Equal(2, b.Touched.Count));
+    }
+
     [Theory]
     [InlineData("child", false)]
     [InlineData("grandchild", false)]
