@@ -64,19 +64,24 @@ def enemy_data(level, d):
     """Named enemy data of one road; hits to kill grow with the level."""
     def data(speed, rng_detect, health, gold, dead=1.5):
         return {"moveSpeed": round(speed, 2), "rangeDetect": round(rng_detect, 2), "deadDuration": dead, "health": health, "goldEarn": gold}
+    late = d * d
     return {
-        "grunt": data(0, 0, 1 + int(d * 5), 4 + level // 4),
-        "brute": data(0, 0, 4 + int(d * 14), 10 + level // 2),
-        "runner": data(2.5 + d * 2.0, 14 + d * 6, 1 + int(d * 4), 6 + level // 4),
-        "charger": data(3.0 + d * 2.5, 16 + d * 6, 3 + int(d * 10), 12 + level // 2),
+        "grunt": data(0, 0, 1 + int(d * 3 + late * 6), 4 + level // 4),
+        "brute": data(0, 0, 4 + int(d * 8 + late * 40), 10 + level // 2),
+        "runner": data(2.5 + d * 2.0, 14 + d * 6, 1 + int(d * 2 + late * 5), 6 + level // 4),
+        "charger": data(3.0 + d * 2.5, 16 + d * 6, 3 + int(d * 6 + late * 28), 12 + level // 2),
         "blade": data(3 + d * 2, 0, 1, 0, 0),
         "slider": data(2.0 + d * 2.5, 0, 1, 0, 0),
         "spinner": data(90 + d * 90, 0, 1, 0, 0),
     }
 
 
-def beat_gates(rng, level, d, beat_index):
-    """One gate group: mostly pairs where the crowd picks one; sometimes a sliding gate or an open pair."""
+def beat_gates(rng, level, d, beat_index, opening):
+    """One gate group: mostly pairs where the crowd picks one; sometimes a sliding gate or a pair of lone gates.
+
+    The opening gates of a road only help (a fresh crowd is one soldier, and a gate that takes people from it
+    ends the run); red gates come once the crowd has had its chance to grow.
+    """
     if level == 1:
         # teaches steering without punishing: both sides help, the left (where an unsteered crowd goes) a little more
         left = good_gate(rng, d, -2.0, prefer=["people", "years", "xpeople"][beat_index % 3])
@@ -84,31 +89,38 @@ def beat_gates(rng, level, d, beat_index):
         if left["effect"] == "People" and left["operation"] == "Addition":
             left["value"] = max(left["value"], 3)
         return {"type": "Both", "gates": [left, right]}
+    if opening:
+        people = good_gate(rng, d, 0.0, prefer=rng.choice(["people", "xpeople"]))
+        other = good_gate(rng, d, 0.0, prefer=rng.choice(["years", "xyears", "people"]))
+        pair = [people, other] if rng.random() < 0.5 else [other, people]
+        pair[0]["x"], pair[1]["x"] = -2.0, 2.0
+        return {"type": "Both", "gates": pair}
     roll = rng.random()
     if roll < 0.16 and level >= 3:
         # a single sliding gate: catch it when it helps, dodge it when it harms
-        good = rng.random() < 0.6
+        good = level < 15 or rng.random() < 0.7
         g = good_gate(rng, d, 0.0, prefer="people") if good else bad_gate(rng, d, 0.0)
         g["moving"] = True
         g["speed"] = round(1.5 + d * 2.5, 2)
         return {"type": "Once", "gates": [g]}
-    if roll < 0.28 and level >= 4:
-        # an open pair: the middle takes both
+    if roll < 0.3 and level >= 4:
+        # two lone gates: the crowd runs through one of them, or between them through neither
         a = good_gate(rng, d, -2.0)
-        b = bad_gate(rng, d, 2.0) if rng.random() < 0.5 + d * 0.3 else good_gate(rng, d, 2.0)
+        b = bad_gate(rng, d, 2.0) if rng.random() < 0.4 + d * 0.4 else good_gate(rng, d, 2.0)
         if rng.random() < 0.5:
             a, b = dict(b, x=-2.0), dict(a, x=2.0)
         return {"type": "Once", "gates": [a, b]}
     # a pair: one of the two; later roads offer a harmful gate more often, on either side
     good = good_gate(rng, d, 0.0)
-    other = bad_gate(rng, d, 0.0) if rng.random() < 0.25 + d * 0.55 else good_gate(rng, d, 0.0)
+    harmful = rng.random() < 0.25 + d * 0.55
+    other = bad_gate(rng, d, 0.0) if harmful else good_gate(rng, d, 0.0)
     left_good = rng.random() < (0.75 - d * 0.35)
     pair = [good, other] if left_good else [other, good]
     pair[0]["x"], pair[1]["x"] = -2.0, 2.0
     group = {"type": "Both", "gates": pair}
-    if level >= 6 and rng.random() < 0.12:
-        # a pair with one gate switched off behaves as a lone gate on its own volume
-        group["gates"][rng.randrange(2)]["active"] = False
+    if level >= 6 and harmful and rng.random() < 0.2:
+        # the harmful gate of the pair is switched off: the good one stands alone on its own volume
+        (pair[1] if left_good else pair[0])["active"] = False
     return group
 
 
@@ -116,6 +128,13 @@ def beat_enemies(rng, level, d):
     """A cluster of enemies in front of the crowd."""
     if level == 1:
         return [{"x": 0.0, "template": GRUNT, "data": "grunt"}]
+    if level >= 14 and rng.random() < d * 0.8:
+        # a wall across the road: it cannot be walked round, only shot through
+        xs = [-3.0, -2.0, -1.0, 0.0, 1.0, 2.0, 3.0]
+        if rng.random() < 0.5:
+            xs = [-3.0, -1.5, 0.0, 1.5, 3.0]
+        tough = BRUTE if rng.random() < 0.5 else CHARGER
+        return [{"x": x, "template": tough if abs(x) <= 1.0 else GRUNT, "data": "brute" if tough == BRUTE and abs(x) <= 1.0 else ("charger" if abs(x) <= 1.0 else "grunt"), "dz": 0.0} for x in xs]
     n = 1 + int(d * 4 + rng.random() * (1 + d * 2))
     xs = sorted(rng.sample([-3.0, -2.0, -1.0, 0.0, 1.0, 2.0, 3.0], min(n, 7)))
     out = []
@@ -132,6 +151,19 @@ def beat_enemies(rng, level, d):
     return out
 
 
+def beat_fortress(rng, level, d):
+    """Rows of tough enemies across the whole road, one behind the other: each row shields the next from the
+    bullets, so a crowd that is too small or shoots too slowly is reached by the rows behind."""
+    rows = 2 if level < 28 else 3
+    out = []
+    for r in range(rows):
+        xs = [-3.0, -1.5, 0.0, 1.5, 3.0] if r % 2 == 0 else [-2.25, -0.75, 0.75, 2.25]
+        for x in xs:
+            walker = level >= 24 and r == rows - 1 and rng.random() < 0.5
+            out.append({"x": x, "template": CHARGER if walker else BRUTE, "data": "charger" if walker else "brute", "dz": r * 1.8})
+    return out
+
+
 def beat_saw(rng, level, d):
     """One saw; early ones stand beside the middle so that an unsteered crowd slips past."""
     kinds = ["idle"] + (["moving"] if level >= 4 else []) + (["spinner"] if level >= 7 else [])
@@ -141,10 +173,11 @@ def beat_saw(rng, level, d):
         x = 0.0 if centre_risk else rng.choice([-3.0, 3.0])
         return {"x": x, "template": IDLE_SAW, "data": "blade"}
     if kind == "moving":
-        span = 2.0 + d * 1.5 if centre_risk else 1.0
+        span = 1.0 + d * 1.0 if centre_risk else 1.0
         side = 0.0 if centre_risk else rng.choice([-2.5, 2.5])
         return {"x": side, "template": MOVING_SAW, "data": "slider", "minX": round(side - span, 2), "maxX": round(side + span, 2)}
-    x = 0.0 if centre_risk else rng.choice([-3.5, 3.5])
+    # a spinner in the middle sweeps nearly the whole road: only late roads have one
+    x = 0.0 if centre_risk and level >= 25 else rng.choice([-4.5, 4.5])
     return {"x": x, "template": SPINNER, "data": "spinner"}
 
 
@@ -156,19 +189,33 @@ def road(level):
     total = segments * SEGMENT
     # beats: what stands across the road, in road order
     beats = []
-    z = 26.0
+    z = 24.0
     i = 0
-    gates_done = 0
+    # two helping gates open every road; then hazards and choices take turns
+    pattern = ["gates", "enemies", "saw" if level >= 2 else "enemies", "gates", "enemies", "gates", "saw" if level >= 2 else "enemies", "enemies"]
     while z < total - 14.0:
-        pattern = ["gates", "enemies", "gates", "saw" if level >= 2 else "enemies", "gates", "enemies"]
-        kind = pattern[i % len(pattern)]
-        if level >= 12 and kind == "enemies" and rng.random() < d * 0.5:
-            kind = "mixed"
+        if i < 2:
+            kind = "opening"
+        else:
+            kind = pattern[(i - 2) % len(pattern)]
+            if level >= 12 and kind == "enemies" and rng.random() < d * 0.5:
+                kind = "mixed"
         beats.append((z, kind))
-        if kind == "gates":
-            gates_done += 1
         z += 17.0 - d * 4.0 + rng.random() * 4.0
         i += 1
+    # saws test the steering, not the crowd's strength: a few per road, so that what upgrades buy decides the rest
+    max_saws = 1 + level // 8
+    saws = 0
+    for k, (zb, kind) in enumerate(beats):
+        if kind in ("saw", "mixed"):
+            saws += 1
+            if saws > max_saws:
+                beats[k] = (zb, "enemies")
+    # the hardest part of a late road: fortresses, more of them the later the road, never in its first third
+    fortresses = 0 if level < 18 else 1 + (level - 18) // 5
+    candidates = [k for k, (zb, kind) in enumerate(beats) if kind in ("enemies", "mixed") and zb > total / 3]
+    for k in candidates[::-1][:fortresses]:
+        beats[k] = (beats[k][0], "fortress")
 
     segs = [{"length": SEGMENT, "gates": [], "enemies": [], "saws": []} for _ in range(segments)]
 
@@ -180,11 +227,15 @@ def road(level):
 
     gate_index = 0
     for (zb, kind) in beats:
-        if kind == "gates":
-            put(zb, "gates", beat_gates(rng, level, d, gate_index))
+        if kind in ("gates", "opening"):
+            put(zb, "gates", beat_gates(rng, level, d, gate_index, kind == "opening"))
             gate_index += 1
         elif kind == "enemies":
             for e in beat_enemies(rng, level, d):
+                dz = e.pop("dz", 0.0)
+                put(zb + dz, "enemies", e)
+        elif kind == "fortress":
+            for e in beat_fortress(rng, level, d):
                 dz = e.pop("dz", 0.0)
                 put(zb + dz, "enemies", e)
         elif kind == "saw":

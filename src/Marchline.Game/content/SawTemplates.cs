@@ -99,9 +99,9 @@ internal static class SawTemplates
         RoadParts.Shape(world, root, "Shaft", MeshShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.16f, 0.3f, 0.16f), Dark);
         var blade = world.CreateNode("Blade", new Vector3(0f, 0.5f, 0f), root);
         var render = blade.AddComponent<EnemyRenderManager>();
-        render._meshRender = Blade(world, blade, 1.7f, Quaternion.Identity);
+        render._meshRender = Blade(world, blade, 1.4f, Quaternion.Identity);
         saw._renderManager = render;
-        saw._boxCollider = RoadParts.BoxVolume(world, root, "HitVolume", ColliderTag.SAW, new Vector3(0f, 0.5f, 0f), new Vector3(1.7f, 1f, 1.7f));
+        saw._boxCollider = RoadParts.BoxVolume(world, root, "HitVolume", ColliderTag.SAW, new Vector3(0f, 0.5f, 0f), new Vector3(1.4f, 1f, 1.4f));
         return root;
     }
 
