@@ -7,7 +7,8 @@ namespace Marchline.Desktop;
 /// <summary>
 /// "bench-render [--size WxH] [--frames N] [--naive]": plays the heaviest stretch of a run (fixed seed, fixed
 /// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
-/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick.
+/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick. The bytes
+/// allocated are the game's and the drawing's: the steering bot's own are counted apart.
 /// </summary>
 internal static class BenchRenderCommand
 {
@@ -71,6 +72,8 @@ internal static class BenchRenderCommand
                 session.Frame(STEP, play);
             }
             var times = new double[frames];
+            long botBefore = session.BotBytes;
+            long drawBefore = session.DrawBytes;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long previous = Stopwatch.GetTimestamp();
             int parts = 0, labels = 0, particles = 0;
@@ -84,13 +87,15 @@ internal static class BenchRenderCommand
                 labels = Math.Max(labels, session.Renderer.LastLabelCount);
                 particles = Math.Max(particles, session.Renderer.LastParticleCount);
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            long bot = session.BotBytes - botBefore;
+            long drawing = session.DrawBytes - drawBefore;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - bot;
             Array.Sort(times);
             double median = times[frames / 2];
             double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
             var view = session.Host.Window.View;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles"));
+                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0}"));
             return 0;

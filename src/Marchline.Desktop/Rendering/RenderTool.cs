@@ -92,11 +92,43 @@ internal sealed class RenderTool : IDisposable
             World.Time.TargetFrameRate = 0;
         }
         window.BeginFrame(World);
-        play?.Invoke();
+        if (play is not null)
+        {
+            // the bot is the tool's, not the game's: what it allocates is kept apart
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            play();
+            BotBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         World.Step(step);
         Host.Sound.Update();
         Host.Shake.Apply(World, step);
+        long drawing = GC.GetAllocatedBytesForCurrentThread();
         window.Draw(_draw);
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - drawing;
+    }
+
+    /// <summary>Bytes allocated while drawing in <see cref="Frame"/> so far.</summary>
+    public long DrawBytes { get; private set; }
+
+    /// <summary>Bytes the steering bot has allocated in <see cref="Frame"/> so far.</summary>
+    public long BotBytes { get; private set; }
+
+    /// <summary>Steps the world without drawing (a window frame now and then keeps the window answering).</summary>
+    public void Skip(float seconds, Action? play, float step)
+    {
+        int frames = (int)MathF.Round(seconds / step);
+        var window = Host.Window;
+        for (int i = 0; i < frames && !window.CloseRequested; i++)
+        {
+            if (i % 30 == 0)
+            {
+                Frame(step, play);
+                continue;
+            }
+            play?.Invoke();
+            World.Step(step);
+            Host.Sound.Update();
+        }
     }
 
     /// <summary>Frames are not held to the game's target frame rate (for measuring).</summary>
@@ -143,29 +175,32 @@ internal sealed class RenderTool : IDisposable
             return null;
         }
         UIManager.Instance?.OnStartControl();
-        return steer ? new FingerBot(world).Steer : null;
+        if (!steer)
+        {
+            return null;
+        }
+        // the simulator's bot: it reads the road as a player sees it and drags the finger
+        var bot = new SteerBot(world);
+        bot.BeginLevel();
+        return bot.Update;
     }
 
     private const float STEP = 1f / 60f;
 
-    /// <summary>Drags a finger slowly from side to side across the lower screen, as a player steering.</summary>
-    private sealed class FingerBot(World world)
-    {
-        private int _frame;
+    /// <summary>The level and the moment of a run with the most on screen at once (found by playing them all with the bot).</summary>
+    public const int HEAVIEST_LEVEL = 29;
+    public const float HEAVIEST_FROM_SECONDS = 31f;
 
-        public void Steer()
-        {
-            _frame++;
-            var screen = world.Screen;
-            float x = screen.Width * (0.5f + 0.3f * MathF.Sin(_frame * 0.025f));
-            world.Input.SetPointer(true, new System.Numerics.Vector2(x, screen.Height * 0.75f));
-        }
-    }
-
-    /// <summary>The stretch of a run with the most on screen at once (a fixed level and seed); the action steers.</summary>
+    /// <summary>
+    /// The stretch of a run with the most on screen at once: level <see cref="HEAVIEST_LEVEL"/> played by the bot
+    /// (fixed seed, fixed steps) up to its finish, where the whole crowd, its bullets, the pillars and their
+    /// numbers and the effects are in view. Returns the bot's step.
+    /// </summary>
     public static Action? PlayHeaviestStretch(RenderTool tool)
     {
-        throw new NotSupportedException("the gameplay scene is not drawn yet: use --scene test");
+        var bot = PlayLevel(tool, HEAVIEST_LEVEL, start: true, steer: true);
+        tool.Skip(HEAVIEST_FROM_SECONDS, bot, STEP);
+        return bot;
     }
 
     public static bool TryParseSize(string text, out (int, int) size)

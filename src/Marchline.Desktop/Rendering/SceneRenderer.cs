@@ -20,10 +20,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     // coarser round meshes for parts that cover few pixels (hands, distant heads): the software driver
     // pays for every vertex on the main thread
-    private static readonly int SphereLow = ShapeCount + TORUS_STEPS + 1;
+    private static readonly int SphereLow = ShapeCount + 2 * TORUS_STEPS + 1;
     private static readonly int CylinderLow = SphereLow + 1;
     private static readonly int ConeLow = SphereLow + 2;
-    private const float LOW_DETAIL_PIXELS = 22f;
+    private const float LOW_DETAIL_PIXELS = 28f;
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
     private static readonly EColor DefaultSkyTop = new(0.42f, 0.69f, 0.95f);
@@ -47,6 +47,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Vector3 _cameraRight;
     private Vector3 _cameraUp;
     private float _tanHalfFov;
+    private float _tanX;
+    private float _cosX;
+    private float _cosY;
+    private float _near;
+    private float _fogEnd;
+    private const float FOG_END = 170f;
+    private float _far;
     private int _viewWidth;
     private int _viewHeight;
     private int _frame;
@@ -152,8 +159,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         if (h < view.Height)
         {
-            var ground = ToRaylib(EColor.Lerp(Ground, horizonColour, 0.18f));
-            Raylib.DrawRectangleGradientV(view.X, view.Y + h, view.Width, view.Height - h, ToRaylib(EColor.Lerp(Ground, horizonColour, 0.45f)), ground);
+            // at the horizon the ground is lost in the fog's colour, as the far road is
+            var ground = ToRaylib(EColor.Lerp(Ground, horizonColour, 0.2f));
+            Raylib.DrawRectangleGradientV(view.X, view.Y + h, view.Width, view.Height - h, horizon, ground);
         }
     }
 
@@ -188,6 +196,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _view = Raymath.MatrixLookAt(_eye, DrawSpace.Point(position + forward), _cameraUp);
         float near = Math.Max(0.01f, camera.Near);
         float far = Math.Max(near + 1f, camera.Far);
+        _near = near;
+        _far = far;
+        _tanX = _tanHalfFov * viewWidth / Math.Max(1, viewHeight);
+        _cosX = 1f / MathF.Sqrt(1f + _tanX * _tanX);
+        _cosY = 1f / MathF.Sqrt(1f + _tanHalfFov * _tanHalfFov);
         _projection = Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, viewWidth / (double)Math.Max(1, viewHeight), near, far);
 
         Rlgl.DrawRenderBatchActive();
@@ -202,7 +215,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
 
         var fog = _world.Sky?.SecondaryColor ?? DefaultSkyBottom;
-        float fogEnd = Math.Min(far, 170f);
+        float fogEnd = Math.Min(far, FOG_END);
+        _fogEnd = fogEnd;
         _shader.SetFrame(DrawSpace.Point(SunDirection), _eye, new Vector3(fog.R, fog.G, fog.B), fogEnd * 0.4f, fogEnd);
     }
 
@@ -370,7 +384,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             world *= correction;
         }
         var colour = ToRaylib(r.DrawColor);
-        if (colour.A == 0)
+        if (colour.A == 0 || OutOfView(world))
         {
             return;
         }
@@ -392,7 +406,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             var size = r.Size;
             float across = Math.Max(1e-4f, size.X);
             int step = Math.Clamp((int)MathF.Round(size.Y / across * TORUS_STEPS), 1, TORUS_STEPS - 1);
-            mesh = TorusMesh(step);
+            mesh = TorusMesh(step, IsSmall(r.WorldMatrix, depth));
             world = Matrix4x4.CreateScale(size.X, size.X, size.Z) * Matrix4x4.CreateFromQuaternion(r.Rotation)
                 * Matrix4x4.CreateTranslation(r.Offset) * r.Node.LocalToWorld;
             if (corrected)
@@ -401,6 +415,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         }
         _batches.Add(mesh, colour, DrawSpace.Transform(world), depth);
+    }
+
+    // The part's bounding ball lies wholly outside the view (most of a long road is behind the camera or
+    // beyond the frame); a part is the unit box under its transform, so the ball holds its corners.
+    private bool OutOfView(in Matrix4x4 world)
+    {
+        float radius = 0.5f * MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared()
+            + new Vector3(world.M21, world.M22, world.M23).LengthSquared() + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        var p = DrawSpace.Point(world.Translation);
+        ref readonly var v = ref _view;
+        float x = v.M11 * p.X + v.M12 * p.Y + v.M13 * p.Z + v.M14;
+        float y = v.M21 * p.X + v.M22 * p.Y + v.M23 * p.Z + v.M24;
+        float depth = -(v.M31 * p.X + v.M32 * p.Y + v.M33 * p.Z + v.M34);
+        // beyond the fog's end a part is the colour of the horizon behind it: it need not be drawn
+        if (depth + radius < _near || depth - radius > _far || depth - radius > _fogEnd)
+        {
+            return true;
+        }
+        return (MathF.Abs(x) - _tanX * depth) * _cosX > radius || (MathF.Abs(y) - _tanHalfFov * depth) * _cosY > radius;
     }
 
     // The part's largest extent on screen is under a few dozen pixels.
@@ -412,12 +445,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return pixels < LOW_DETAIL_PIXELS;
     }
 
-    private int TorusMesh(int step)
+    private int TorusMesh(int step, bool small)
     {
-        int slot = ShapeCount + step;
+        int slot = ShapeCount + step + (small ? TORUS_STEPS : 0);
         if (_meshes[slot].VertexCount == 0)
         {
-            _meshes[slot] = MeshBuilder.Torus(step / (float)TORUS_STEPS, 20, 6).Upload();
+            _meshes[slot] = small
+                ? MeshBuilder.Torus(step / (float)TORUS_STEPS, 10, 4).Upload()
+                : MeshBuilder.Torus(step / (float)TORUS_STEPS, 18, 6).Upload();
         }
         return slot;
     }
