@@ -11,7 +11,7 @@ namespace Marchline.Game;
 public static class RoadBuilder
 {
     private const float GROUND_DEPTH = 0.2f;
-    private const float FINISH_TAIL = 12f;
+    private const float FINISH_TAIL = 60f;
     private const float GATE_VOLUME_DEPTH = GateTemplate.VOLUME_DEPTH;
 
     private static readonly Color Asphalt = RoadParts.Rgb(92, 98, 114);
@@ -264,17 +264,16 @@ public static class RoadBuilder
                     new Vector3(size, 0.02f, size), dark ? RoadParts.Rgb(30, 30, 34) : Color.White);
             }
         }
-        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.3f, RoadFile.ROAD_HALF_WIDTH + 0.3f })
+        // a flag on each side of the road: nothing over the road, where it would hide the finish from the camera
+        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.4f, RoadFile.ROAD_HALF_WIDTH + 0.4f })
         {
-            RoadParts.Shape(world, point, "ArchPost", MeshShape.Cylinder, new Vector3(x, 2.5f, 0f), new Vector3(0.4f, 5f, 0.4f), RoadParts.Rgb(60, 60, 70));
+            RoadParts.Shape(world, point, "FlagPole", MeshShape.Cylinder, new Vector3(x, 1.75f, 0f), new Vector3(0.14f, 3.5f, 0.14f), RoadParts.Rgb(60, 60, 70));
+            float outward = MathF.Sign(x) * 0.6f;
+            for (int i = 0; i < 4; i++)
+            {
+                RoadParts.Shape(world, point, "Flag", MeshShape.Box, new Vector3(x + outward + (i % 2 - 0.5f) * 0.6f, 3.1f - i / 2 * 0.5f, 0f),
+                    new Vector3(0.6f, 0.5f, 0.04f), (i + i / 2) % 2 == 0 ? RoadParts.Rgb(30, 30, 34) : Color.White);
+            }
         }
-        RoadParts.Shape(world, point, "ArchBanner", MeshShape.Box, new Vector3(0f, 5f, 0f),
-            new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f + 1f, 0.9f, 0.2f), RoadParts.Rgb(250, 200, 30));
-        var labelNode = world.CreateNode("ArchLabel", new Vector3(0f, 5f, -0.15f), point);
-        var label = labelNode.AddComponent<WorldLabel>();
-        label.Text = "FINISH";
-        label.Billboard = false;
-        label.Size = 0.7f;
-        label.Color = RoadParts.Rgb(30, 30, 34);
     }
 }
