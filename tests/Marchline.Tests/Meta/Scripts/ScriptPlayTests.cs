@@ -31,8 +31,8 @@ public sealed class ScriptPlayTests : IDisposable
         var save = Play("first_two_levels.txt", fill: "always");
 
         Assert.Equal(3, save.playerStatsBaseSave.currentLevel);
-        // 100 − 50 (damage for gold) + 44 (level 1, plain) − 40 (people for gold) + 5 × 5 (level 2, multiplied)
-        Assert.Equal(79, save.playerStatsBaseSave.gold);
+        // 100 − 50 (damage for gold) + 44 (level 1, plain) − 40 (people for gold) + 42 × 5 (level 2, multiplied)
+        Assert.Equal(264, save.playerStatsBaseSave.gold);
         Assert.Equal(2, save.playerLevelUpgradeSave.levelBonusDamage);
         Assert.Equal(0, save.playerLevelUpgradeSave.levelBonusFireRate);
         Assert.Equal(1, save.playerLevelUpgradeSave.levelAmountPeople);
