@@ -23,6 +23,9 @@ internal sealed partial class InstanceBatches : IDisposable
 {
     private const int FLOAT = 0x1406;
 
+    // room made up front for a mesh drawn in numbers: a big crowd's boxes and heads
+    private const int RESERVED = 1024;
+
     private readonly Mesh[] _meshes;
     private readonly Batch[] _opaque;
     private readonly Batch[] _clear;
@@ -42,6 +45,19 @@ internal sealed partial class InstanceBatches : IDisposable
     }
 
     private int _turn;
+
+    /// <summary>Makes room now for the meshes drawn in numbers (the shapes and their coarse forms).</summary>
+    public void Reserve(int mesh)
+    {
+        foreach (var b in new[] { _opaque[mesh], _clear[mesh] })
+        {
+            if (b.Parts.Length == 0)
+            {
+                b.Parts = new PartInstance[RESERVED];
+                b.Depths = new float[RESERVED];
+            }
+        }
+    }
 
     public InstanceBatches(Mesh[] meshes, SceneShader shader)
     {

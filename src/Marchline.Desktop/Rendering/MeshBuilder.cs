@@ -151,6 +151,14 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>A flat round disc in xz facing +y, diameter 1 (a shadow on the ground).</summary>
+    public static MeshBuilder Disc(int sides)
+    {
+        var m = new MeshBuilder();
+        m.Cap(sides, 0f, 0.5f, 1f);
+        return m;
+    }
+
     /// <summary>A flat square in xz facing +y.</summary>
     public static MeshBuilder Plane()
     {

@@ -123,16 +123,16 @@ internal struct FigurePose
 
 /// <summary>
 /// How a figure's parts move: for each child of the animated node, its role and the joint it turns about
-/// (hips and shoulders found from the parts' own boxes). Built once per model and kept while it lives.
+/// (hips and shoulders found from the parts' own boxes). Read afresh from the model every frame into
+/// buffers that are reused, so figures that come and go (pooled units) cost no memory.
 /// </summary>
 internal sealed class ModelRig
 {
-    private readonly Dictionary<Node, int> _slots = [];
-    private readonly List<(RigPart Part, Vector3 Pivot, Vector3 Centre)> _parts = [];
-
-    public int Version { get; private set; }
-
-    public int ChildCount { get; private set; } = -1;
+    private RigPart[] _kinds = new RigPart[32];
+    private Vector3[] _pivots = new Vector3[32];
+    private Vector3[] _centres = new Vector3[32];
+    private float[] _tops = new float[32];
+    private Node? _model;
 
     /// <summary>Width of the figure across its arms, in model units.</summary>
     public float Width { get; private set; }
@@ -142,43 +142,51 @@ internal sealed class ModelRig
 
     public void Build(Node model)
     {
-        _slots.Clear();
-        _parts.Clear();
-        ChildCount = model.ChildCount;
-        Version++;
-        float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f, side = 0f;
-        var kinds = new RigPart[model.ChildCount];
-        var boxes = new (Vector3 Centre, float Top)[model.ChildCount];
-        for (int i = 0; i < model.ChildCount; i++)
+        _model = model;
+        var children = model.Children;
+        int count = children.Count;
+        if (count > _kinds.Length)
         {
-            var child = model.Children[i];
+            int size = Math.Max(count, _kinds.Length * 2);
+            _kinds = new RigPart[size];
+            _pivots = new Vector3[size];
+            _centres = new Vector3[size];
+            _tops = new float[size];
+        }
+        float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f, side = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var child = children[i];
             var r = child.GetComponent<MeshRenderer>();
             var centre = child.LocalPosition + (r is null ? Vector3.Zero : Vector3.Transform(r.Offset, child.LocalRotation));
             float halfHeight = r is null ? 0f : r.Size.Y * child.LocalScale.Y * 0.5f;
-            boxes[i] = (centre, centre.Y + halfHeight);
+            _centres[i] = centre;
+            _tops[i] = centre.Y + halfHeight;
+            top = Math.Max(top, _tops[i]);
             if (r is not null)
             {
                 side = Math.Max(side, MathF.Abs(centre.X) + r.Size.X * child.LocalScale.X * 0.5f);
             }
-            top = Math.Max(top, centre.Y + halfHeight);
             var kind = Classify(child.Name, centre.X);
-            kinds[i] = kind;
-            bool limbItself = !IsEnd(child.Name);
-            if (kind == RigPart.LegLeft && limbItself)
+            _kinds[i] = kind;
+            if (IsEnd(child.Name))
             {
-                hipL = Math.Max(hipL, boxes[i].Top);
+                continue;
             }
-            else if (kind == RigPart.LegRight && limbItself)
+            switch (kind)
             {
-                hipR = Math.Max(hipR, boxes[i].Top);
-            }
-            else if (kind == RigPart.ArmLeft && limbItself)
-            {
-                shoulderL = Math.Max(shoulderL, boxes[i].Top);
-            }
-            else if (kind == RigPart.ArmRight && limbItself)
-            {
-                shoulderR = Math.Max(shoulderR, boxes[i].Top);
+                case RigPart.LegLeft:
+                    hipL = Math.Max(hipL, _tops[i]);
+                    break;
+                case RigPart.LegRight:
+                    hipR = Math.Max(hipR, _tops[i]);
+                    break;
+                case RigPart.ArmLeft:
+                    shoulderL = Math.Max(shoulderL, _tops[i]);
+                    break;
+                case RigPart.ArmRight:
+                    shoulderR = Math.Max(shoulderR, _tops[i]);
+                    break;
             }
         }
         if (top <= 0f)
@@ -191,10 +199,10 @@ internal sealed class ModelRig
         shoulderR = shoulderR > 0f ? shoulderR : top * 0.78f;
         HipHeight = (hipL + hipR) * 0.5f;
         Width = Math.Min(side * 2f, top);
-        for (int i = 0; i < model.ChildCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            var (centre, _) = boxes[i];
-            var pivot = kinds[i] switch
+            var centre = _centres[i];
+            _pivots[i] = _kinds[i] switch
             {
                 RigPart.LegLeft => new Vector3(centre.X, hipL, 0f),
                 RigPart.LegRight => new Vector3(centre.X, hipR, 0f),
@@ -202,36 +210,43 @@ internal sealed class ModelRig
                 RigPart.ArmRight or RigPart.Held => new Vector3(centre.X, shoulderR, 0f),
                 _ => Vector3.Zero,
             };
-            _slots[model.Children[i]] = _parts.Count;
-            _parts.Add((kinds[i], pivot, centre));
         }
     }
 
-    private static bool IsEnd(string name) =>
-        name.Contains("Boot", StringComparison.OrdinalIgnoreCase) || name.Contains("Foot", StringComparison.OrdinalIgnoreCase)
-        || name.Contains("Shoe", StringComparison.OrdinalIgnoreCase) || name.Contains("Hand", StringComparison.OrdinalIgnoreCase);
+    // What a part's name says, read once per distinct name (names come from the templates, so they are few)
+    private static readonly Dictionary<string, (RigPart Kind, int Side, bool End)> Names = new(StringComparer.Ordinal);
+
+    private static bool IsEnd(string name) => Read(name).End;
 
     private static RigPart Classify(string name, float x)
     {
-        bool left = name.Contains("Left", StringComparison.OrdinalIgnoreCase) || name.EndsWith('L');
-        bool right = name.Contains("Right", StringComparison.OrdinalIgnoreCase) || name.EndsWith('R');
-        if (!left && !right)
+        var (kind, side, _) = Read(name);
+        bool left = side < 0 || (side == 0 && x < 0f);
+        return kind switch
         {
-            left = x < 0f;
-        }
-        if (Any(name, "Weapon", "Gun", "Rifle", "Sword", "Blade", "Club"))
+            RigPart.LegLeft => left ? RigPart.LegLeft : RigPart.LegRight,
+            RigPart.ArmLeft => left ? RigPart.ArmLeft : RigPart.ArmRight,
+            _ => kind,
+        };
+    }
+
+    private static (RigPart Kind, int Side, bool End) Read(string name)
+    {
+        if (Names.TryGetValue(name, out var known))
         {
-            return RigPart.Held;
+            return known;
         }
-        if (Any(name, "Leg", "Boot", "Foot", "Shoe", "Knee", "Thigh"))
-        {
-            return left ? RigPart.LegLeft : RigPart.LegRight;
-        }
-        if (Any(name, "Arm", "Hand", "Sleeve", "Shoulder"))
-        {
-            return left ? RigPart.ArmLeft : RigPart.ArmRight;
-        }
-        return RigPart.Torso;
+        int side = name.Contains("Left", StringComparison.OrdinalIgnoreCase) || name.EndsWith('L') ? -1
+            : name.Contains("Right", StringComparison.OrdinalIgnoreCase) || name.EndsWith('R') ? 1 : 0;
+        bool end = Any(name, "Boot", "Foot", "Shoe", "Hand");
+        // legs and arms are stored as their left kind; the side picks the kind when the part is placed
+        RigPart kind = Any(name, "Weapon", "Gun", "Rifle", "Sword", "Blade", "Club") ? RigPart.Held
+            : Any(name, "Leg", "Boot", "Foot", "Shoe", "Knee", "Thigh") ? RigPart.LegLeft
+            : Any(name, "Arm", "Hand", "Sleeve", "Shoulder") ? RigPart.ArmLeft
+            : RigPart.Torso;
+        var read = (kind, side, end);
+        Names[name] = read;
+        return read;
     }
 
     private static bool Any(string name, string a, string b, string c, string d = "\u0001", string e = "\u0001", string f = "\u0001") =>
@@ -240,17 +255,14 @@ internal sealed class ModelRig
         || name.Contains(e, StringComparison.OrdinalIgnoreCase) || name.Contains(f, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// The movement of one child in the model's own space for a pose (row vectors: the child's points go
-    /// through it after their own transform and before the model's).
+    /// The movement of child <paramref name="index"/> of the model last built, in the model's own space for a
+    /// pose (row vectors: the child's points go through it after their own transform and before the model's).
     /// </summary>
-    public bool TryMotion(Node child, in FigurePose pose, out Matrix4x4 motion)
+    public Matrix4x4 Motion(int index, in FigurePose pose)
     {
-        if (!_slots.TryGetValue(child, out int slot))
-        {
-            motion = Matrix4x4.Identity;
-            return false;
-        }
-        var (part, pivot, centre) = _parts[slot];
+        var part = _kinds[index];
+        var pivot = _pivots[index];
+        var centre = _centres[index];
         float aimRight = MathUtil.Lerp(pose.ArmRight, -82f + 10f * pose.Recoil, pose.Aim);
         float aimLeft = MathUtil.Lerp(pose.ArmLeft, -70f, pose.Aim);
         aimRight = MathUtil.Lerp(aimRight, -165f, pose.Cheer);
@@ -271,8 +283,7 @@ internal sealed class ModelRig
         {
             m *= Matrix4x4.CreateRotationX(-pose.Fall * 84f * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0f, pose.Fall * 0.12f, 0f);
         }
-        motion = m;
-        return true;
+        return m;
     }
 
     private static Matrix4x4 Joint(Vector3 pivot, float degrees) =>

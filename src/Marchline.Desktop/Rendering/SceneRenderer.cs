@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private static readonly int SphereLow = ShapeCount + 2 * TORUS_STEPS + 1;
     private static readonly int CylinderLow = SphereLow + 1;
     private static readonly int ConeLow = SphereLow + 2;
+    private static readonly int ShadowDisc = SphereLow + 3;
     private const float LOW_DETAIL_PIXELS = 28f;
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
@@ -34,11 +35,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly Mesh[] _meshes;
     private readonly InstanceBatches _batches;
     private readonly UIRenderer _ui;
-    private readonly Dictionary<Node, ModelRig> _rigs = [];
-    private readonly List<Node> _deadRigs = [];
-    private readonly List<ParticleEmitter> _emitters = [];
-    private readonly List<WorldLabel> _labels = [];
-    private LabelSlot[] _labelOrder = new LabelSlot[32];
+    // one rig per depth of figures inside figures, rebuilt for each figure as it is drawn
+    private readonly List<ModelRig> _rigs = [];
+    private int _rigDepth;
+    private readonly List<ParticleEmitter> _emitters = new(256);
+    private readonly List<WorldLabel> _labels = new(256);
+    private LabelSlot[] _labelOrder = new LabelSlot[128];
     private Texture2D _dot;
     private Camera? _camera;
     private Matrix4x4 _view;
@@ -72,7 +74,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Font = GameFont.Load(contentRoot);
         _shader = new SceneShader();
-        _meshes = new Mesh[ConeLow + 1];
+        _meshes = new Mesh[ShadowDisc + 1];
         _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
         _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(10, 7).Upload();
         _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(12).Upload();
@@ -82,10 +84,24 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _meshes[(int)MeshShape.Quad] = MeshBuilder.Quad().Upload();
         _meshes[(int)MeshShape.Torus] = MeshBuilder.Torus(0.2f, 20, 6).Upload();
         _meshes[(int)MeshShape.Wedge] = MeshBuilder.Wedge().Upload();
-        _meshes[SphereLow] = MeshBuilder.Sphere(7, 5).Upload();
+        for (int step = 1; step < TORUS_STEPS; step++)
+        {
+            TorusMesh(step, small: false);
+            TorusMesh(step, small: true);
+        }
+        _meshes[SphereLow] = MeshBuilder.Sphere(6, 4).Upload();
+        _meshes[ShadowDisc] = MeshBuilder.Disc(10).Upload();
         _meshes[CylinderLow] = MeshBuilder.Cylinder(7).Upload();
         _meshes[ConeLow] = MeshBuilder.Cylinder(7, 0f).Upload();
         _batches = new InstanceBatches(_meshes, _shader);
+        for (int shape = 0; shape < ShapeCount; shape++)
+        {
+            _batches.Reserve(shape);
+        }
+        _batches.Reserve(SphereLow);
+        _batches.Reserve(CylinderLow);
+        _batches.Reserve(ConeLow);
+        _batches.Reserve(ShadowDisc);
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.55f, RColor.White, new RColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -132,10 +148,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             LastLabelCount = 0;
         }
         _ui.Draw(_world, view);
-        if ((_frame & 255) == 0)
-        {
-            ForgetDeadRigs();
-        }
     }
 
     // The sky as a dome around the camera: from the top colour overhead to the second colour at the horizon,
@@ -297,7 +309,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
 
         var pose = Pose(animator);
-        var rig = RigOf(node);
+        if (_rigDepth == _rigs.Count)
+        {
+            _rigs.Add(new ModelRig());
+        }
+        var rig = _rigs[_rigDepth++];
+        rig.Build(node);
         var toWorld = node.LocalToWorld;
         AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
         Matrix4x4.Invert(toWorld, out var toModel);
@@ -308,16 +325,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             {
                 continue;
             }
-            if (rig.TryMotion(child, pose, out var motion))
-            {
-                var c = toModel * motion * toWorld;
-                Walk(child, camera, corrected ? c * correction : c, true);
-            }
-            else
-            {
-                Walk(child, camera, correction, corrected);
-            }
+            var c = toModel * rig.Motion(i, pose) * toWorld;
+            Walk(child, camera, corrected ? c * correction : c, true);
         }
+        _rigDepth--;
     }
 
     private static readonly RColor ShadowColour = new(0, 0, 0, 56);
@@ -331,8 +342,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             return;
         }
-        var disc = Matrix4x4.CreateScale(width * 1.25f, 0.01f, width * 1.05f) * Matrix4x4.CreateTranslation(at.X, at.Y + 0.012f, at.Z);
-        _batches.Add(CylinderLow, ShadowColour, DrawSpace.Transform(disc), Vector3.Distance(DrawSpace.Point(at), _eye) + 0.5f);
+        var disc = Matrix4x4.CreateScale(width * 1.25f, 1f, width * 1.05f) * Matrix4x4.CreateTranslation(at.X, at.Y + 0.012f, at.Z);
+        _batches.Add(ShadowDisc, ShadowColour, DrawSpace.Transform(disc), Vector3.Distance(DrawSpace.Point(at), _eye) + 0.5f);
     }
 
     private static FigurePose Pose(Animator animator)
@@ -344,36 +355,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             pose = FigurePose.Lerp(previous, pose, animator.BlendWeight);
         }
         return pose;
-    }
-
-    private ModelRig RigOf(Node node)
-    {
-        if (!_rigs.TryGetValue(node, out var rig))
-        {
-            rig = new ModelRig();
-            _rigs[node] = rig;
-        }
-        if (rig.ChildCount != node.ChildCount)
-        {
-            rig.Build(node);
-        }
-        return rig;
-    }
-
-    private void ForgetDeadRigs()
-    {
-        _deadRigs.Clear();
-        foreach (var node in _rigs.Keys)
-        {
-            if (node.IsDestroyed)
-            {
-                _deadRigs.Add(node);
-            }
-        }
-        foreach (var node in _deadRigs)
-        {
-            _rigs.Remove(node);
-        }
     }
 
     private void AddPart(MeshRenderer r, in Matrix4x4 correction, bool corrected)
@@ -491,6 +472,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 : batch.Mesh == SphereLow ? MeshShape.Sphere
                 : batch.Mesh == CylinderLow ? MeshShape.Cylinder
                 : batch.Mesh == ConeLow ? MeshShape.Cone
+                : batch.Mesh == ShadowDisc ? MeshShape.Plane
                 : MeshShape.Torus;
             for (int i = 0; i < batch.Count; i++)
             {
