@@ -77,6 +77,7 @@ internal struct FigurePose
             p.Sit = 1f;
             p.Aim = 1f;
             p.Lift = 0.01f * wave;
+            p.Recoil = clip is { Events.Count: > 0 } ? Kick(phase, clip.Events[0].Time) : 0f;
             return p;
         }
         if (Has(state, "victory") || Has(state, "win") || Has(state, "dance"))
@@ -89,6 +90,8 @@ internal struct FigurePose
         }
         bool walks = Has(state, "move") || Has(state, "walk") || Has(state, "run");
         bool shoots = Has(state, "attack") || Has(state, "shoot") || Has(state, "fire");
+        // a clip with a key frame is a firing one: the soldiers walk (or sit) and shoot at once
+        bool fires = clip is { Events.Count: > 0 };
         if (walks)
         {
             p.LegLeft = -32f * wave;
@@ -103,19 +106,28 @@ internal struct FigurePose
             p.ArmRight = -3f * wave;
             p.Lift = 0.015f * wave;
         }
-        if (shoots)
+        if (shoots || fires)
         {
-            p.Aim = 1f;
             // the kick comes at the clip's key frame (the shot), else at its middle
-            float shot = clip is { Events.Count: > 0 } ? clip.Events[0].Time : 0.5f;
+            float shot = fires ? clip!.Events[0].Time : 0.5f;
             float since = phase - shot;
             if (since < 0f)
             {
                 since += 1f;
             }
-            p.Recoil = MathF.Exp(-since * 14f);
+            p.Recoil = Kick(phase, shot);
+            // an attack holds the gun up; a walk that fires brings it up for the shot and lets it sink between
+            float until = 1f - since;
+            p.Aim = shoots ? 1f : MathF.Max(0.45f, MathF.Max(MathF.Exp(-since * 5f), MathF.Exp(-until * 7f)));
         }
         return p;
+    }
+
+    // The shot's kick: full at the key frame, gone a fifth of a clip later.
+    private static float Kick(float phase, float shot)
+    {
+        float since = phase - shot;
+        return MathF.Exp(-(since < 0f ? since + 1f : since) * 14f);
     }
 
     private static bool Has(string state, string word) => state.Contains(word, StringComparison.OrdinalIgnoreCase);
@@ -140,6 +152,9 @@ internal sealed class ModelRig
     /// <summary>Height of the hips above the model's origin.</summary>
     public float HipHeight { get; private set; }
 
+    /// <summary>The model stands on legs; anything else (a drone, a vehicle) is drawn as it is, unposed.</summary>
+    public bool IsFigure { get; private set; }
+
     public void Build(Node model)
     {
         _model = model;
@@ -154,6 +169,7 @@ internal sealed class ModelRig
             _tops = new float[size];
         }
         float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f, side = 0f;
+        IsFigure = false;
         for (int i = 0; i < count; i++)
         {
             var child = children[i];
@@ -169,6 +185,7 @@ internal sealed class ModelRig
             }
             var kind = Classify(child.Name, centre.X);
             _kinds[i] = kind;
+            IsFigure |= kind is RigPart.LegLeft or RigPart.LegRight;
             if (IsEnd(child.Name))
             {
                 continue;
@@ -207,7 +224,8 @@ internal sealed class ModelRig
                 RigPart.LegLeft => new Vector3(centre.X, hipL, 0f),
                 RigPart.LegRight => new Vector3(centre.X, hipR, 0f),
                 RigPart.ArmLeft => new Vector3(centre.X, shoulderL, 0f),
-                RigPart.ArmRight or RigPart.Held => new Vector3(centre.X, shoulderR, 0f),
+                RigPart.ArmRight => new Vector3(centre.X, shoulderR, 0f),
+                RigPart.Held => new Vector3(centre.X, centre.X < 0f ? shoulderL : shoulderR, 0f),
                 _ => Vector3.Zero,
             };
         }
@@ -238,12 +256,17 @@ internal sealed class ModelRig
         }
         int side = name.Contains("Left", StringComparison.OrdinalIgnoreCase) || name.EndsWith('L') ? -1
             : name.Contains("Right", StringComparison.OrdinalIgnoreCase) || name.EndsWith('R') ? 1 : 0;
-        bool end = Any(name, "Boot", "Foot", "Shoe", "Hand");
+        bool end = Any(name, "Boot", "Foot", "Shoe", "Hand", "Fist", "Muzzle") || Any(name, "Claw", "Paw", "Hoof");
         // legs and arms are stored as their left kind; the side picks the kind when the part is placed
-        RigPart kind = Any(name, "Weapon", "Gun", "Rifle", "Sword", "Blade", "Club") ? RigPart.Held
-            : Any(name, "Leg", "Boot", "Foot", "Shoe", "Knee", "Thigh") ? RigPart.LegLeft
-            : Any(name, "Arm", "Hand", "Sleeve", "Shoulder") ? RigPart.ArmLeft
+        RigPart kind = Any(name, "Weapon", "Gun", "Rifle", "Sword", "Blade", "Club") || Any(name, "Staff", "Shield", "Axe", "Hammer", "Spear") ? RigPart.Held
+            : Any(name, "Leg", "Boot", "Foot", "Shoe", "Knee", "Thigh") || Any(name, "Paw", "Hoof", "Shin") ? RigPart.LegLeft
+            : Any(name, "Arm", "Hand", "Sleeve", "Shoulder", "Fist", "Cannon") || Any(name, "Muzzle", "Claw", "Pauldron") ? RigPart.ArmLeft
             : RigPart.Torso;
+        // a four-legged beast's hind legs step with the opposite front leg
+        if (kind == RigPart.LegLeft && name.Contains("Back", StringComparison.OrdinalIgnoreCase))
+        {
+            side = -side;
+        }
         var read = (kind, side, end);
         Names[name] = read;
         return read;
@@ -260,6 +283,10 @@ internal sealed class ModelRig
     /// </summary>
     public Matrix4x4 Motion(int index, in FigurePose pose)
     {
+        if (!IsFigure)
+        {
+            return Matrix4x4.Identity;
+        }
         var part = _kinds[index];
         var pivot = _pivots[index];
         var centre = _centres[index];
@@ -273,7 +300,7 @@ internal sealed class ModelRig
             RigPart.LegRight => Joint(pivot, MathUtil.Lerp(pose.LegRight, -88f, pose.Sit)),
             RigPart.ArmLeft => Joint(pivot, aimLeft),
             RigPart.ArmRight => Joint(pivot, aimRight),
-            RigPart.Held => HeldMotion(pivot, centre, aimRight, pose),
+            RigPart.Held => HeldMotion(pivot, centre, centre.X < 0f ? aimLeft : aimRight, pose),
             _ => Matrix4x4.Identity,
         };
         // the whole figure: lowered when sitting, lifted, then tipped over backwards about its heels

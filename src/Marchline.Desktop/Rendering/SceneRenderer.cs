@@ -316,7 +316,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var rig = _rigs[_rigDepth++];
         rig.Build(node);
         var toWorld = node.LocalToWorld;
-        AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
+        if (rig.IsFigure)
+        {
+            AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
+        }
         Matrix4x4.Invert(toWorld, out var toModel);
         for (int i = 0; i < children.Count; i++)
         {
