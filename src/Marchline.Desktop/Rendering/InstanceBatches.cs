@@ -108,16 +108,21 @@ internal sealed partial class InstanceBatches : IDisposable
 
     public ReadOnlySpan<Batch> SeeThrough => _clear;
 
-    public unsafe void Draw(in Matrix4x4 viewProjection)
+    /// <summary>Draws the opaque parts, writing depth.</summary>
+    public void DrawOpaque(in Matrix4x4 viewProjection)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Shader.Id);
-        Rlgl.SetUniformMatrix(_shader.MvpLocation, viewProjection);
-        _shader.UploadFrame();
+        Begin(viewProjection);
         foreach (var b in _opaque)
         {
             Draw(b);
         }
+        End();
+    }
+
+    /// <summary>Draws the see-through parts far to near, testing depth but not writing it.</summary>
+    public void DrawSeeThrough(in Matrix4x4 viewProjection)
+    {
+        Begin(viewProjection);
         Rlgl.DisableDepthMask();
         foreach (var b in _clear)
         {
@@ -133,6 +138,19 @@ internal sealed partial class InstanceBatches : IDisposable
             Draw(b);
         }
         Rlgl.EnableDepthMask();
+        End();
+    }
+
+    private void Begin(in Matrix4x4 viewProjection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, viewProjection);
+        _shader.UploadFrame();
+    }
+
+    private static void End()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }

@@ -48,6 +48,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Vector3 _eye;
     private Vector3 _cameraRight;
     private Vector3 _cameraUp;
+    private Vector3 _cameraForward;
     private float _tanHalfFov;
     private float _tanX;
     private float _cosX;
@@ -132,13 +133,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         _frame++;
         var camera = _world.MainCamera;
-        DrawSky(view, camera);
+        if (camera is null || Naive)
+        {
+            DrawSky(view, camera);
+        }
         if (camera is not null)
         {
             int fbHeight = Raylib.GetRenderHeight();
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
-            DrawWorld(camera);
+            DrawWorld(camera, dome: !Naive);
             DrawLabels();
             End3D();
         }
@@ -179,6 +183,52 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private static readonly EColor Ground = new(0.40f, 0.64f, 0.32f);
 
+    // The same dome drawn in the 3D pass after the opaque parts, far away and tested against their depth,
+    // so only the pixels that nothing covers are shaded (the road and the ground cover most of the view).
+    private void DrawDome()
+    {
+        var sky = _world.Sky;
+        var top = ToRaylib(sky?.Color ?? DefaultSkyTop);
+        var horizonColour = sky?.SecondaryColor ?? DefaultSkyBottom;
+        var horizon = ToRaylib(horizonColour);
+        var ground = ToRaylib(EColor.Lerp(Ground, horizonColour, 0.2f));
+        float d = _far * 0.9f;
+        float h = d * _tanHalfFov;
+        float w = h * _viewWidth / Math.Max(1, _viewHeight);
+        float pitch = MathF.Asin(Math.Clamp(_cameraForward.Y, -1f, 1f));
+        float yh = Math.Clamp(-MathF.Tan(pitch) / _tanHalfFov, -1f, 1f) * h;
+        var centre = _eye + _cameraForward * d;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        if (yh < h)
+        {
+            DomeVertex(centre, -w, yh, horizon);
+            DomeVertex(centre, w, yh, horizon);
+            DomeVertex(centre, w, h, top);
+            DomeVertex(centre, -w, h, top);
+        }
+        if (yh > -h)
+        {
+            DomeVertex(centre, -w, -h, ground);
+            DomeVertex(centre, w, -h, ground);
+            DomeVertex(centre, w, yh, horizon);
+            DomeVertex(centre, -w, yh, horizon);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DomeVertex(Vector3 centre, float x, float y, RColor c)
+    {
+        var p = centre + _cameraRight * x + _cameraUp * y;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     // Where the horizon crosses the view, in pixels from its top (the camera's roll is not drawn).
     private static float HorizonY(Camera camera, int viewHeight)
     {
@@ -203,6 +253,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         _eye = DrawSpace.Point(position);
         _cameraRight = DrawSpace.Point(Vector3.Transform(Vector3.UnitX, rotation));
+        _cameraForward = DrawSpace.Point(forward);
         _cameraUp = DrawSpace.Point(up);
         _tanHalfFov = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         _view = Raymath.MatrixLookAt(_eye, DrawSpace.Point(position + forward), _cameraUp);
@@ -243,7 +294,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawWorld(Camera camera)
+    private void DrawWorld(Camera camera, bool dome)
     {
         _batches.Begin();
         _emitters.Clear();
@@ -264,7 +315,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            _batches.Draw(Raymath.MatrixMultiply(_view, _projection));
+            var viewProjection = Raymath.MatrixMultiply(_view, _projection);
+            _batches.DrawOpaque(viewProjection);
+            if (dome)
+            {
+                DrawDome();
+            }
+            _batches.DrawSeeThrough(viewProjection);
         }
         DrawParticles();
     }
@@ -665,7 +722,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.BeginTextureMode(_snapshotTarget);
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         Begin3D(camera, 0, 0, width, height, width, height);
-        DrawWorld(camera);
+        DrawWorld(camera, dome: false);
         End3D();
         Raylib.EndTextureMode();
         LastLabelCount = savedLabels;
