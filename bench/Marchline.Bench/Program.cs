@@ -8,6 +8,8 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["screens"] = ScreensBench.Run,
         ["ui"] = FrameworkBench.Run,
+        ["run"] = RunBench.Run,
+        ["soak"] = RunBench.Soak,
     };
 
     public static int Main(string[] args)

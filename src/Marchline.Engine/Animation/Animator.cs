@@ -29,6 +29,12 @@ public sealed class Animator : Component
     private float _speed = 1f;
     private int _serial;
     private List<string>? _unheard;
+    private AnimationClipInfo? _rateClip;
+    private AnimatorController? _rateController;
+    private int _rateParameters = -1;
+    private int _parameterVersion;
+    private int _rateSet;
+    private float _rate;
 
     /// <summary>
     /// The animation set. Replacing it keeps the current state and its time when the new set has a state of
@@ -174,6 +180,7 @@ public sealed class Animator : Component
             throw new ArgumentOutOfRangeException(nameof(value), value, $"parameter \"{name}\" needs a finite value");
         }
         _floats[name] = value;
+        _parameterVersion++;
     }
 
     /// <summary>The value set here, else the set's default, else 0.</summary>
@@ -302,6 +309,22 @@ public sealed class Animator : Component
     }
 
     private float StateRate(AnimationClipInfo s)
+    {
+        // the rate changes only with the state, the set or a parameter: worked out once for each of those
+        int set = _controller?.Version ?? 0;
+        if (ReferenceEquals(s, _rateClip) && ReferenceEquals(_controller, _rateController) && _rateParameters == _parameterVersion && _rateSet == set)
+        {
+            return _rate;
+        }
+        _rateClip = s;
+        _rateController = _controller;
+        _rateParameters = _parameterVersion;
+        _rateSet = set;
+        _rate = WorkOutRate(s);
+        return _rate;
+    }
+
+    private float WorkOutRate(AnimationClipInfo s)
     {
         float p = s.SpeedParameter is null ? 1f : GetFloat(s.SpeedParameter);
         return MathF.Max(0f, s.Speed * p);

@@ -36,6 +36,9 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
+    /// <summary>Changes whenever a state or a parameter default is added or replaced.</summary>
+    internal int Version { get; private set; }
+
     public IReadOnlyList<AnimationClipInfo> States => _states;
 
     /// <summary>The state an animator enters when it gets this set; the first state added unless set.</summary>
@@ -62,6 +65,7 @@ public sealed class AnimatorController
         }
         _states.Add(clip);
         _byName.Add(clip.Name, clip);
+        Version++;
         _defaultState ??= clip.Name;
         if (clip.SpeedParameter is not null)
         {
@@ -80,6 +84,7 @@ public sealed class AnimatorController
         }
         _states[_states.FindIndex(s => s.Name == clip.Name)] = clip;
         _byName[clip.Name] = clip;
+        Version++;
         if (clip.SpeedParameter is not null)
         {
             _floats.TryAdd(clip.SpeedParameter, 1f);
@@ -96,6 +101,7 @@ public sealed class AnimatorController
             throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, $"parameter \"{name}\" needs a finite default");
         }
         _floats[name] = defaultValue;
+        Version++;
         return this;
     }
 

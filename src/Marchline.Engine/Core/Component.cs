@@ -93,6 +93,7 @@ public abstract class Component
         }
         else
         {
+            World.Unregister(this);
             OnDisable();
         }
     }
@@ -106,6 +107,7 @@ public abstract class Component
         if (_live)
         {
             _live = false;
+            _node?.World.Unregister(this);
             OnDisable();
         }
         IsDestroyed = true;

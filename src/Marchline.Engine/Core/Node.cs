@@ -16,6 +16,7 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private int _transformVersion;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -117,6 +118,9 @@ public sealed class Node
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Makes room for <paramref name="capacity"/> children now, so that attaching them later (hit effects during a run) allocates nothing.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
 
     public Node? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
 
@@ -542,6 +546,12 @@ public sealed class Node
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Changes whenever the node's world transform may have changed (its own or an ancestor's) since its world
+    /// matrix was last read; read <see cref="LocalToWorld"/> before comparing it with a remembered value.
+    /// </summary>
+    public int TransformVersion => _transformVersion;
+
     private void MarkDirty()
     {
         // A dirty node's descendants are dirty too: reading a child's matrix cleans its ancestors first.
@@ -550,6 +560,7 @@ public sealed class Node
             return;
         }
         _worldDirty = true;
+        _transformVersion++;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -298,6 +298,22 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// A component stopped being live: the frame loop stops visiting it from the end of this frame (it is
+    /// listed again when it comes back), and a trigger volume leaves the sweep.
+    /// </summary>
+    internal void Unregister(Component c)
+    {
+        if (c.InUpdateList)
+        {
+            _updateListDirty = true;
+        }
+        if (c is TriggerVolume tv)
+        {
+            Triggers.Remove(tv);
+        }
+    }
+
     internal void OnComponentDestroyed(Component c)
     {
         _updateListDirty = true;
@@ -405,8 +421,20 @@ public sealed class World
         }
         if (_updateListDirty)
         {
+            // components that are gone or switched off leave the frame loop's list; coming back lists them again
             _updateListDirty = false;
-            _updateList.RemoveAll(static c => c.IsDestroyed);
+            int w = 0;
+            for (int i = 0; i < _updateList.Count; i++)
+            {
+                var c = _updateList[i];
+                if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                {
+                    c.InUpdateList = false;
+                    continue;
+                }
+                _updateList[w++] = c;
+            }
+            _updateList.RemoveRange(w, _updateList.Count - w);
         }
     }
 }

@@ -22,19 +22,48 @@ public sealed class TriggerVolume : Component
 
     internal int Id { get; }
 
-    public TriggerShape Shape { get; set; } = TriggerShape.Box;
+    private TriggerShape _shape = TriggerShape.Box;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    // the bounds are worked out again only when the node has moved or the shape changed since the last time
+    private int _boundsVersion = -1;
+
+    public TriggerShape Shape
+    {
+        get => _shape;
+        set => Reshape(ref _shape, value);
+    }
 
     /// <summary>Centre in the node's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
 
     /// <summary>Box size in local units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set => Reshape(ref _size, value);
+    }
 
     /// <summary>Sphere or capsule radius in local units (scaled by the largest axis of the node's scale).</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
 
     /// <summary>Capsule height along the node's local y, end to end.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get => _height;
+        set => Reshape(ref _height, value);
+    }
 
     /// <summary>Volumes sharing a non-zero group never report contacts with each other.</summary>
     public int Group { get; set; }
@@ -55,9 +84,21 @@ public sealed class TriggerVolume : Component
     internal Vector3 SegA;
     internal Vector3 SegB;
 
+    private void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        _boundsVersion = -1;
+    }
+
     internal void ComputeBounds()
     {
-        var m = Node.LocalToWorld;
+        var node = Node;
+        var m = node.LocalToWorld;
+        if (_boundsVersion == node.TransformVersion)
+        {
+            return;
+        }
+        _boundsVersion = node.TransformVersion;
         var scale = Node.LossyScale;
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         WorldCenter = Vector3.Transform(Center, m);

@@ -230,9 +230,10 @@ public sealed class ObjectPool
             }
             node.PoolTag = null;
         }
-        foreach (var c in node.Children)
+        // by index: a foreach over the read-only list would box its enumerator for every node of a destroyed road
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            Forget(c);
+            Forget(node.GetChild(i)!);
         }
     }
 

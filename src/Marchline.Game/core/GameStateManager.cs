@@ -14,11 +14,12 @@ public static class GameStateManager
     /// <summary>Real seconds from the end of a run to its delayed subscribers and the result screen.</summary>
     public const float END_GAME_DELAY = 1.5f;
 
-    // Delegates are immutable, so invoking the one read at the start is the snapshot a notification needs.
-    private static Action? _onInitGame;
-    private static Action? _onGameStart;
-    private static Action<bool>? _onEndGame;
-    private static Action? _onEndGameDelayCall;
+    // Lists rather than combined delegates: every enemy leaves the start list when its corpse is cleared, and
+    // taking one handler out of a combined delegate builds a new one of all the others.
+    private static readonly HandlerList<Action> _onInitGame = new();
+    private static readonly HandlerList<Action> _onGameStart = new();
+    private static readonly HandlerList<Action<bool>> _onEndGame = new();
+    private static readonly HandlerList<Action> _onEndGameDelayCall = new();
 
     // cached, so that ending a run allocates no closure
     private static readonly Action _delayedWin = () => OnGameEndDelayed(true);
@@ -39,27 +40,31 @@ public static class GameStateManager
     /// </summary>
     public static Action<bool>? ResultScreenOpener { get; set; }
 
-    public static void AddOnInitGame(Action handler, bool isAdd) => Change(ref _onInitGame, handler, isAdd);
+    public static void AddOnInitGame(Action handler, bool isAdd) => _onInitGame.Change(handler, isAdd);
 
-    public static void AddOnGameStartEvent(Action handler, bool isAdd) => Change(ref _onGameStart, handler, isAdd);
+    public static void AddOnGameStartEvent(Action handler, bool isAdd) => _onGameStart.Change(handler, isAdd);
 
-    public static void AddOnGameEndEvent(Action<bool> handler, bool isAdd) => Change(ref _onEndGame, handler, isAdd);
+    public static void AddOnGameEndEvent(Action<bool> handler, bool isAdd) => _onEndGame.Change(handler, isAdd);
 
-    public static void AddOnGameEndDelayEvent(Action handler, bool isAdd) => Change(ref _onEndGameDelayCall, handler, isAdd);
-
-    private static void Change<T>(ref T? list, T handler, bool isAdd) where T : Delegate
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        // Delegate.Remove takes out the last occurrence, which is the most recently added equal handler.
-        list = isAdd ? (T)Delegate.Combine(list, handler) : (T?)Delegate.Remove(list, handler);
-    }
+    public static void AddOnGameEndDelayEvent(Action handler, bool isAdd) => _onEndGameDelayCall.Change(handler, isAdd);
 
     /// <summary>Sets up a run: clears both finish flags (not the start flag) and notifies the init subscribers.</summary>
     public static void OnInitGame()
     {
         IS_GAME_IN_FINISH_PHASE_HIT_PILLAR = false;
         IS_GAME_IN_FINISH_PHASE_BOSS = false;
-        _onInitGame?.Invoke();
+        var handlers = _onInitGame.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            _onInitGame.End(handlers, count);
+        }
     }
 
     /// <summary>Starts the run: sets the start flag, starts the level music, logs the level's play event, notifies.</summary>
@@ -68,7 +73,18 @@ public static class GameStateManager
         IS_GAME_START = true;
         SoundPlayer.PlayMusic(Sounds.Instance?.Music_Gameplay, 1f, loop: true);
         AnalyticsManager.Tracking(AnalyticsManager.play_level, DataGameSave.data.playerStatsBaseSave.currentLevel);
-        _onGameStart?.Invoke();
+        var handlers = _onGameStart.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            _onGameStart.End(handlers, count);
+        }
     }
 
     /// <summary>
@@ -80,14 +96,36 @@ public static class GameStateManager
     public static void OnGameEnd(bool isWin)
     {
         IS_GAME_START = false;
-        _onEndGame?.Invoke(isWin);
+        var handlers = _onEndGame.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                handlers[i](isWin);
+            }
+        }
+        finally
+        {
+            _onEndGame.End(handlers, count);
+        }
         var world = World.Current ?? throw new InvalidOperationException("GameStateManager.OnGameEnd needs a running world");
         world.Timers.After(END_GAME_DELAY, isWin ? _delayedWin : _delayedLoss, realTime: true);
     }
 
     private static void OnGameEndDelayed(bool isWin)
     {
-        _onEndGameDelayCall?.Invoke();
+        var handlers = _onEndGameDelayCall.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            _onEndGameDelayCall.End(handlers, count);
+        }
         SoundPlayer.StopAllMusic();
         ResultScreenOpener?.Invoke(isWin);
     }
@@ -105,13 +143,68 @@ public static class GameStateManager
     /// <summary>Empty lists, cleared flags and no result screen (tests and tools that run several games in one process).</summary>
     internal static void ResetForTests()
     {
-        _onInitGame = null;
-        _onGameStart = null;
-        _onEndGame = null;
-        _onEndGameDelayCall = null;
+        _onInitGame.Clear();
+        _onGameStart.Clear();
+        _onEndGame.Clear();
+        _onEndGameDelayCall.Clear();
         IS_GAME_START = false;
         IS_GAME_IN_FINISH_PHASE_HIT_PILLAR = false;
         IS_GAME_IN_FINISH_PHASE_BOSS = false;
         ResultScreenOpener = null;
+    }
+
+    /// <summary>
+    /// A multicast list of handlers: called in the order added, a handler added twice is called twice, removal
+    /// takes out the most recently added equal handler (same object and operation), and a notification calls
+    /// the handlers that were in the list when it began. Notifications read a snapshot from a pooled array, so
+    /// neither changes nor notifications allocate once the arrays have grown.
+    /// </summary>
+    private sealed class HandlerList<T> where T : Delegate
+    {
+        private readonly List<T> _handlers = [];
+        private readonly Stack<T[]> _free = new();
+
+        public void Change(T handler, bool isAdd)
+        {
+            ArgumentNullException.ThrowIfNull(handler);
+            if (isAdd)
+            {
+                _handlers.Add(handler);
+                return;
+            }
+            for (int i = _handlers.Count - 1; i >= 0; i--)
+            {
+                if (_handlers[i].Equals(handler))
+                {
+                    _handlers.RemoveAt(i);
+                    return;
+                }
+            }
+        }
+
+        /// <summary>A snapshot of the handlers for one notification; hand it back with <see cref="End"/>.</summary>
+        public T[] Begin(out int count)
+        {
+            count = _handlers.Count;
+            var array = _free.Count > 0 ? _free.Pop() : [];
+            if (array.Length < count)
+            {
+                array = new T[Math.Max(count, array.Length * 2)];
+            }
+            _handlers.CopyTo(array);
+            return array;
+        }
+
+        public void End(T[] snapshot, int count)
+        {
+            Array.Clear(snapshot, 0, count);
+            _free.Push(snapshot);
+        }
+
+        public void Clear()
+        {
+            _handlers.Clear();
+            _free.Clear();
+        }
     }
 }

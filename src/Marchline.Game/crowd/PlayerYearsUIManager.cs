@@ -25,7 +25,8 @@ public sealed class PlayerYearsUIManager : Component
                 return;
             }
             _yearsCount = r;
-            _txtYears.Text = r.ToString(CultureInfo.InvariantCulture);
+            // whole years: the shared texts of small numbers spare a string per gate
+            _txtYears.Text = MathF.Abs(r) <= 10000f ? NumberText.Get((int)r) : r.ToString(CultureInfo.InvariantCulture);
             _hasText = true;
         }
     }

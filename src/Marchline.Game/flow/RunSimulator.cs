@@ -58,6 +58,12 @@ public sealed class RunSimulator
 
     public float TimeLimitSeconds { get; set; } = DEFAULT_TIME_LIMIT;
 
+    /// <summary>The steering bot, when it drives.</summary>
+    public SteerBot? SteerBot => _bot;
+
+    /// <summary>The bot looks before each frame inside <see cref="StepFrame"/>; a benchmark that times the two apart turns this off and calls the bot itself.</summary>
+    public bool BotInStep { get; set; } = true;
+
     /// <summary>True between <see cref="BeginLevel"/> and the end of that level's run.</summary>
     public bool IsRunning => _running && !_ended;
 
@@ -115,7 +121,10 @@ public sealed class RunSimulator
         {
             return false;
         }
-        _bot?.Update();
+        if (BotInStep)
+        {
+            _bot?.Update();
+        }
         World.Step(FRAME);
         _frames++;
         Observe();

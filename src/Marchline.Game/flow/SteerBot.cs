@@ -21,6 +21,8 @@ public sealed class SteerBot
     private const float UNIT_RADIUS = 0.35f;
     private const float CROWD_TRIGGER_HALF = 0.25f;
     private const float GATE_MARGIN = 0.2f;
+    private const float WATCH_AHEAD = 60f;
+    private const float WATCH_BEHIND = 5f;
 
     private readonly World _world;
     private readonly List<GateSeen> _gates = [];
@@ -29,6 +31,12 @@ public sealed class SteerBot
     private readonly List<GateController> _gateScratch = [];
     private readonly List<EnemyBase> _enemyScratch = [];
     private readonly List<MeshRenderer> _rendererScratch = [];
+    private readonly GateView[] _gateView = new GateView[8];
+    private readonly DangerView[] _sawView = new DangerView[16];
+    private readonly DangerView[] _enemyView = new DangerView[32];
+    private int _gateCount;
+    private int _sawCount;
+    private int _enemyCount;
     private PlayerManager? _crowd;
     private bool _pressed;
     private float _anchor;
@@ -79,7 +87,7 @@ public sealed class SteerBot
             }
             if (e._boxCollider is { Tag: ColliderTag.SAW } || e.IsObstacle())
             {
-                _saws.Add(new SawSeen(e, Reach(e.Node), new Slider(e.Node)));
+                _saws.Add(new SawSeen(e, e.Node.Position.Z, Reach(e.Node), new Slider(e.Node)));
             }
             else
             {
@@ -108,20 +116,31 @@ public sealed class SteerBot
             return;
         }
         var at = crowd.Node.Position;
+        float dt = _world.Time.DeltaTime;
         float dz = at.Z - _lastCrowdZ;
         _lastCrowdZ = at.Z;
-        if (dz > 0f)
+        if (dz > 0f && dt > 0f)
         {
-            _speed = dz / _world.Time.DeltaTime;
+            _speed = dz / dt;
         }
-        float dt = _world.Time.DeltaTime;
+        // only what is in sight is watched
         for (int i = 0; i < _saws.Count; i++)
         {
-            _saws[i].Motion.Watch(dt);
+            var saw = _saws[i];
+            float ahead = saw.Z - at.Z;
+            if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
+            {
+                saw.Motion.Watch(dt);
+            }
         }
         for (int i = 0; i < _gates.Count; i++)
         {
-            _gates[i].Motion.Watch(dt);
+            var g = _gates[i];
+            float ahead = g.Z - at.Z;
+            if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
+            {
+                g.Motion.Watch(dt);
+            }
         }
 
         if (!_pressed)
@@ -172,34 +191,14 @@ public sealed class SteerBot
         float years = ReadYears(crowd);
         float unitValue = 1f + years / 6f;
         float speed = MathF.Max(_speed, 1f);
-
-        // the nearest gate row ahead that still stands
-        float rowZ = float.MaxValue;
-        for (int i = 0; i < _gates.Count; i++)
-        {
-            var g = _gates[i];
-            if (!g.IsStanding)
-            {
-                continue;
-            }
-            float z = g.Gate.Node.Position.Z;
-            if (z > at.Z + 0.3f && z < at.Z + GATE_LOOKAHEAD && z < rowZ)
-            {
-                rowZ = z;
-            }
-        }
+        LookAhead(at, count, years, half, unitValue, speed);
 
         float best = _target;
         float bestScore = float.MinValue;
         for (int c = 0; c < CANDIDATES; c++)
         {
             float x = -MAX_TARGET_X + c * CANDIDATE_STEP;
-            float score = -0.05f * MathF.Abs(x - _target);
-            if (rowZ < float.MaxValue)
-            {
-                score += GateScore(x, rowZ, MathF.Max(0f, rowZ - at.Z) / speed, count, years);
-            }
-            score -= DangerCost(x, at, half, count, unitValue, speed);
+            float score = -0.05f * MathF.Abs(x - _target) + GateScore(x) - DangerCost(x, half);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -209,58 +208,49 @@ public sealed class SteerBot
         return best;
     }
 
-    private float GateScore(float x, float rowZ, float aheadSeconds, int count, float years)
+    // what is ahead this frame, each read once: the nearest standing gate row, the saws and enemies near enough
+    private void LookAhead(Vector3 at, int count, float years, float half, float unitValue, float speed)
     {
-        float score = 0f;
+        _gateCount = 0;
+        _sawCount = 0;
+        _enemyCount = 0;
+        float rowZ = float.MaxValue;
         for (int i = 0; i < _gates.Count; i++)
         {
             var g = _gates[i];
-            if (!g.IsStanding || MathF.Abs(g.Gate.Node.Position.Z - rowZ) > 0.5f)
+            if (g.Z > at.Z + 0.3f && g.Z < at.Z + GATE_LOOKAHEAD && g.Z < rowZ && g.IsStanding)
             {
-                continue;
+                rowZ = g.Z;
             }
-            float gx = g.Motion.PredictX(aheadSeconds);
-            // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
-            float reach = g.HalfWidth + CROWD_TRIGGER_HALF;
-            float off = MathF.Abs(x - gx);
-            if (off >= reach + GATE_MARGIN)
-            {
-                continue;
-            }
-            float delta = Value(g.Apply(count, years, out float newYears), newYears) - Value(count, years);
-            // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
-            // is feared a little beyond its edge too
-            bool edge = delta > 0f ? off > reach - GATE_MARGIN : off >= reach;
-            score += edge ? delta * 0.5f : delta;
         }
-        return score;
-    }
-
-    // what a crowd is worth to the player: soldiers, older ones more, and a few to spare against losing
-    private static float Value(float count, float years) =>
-        count < 1f ? -1000f : count * (1f + years / 6f) + 1.5f * MathF.Min(count, 6f);
-
-    private float DangerCost(float x, Vector3 at, float half, int count, float unitValue, float speed)
-    {
-        float cost = 0f;
-        for (int i = 0; i < _saws.Count; i++)
+        if (rowZ < float.MaxValue)
+        {
+            float seconds = (rowZ - at.Z) / speed;
+            float now = Value(count, years);
+            for (int i = 0; i < _gates.Count && _gateCount < _gateView.Length; i++)
+            {
+                var g = _gates[i];
+                if (MathF.Abs(g.Z - rowZ) > 0.5f || !g.IsStanding)
+                {
+                    continue;
+                }
+                float delta = Value(g.Apply(count, years, out float newYears), newYears) - now;
+                _gateView[_gateCount++] = new GateView(g.Motion.PredictX(seconds), g.HalfWidth + CROWD_TRIGGER_HALF, delta);
+            }
+        }
+        for (int i = 0; i < _saws.Count && _sawCount < _sawView.Length; i++)
         {
             var saw = _saws[i];
-            float ahead = saw.Enemy.Node.Position.Z - at.Z;
+            float ahead = saw.Z - at.Z;
             if (ahead < -saw.Reach - 0.5f || ahead > SAW_LOOKAHEAD)
             {
                 continue;
             }
-            float sx = saw.Motion.PredictX(MathF.Max(0f, ahead) / speed);
-            float gap = MathF.Abs(x - sx) - (saw.Reach + half + 0.25f);
-            if (gap < 0f)
-            {
-                // the deeper into the blade's path, the more soldiers it takes
-                float depth = MathF.Min(1f, -gap / (2f * half));
-                cost += (2f + count * 0.8f * depth) * unitValue * (1f - MathF.Max(0f, ahead) / (SAW_LOOKAHEAD * 1.5f));
-            }
+            float near = MathF.Max(0f, ahead);
+            float weight = (1f - near / (SAW_LOOKAHEAD * 1.5f)) * unitValue;
+            _sawView[_sawCount++] = new DangerView(saw.Motion.PredictX(near / speed), saw.Reach + 0.25f, 2f * weight, count * 0.8f * weight);
         }
-        for (int i = 0; i < _enemies.Count; i++)
+        for (int i = 0; i < _enemies.Count && _enemyCount < _enemyView.Length; i++)
         {
             var e = _enemies[i];
             if (e.GetStateManager().IsDead)
@@ -274,9 +264,53 @@ public sealed class SteerBot
                 continue;
             }
             float big = e.Node.LocalScale.X > 1.2f ? 2f : 1f;
-            if (MathF.Abs(x - p.X) < half + 0.5f)
+            _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
+        }
+    }
+
+    private float GateScore(float x)
+    {
+        float score = 0f;
+        for (int i = 0; i < _gateCount; i++)
+        {
+            ref readonly var g = ref _gateView[i];
+            // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
+            float off = MathF.Abs(x - g.X);
+            if (off >= g.Reach + GATE_MARGIN)
             {
-                cost += (count <= 2 ? 4f : 0.7f) * big * unitValue;
+                continue;
+            }
+            // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
+            // is feared a little beyond its edge too
+            bool edge = g.Delta > 0f ? off > g.Reach - GATE_MARGIN : off >= g.Reach;
+            score += edge ? g.Delta * 0.5f : g.Delta;
+        }
+        return score;
+    }
+
+    // what a crowd is worth to the player: soldiers, older ones more, and a few to spare against losing
+    private static float Value(float count, float years) =>
+        count < 1f ? -1000f : count * (1f + years / 6f) + 1.5f * MathF.Min(count, 6f);
+
+    private float DangerCost(float x, float half)
+    {
+        float cost = 0f;
+        for (int i = 0; i < _sawCount; i++)
+        {
+            ref readonly var saw = ref _sawView[i];
+            float gap = MathF.Abs(x - saw.X) - (saw.Reach + half);
+            if (gap < 0f)
+            {
+                // the deeper into the blade's path, the more soldiers it takes
+                cost += saw.Cost + saw.CostDeep * MathF.Min(1f, -gap / (2f * half));
+            }
+        }
+        for (int i = 0; i < _enemyCount; i++)
+        {
+            ref readonly var e = ref _enemyView[i];
+            if (MathF.Abs(x - e.X) < half + e.Reach)
+            {
+                cost += e.Cost;
             }
         }
         return cost;
@@ -323,6 +357,7 @@ public sealed class SteerBot
         private GateSeen(GateController gate, GateValueType op, bool people, float value, float halfWidth)
         {
             Gate = gate;
+            Z = gate.Node.Position.Z;
             Motion = new Slider(gate.Node);
             Op = op;
             People = people;
@@ -333,6 +368,9 @@ public sealed class SteerBot
         public GateController Gate { get; }
 
         public Slider Motion { get; }
+
+        /// <summary>Where it stands along the road (gates slide only across it).</summary>
+        public float Z { get; }
 
         public GateValueType Op { get; }
 
@@ -436,8 +474,14 @@ public sealed class SteerBot
         };
     }
 
-    /// <summary>A saw as the player sees it: how far its blades reach, and how it moves.</summary>
-    private sealed record SawSeen(EnemyBase Enemy, float Reach, Slider Motion);
+    /// <summary>A saw as the player sees it: where it stands along the road, how far its blades reach, and how it moves.</summary>
+    private sealed record SawSeen(EnemyBase Enemy, float Z, float Reach, Slider Motion);
+
+    /// <summary>A gate of the next row this frame: where it will be, how near the crowd must come, what it is worth.</summary>
+    private readonly record struct GateView(float X, float Reach, float Delta);
+
+    /// <summary>A danger ahead this frame: where it will be, how far it reaches, what meeting it costs.</summary>
+    private readonly record struct DangerView(float X, float Reach, float Cost, float CostDeep);
 
     /// <summary>Something that slides across the road, as the player watches it: which way it goes and where it turned.</summary>
     private sealed class Slider(Node node)

@@ -19,6 +19,8 @@ public enum EnemyType
 public abstract class EnemyBase : Component, IDamagable, ICollidable
 {
     private const float HIT_EFFECT_SECONDS = 1f;
+    private const int HIT_EFFECT_ROOM = 8;
+    private const int MAX_HIT_EFFECT_ROOM = 32;
 
     internal EnemyRenderManager? _renderManager;
     internal EnemyAnimatorManager? _animatorManager;
@@ -41,6 +43,8 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable
     {
         _statsManager.Init();
         _target = player;
+        // hit effects are attached here during the run, at most one a hit while they last: the room is made at set-up
+        _center?.EnsureChildCapacity(Math.Clamp(_statsManager.health, HIT_EFFECT_ROOM, MAX_HIT_EFFECT_ROOM));
     }
 
     /// <summary>Removes the corpse once its time is up; a duration of 0 or less keeps it.</summary>

@@ -17,6 +17,7 @@ public sealed class EnemyBoss : EnemyBase
     public const float HIT_EFFECT_SCALE = 4f;
 
     private const float EFFECT_SECONDS = 1f;
+    private const int HIT_EFFECT_ROOM = 64;
 
     /// <summary>The health bar above the boss.</summary>
     internal HpManager? _hpManager;
@@ -33,6 +34,8 @@ public sealed class EnemyBoss : EnemyBase
     public override void Init(PlayerManager player)
     {
         base.Init(player);
+        // a seated crowd's hits come fast: room for the hit effects of a whole second of fire
+        _center?.EnsureChildCapacity(HIT_EFFECT_ROOM);
         _baseHealth = 0;
         _onAttackEvent ??= OnAttackEvent;
         _animatorManager?.GetAnimationEvent()?.AddEvent(EnemyAnimationEventCode.ATTACK, _onAttackEvent);

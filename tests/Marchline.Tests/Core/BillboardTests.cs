@@ -37,6 +37,41 @@ public sealed class BillboardTests : GameFixture
         AssertClose(camera.Node.Up, node.Up);
     }
 
+    [Theory]
+    [InlineData("the camera moves only")]
+    [InlineData("the camera turns")]
+    [InlineData("a grandparent turns")]
+    [InlineData("the object is turned")]
+    public void The_object_keeps_facing_the_camera_whatever_turns_after_it_first_faced_it(string change)
+    {
+        var camera = AddCamera("MainCamera", new Vector3(30f, 10f, 0f));
+        var grandparent = World.CreateNode("row", new Vector3(0f, 0f, 20f));
+        var parent = World.CreateNode("pillar", new Vector3(1f, 0f, 0f), grandparent);
+        var node = World.CreateNode("label", new Vector3(0f, 2f, 0f), parent);
+        node.AddComponent<Billboard>();
+        World.Step(FRAME);
+
+        switch (change)
+        {
+            case "the camera moves only":
+                camera.Node.Position += new Vector3(0f, 0f, 5f);
+                break;
+            case "the camera turns":
+                camera.Node.EulerAngles = new Vector3(45f, -20f, 0f);
+                break;
+            case "a grandparent turns":
+                grandparent.EulerAngles = new Vector3(0f, 90f, 10f);
+                break;
+            default:
+                node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+                break;
+        }
+        World.Step(FRAME);
+
+        AssertClose(camera.Node.Forward, node.Forward);
+        AssertClose(camera.Node.Up, node.Up);
+    }
+
     [Fact]
     public void Without_any_camera_the_object_does_not_turn_and_a_later_main_camera_is_not_taken()
     {

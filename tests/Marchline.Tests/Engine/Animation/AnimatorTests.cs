@@ -99,6 +99,24 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expectedLoops * 0.5f, animator.CurrentSpeed, 3);
     }
 
+    [Fact]
+    public void AParameterChangedWhileAStatePlays_ChangesItsSpeedFromTheNextUpdate()
+    {
+        var (animator, _) = Make();
+        animator.Play("attack");
+        Run(30);
+        Assert.Equal(1f, animator.NormalizedTime, 3);
+
+        animator.SetFloat("AttackSpeedMultiplier", 3f);
+        Run(30);
+        Assert.Equal(4f, animator.NormalizedTime, 3);
+
+        animator.SetFloat("AttackSpeedMultiplier", 0f);
+        Run(30);
+        Assert.Equal(4f, animator.NormalizedTime, 3);
+        Assert.Equal(0f, animator.CurrentSpeed);
+    }
+
     [Theory]
     [InlineData("once, at the end, 60 frames of a 1 s clip", 1f, false, 1f, 60, Frame, 1)]
     [InlineData("once, at the end, one frame short", 1f, false, 1f, 59, Frame, 0)]

@@ -1,0 +1,306 @@
+using System.Diagnostics;
+using System.Globalization;
+using Marchline.Desktop;
+using Marchline.Engine;
+using Marchline.Game;
+
+namespace Marchline.Bench;
+
+/// <summary>
+/// The run, as the real game plays it headless with the steering bot.
+/// "run [--seed N]": game seconds simulated per wall second over whole levels; microseconds of logic per frame,
+/// on average and at the heaviest frame; bytes allocated per frame once every level has been played once.
+/// "soak [--levels N]": N levels back to back in one process and one scene, the forty roads in turn; the largest
+/// pools, the live nodes and the memory at the start and at the end.
+/// </summary>
+public static class RunBench
+{
+    public static void Run(string[] args)
+    {
+        int seed = Option(args, "--seed", 1);
+        using var game = Game.Start(seed);
+        var simulator = game.Simulator;
+
+        // first pass: every road, template and pool is met once
+        var warm = Pass(simulator, measureAllocations: false);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first pass, 40 levels: {warm.GameSeconds:F0} game s in {warm.WallSeconds:F2} wall s = {warm.GameSeconds / warm.WallSeconds:F0}x real time"));
+
+        var pass = Pass(simulator, measureAllocations: false);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"whole levels, 40 levels warm: {pass.GameSeconds:F0} game s in {pass.WallSeconds:F2} wall s = {pass.GameSeconds / pass.WallSeconds:F0}x real time (slowest level {pass.SlowestLevel}: {pass.SlowestRatio:F0}x)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"logic per frame: {pass.MeanMicros:F1} us on average, {pass.P99Micros:F1} us at the 99th percentile, {pass.MaxMicros:F1} us at the heaviest frame (level {pass.MaxLevel}, {pass.MaxAt:F2} s into the run: {pass.MaxUnits} units, {pass.MaxBullets} bullets in flight)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bot per frame: {pass.BotMicros:F2} us on average (outside the game's logic)"));
+
+        var poolsBefore = new Dictionary<string, int>(StringComparer.Ordinal);
+        simulator.World.Pool.GetSizes(poolsBefore);
+        var alloc = Pass(simulator, measureAllocations: true);
+        var poolsAfter = new Dictionary<string, int>(StringComparer.Ordinal);
+        simulator.World.Pool.GetSizes(poolsAfter);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocations after warm-up: {alloc.Bytes / (double)alloc.Frames:F2} bytes/frame over {alloc.Frames} running frames ({alloc.Bytes} bytes; {alloc.AllocatingFrames} frames allocated, the most {alloc.MaxFrameBytes} bytes at level {alloc.MaxAllocLevel}, {alloc.MaxAllocAt:F2} s)"));
+        var grown = poolsAfter.Where(p => p.Value > poolsBefore.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} {poolsBefore.GetValueOrDefault(p.Key)} -> {p.Value}").ToList();
+        Console.WriteLine("pools that grew during the measured pass (a new instance is made only when a pool is empty): "
+            + (grown.Count == 0 ? "none" : string.Join(", ", grown)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"set-ups (building the next road): {alloc.SetupBytes / 40.0:F0} bytes each on average"));
+    }
+
+    public static void Soak(string[] args)
+    {
+        int levels = Option(args, "--levels", 1000);
+        int seed = Option(args, "--seed", 1);
+        using var game = Game.Start(seed);
+        var simulator = game.Simulator;
+        var world = simulator.World;
+        var start = Stopwatch.GetTimestamp();
+        var largest = new Dictionary<string, int>(StringComparer.Ordinal);
+        var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
+        Snapshot? first = null;
+        int wins = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            int level = i % RoadContent.LEVEL_COUNT + 1;
+            var result = simulator.PlayLevel(level);
+            wins += result.Win ? 1 : 0;
+            if (result.Finish == LevelFinish.Timeout)
+            {
+                throw new InvalidOperationException($"level {level} (round {i + 1}) did not end");
+            }
+            sizes.Clear();
+            world.Pool.GetSizes(sizes);
+            foreach (var (path, n) in sizes)
+            {
+                largest[path] = Math.Max(largest.GetValueOrDefault(path), n);
+            }
+            if (i == RoadContent.LEVEL_COUNT - 1)
+            {
+                first = Snapshot.Take(world, sizes);
+                Print($"after the first {RoadContent.LEVEL_COUNT} levels", first);
+            }
+        }
+        sizes.Clear();
+        world.Pool.GetSizes(sizes);
+        var end = Snapshot.Take(world, sizes);
+        Print($"after {levels} levels", end);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{levels} levels, {wins} won, in {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} wall s; no exception"));
+        Console.WriteLine("largest pools over the soak:");
+        foreach (var (path, n) in largest.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(12))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n,5}  {path}"));
+        }
+        if (first is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"growth from level {RoadContent.LEVEL_COUNT} to level {levels}: pooled instances {end.Pooled - first.Pooled:+#;-#;0}, nodes {end.Nodes - first.Nodes:+#;-#;0}, managed heap {(end.Heap - first.Heap) / 1024.0:+0;-0} KiB"));
+        }
+    }
+
+    private static void Print(string when, Snapshot s) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{when}: managed heap {s.Heap / 1048576.0:F1} MiB, working set {s.WorkingSet / 1048576.0:F1} MiB, {s.Nodes} nodes, {s.Pooled} pooled instances in {s.Pools} pools (largest {s.LargestPool} x {s.LargestCount}), {s.Timers} timers, {s.Tweens} tweens"));
+
+    private sealed record Snapshot(long Heap, long WorkingSet, int Nodes, int Pooled, int Pools, string LargestPool, int LargestCount, int Timers, int Tweens)
+    {
+        public static Snapshot Take(World world, Dictionary<string, int> sizes)
+        {
+            long heap = GC.GetTotalMemory(forceFullCollection: true);
+            int nodes = 0;
+            foreach (var root in world.Roots)
+            {
+                nodes += Count(root);
+            }
+            var largest = sizes.OrderByDescending(p => p.Value).FirstOrDefault();
+            return new Snapshot(heap, Environment.WorkingSet, nodes, sizes.Values.Sum(), sizes.Count, largest.Key ?? "-", largest.Value,
+                world.Timers.Count, world.Tweens.ActiveCount);
+        }
+
+        private static int Count(Node n)
+        {
+            int c = 1;
+            for (int i = 0; i < n.ChildCount; i++)
+            {
+                c += Count(n.GetChild(i)!);
+            }
+            return c;
+        }
+    }
+
+    private sealed class PassResult
+    {
+        public double GameSeconds;
+        public double WallSeconds;
+        public int SlowestLevel;
+        public double SlowestRatio = double.MaxValue;
+        public long Frames;
+        public double TotalMicros;
+        public double BotTotalMicros;
+        public double MaxMicros;
+        public int MaxLevel;
+        public float MaxAt;
+        public int MaxUnits;
+        public int MaxBullets;
+        public double P99Micros;
+        public long Bytes;
+        public long SetupBytes;
+        public int AllocatingFrames;
+        public long MaxFrameBytes;
+        public int MaxAllocLevel;
+        public float MaxAllocAt;
+
+        public double MeanMicros => TotalMicros / Frames;
+
+        public double BotMicros => BotTotalMicros / Frames;
+    }
+
+    // every level once, timing each frame of the run (the bot's look apart from the game's step)
+    private static PassResult Pass(RunSimulator simulator, bool measureAllocations)
+    {
+        var r = new PassResult();
+        var world = simulator.World;
+        var bot = simulator.SteerBot!;
+        simulator.BotInStep = false;
+        var times = new List<double>(200_000);
+        double tick = 1e6 / Stopwatch.Frequency;
+        for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
+        {
+            long setupBefore = GC.GetAllocatedBytesForCurrentThread();
+            simulator.BeginLevel(level);
+            r.SetupBytes += GC.GetAllocatedBytesForCurrentThread() - setupBefore;
+            long levelStart = Stopwatch.GetTimestamp();
+            int frames = 0;
+            while (simulator.IsRunning)
+            {
+                long b0 = Stopwatch.GetTimestamp();
+                bot.Update();
+                long before = measureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                long t0 = Stopwatch.GetTimestamp();
+                simulator.StepFrame();
+                long t1 = Stopwatch.GetTimestamp();
+                if (measureAllocations)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (bytes > 0)
+                    {
+                        r.Bytes += bytes;
+                        r.AllocatingFrames++;
+                        if (bytes > r.MaxFrameBytes)
+                        {
+                            r.MaxFrameBytes = bytes;
+                            r.MaxAllocLevel = level;
+                            r.MaxAllocAt = frames * RunSimulator.FRAME;
+                        }
+                    }
+                }
+                double micros = (t1 - t0) * tick;
+                r.BotTotalMicros += (t0 - b0) * tick;
+                times.Add(micros);
+                r.TotalMicros += micros;
+                if (micros > r.MaxMicros)
+                {
+                    r.MaxMicros = micros;
+                    r.MaxLevel = level;
+                    r.MaxAt = frames * RunSimulator.FRAME;
+                    var crowd = LevelManager.Instance!.GetPlayerManager()!;
+                    r.MaxUnits = crowd.GetListPlayer().Count;
+                    r.MaxBullets = BulletManager.Instance!.Bullets.Count;
+                }
+                frames++;
+            }
+            double wall = Stopwatch.GetElapsedTime(levelStart).TotalSeconds;
+            var result = simulator.EndLevel();
+            simulator.SettleAfterEnd();
+            r.Frames += frames;
+            r.GameSeconds += result.Seconds;
+            r.WallSeconds += wall;
+            double ratio = result.Seconds / wall;
+            if (ratio < r.SlowestRatio)
+            {
+                r.SlowestRatio = ratio;
+                r.SlowestLevel = level;
+            }
+        }
+        times.Sort();
+        r.P99Micros = times[(int)(times.Count * 0.99)];
+        return r;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    /// <summary>The game as the desktop puts it together, headless, in a throw-away data folder.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly GameApp _app;
+        private readonly string _data;
+
+        private Game(GameApp app, string data, RunSimulator simulator)
+        {
+            _app = app;
+            _data = data;
+            Simulator = simulator;
+        }
+
+        public RunSimulator Simulator { get; }
+
+        public static Game Start(int seed)
+        {
+            Log.Sink = (level, line) =>
+            {
+                if (level == LogLevel.Error)
+                {
+                    Console.Error.WriteLine(line);
+                }
+            };
+            string data = Path.Combine(Path.GetTempPath(), "marchline-bench-" + Guid.NewGuid().ToString("N"));
+            var app = GameApp.Start(new GameAppOptions
+            {
+                DataDirectory = data,
+                ContentDirectory = FindContent(),
+                Seed = seed,
+                Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
+                Window = false,
+                FirstScene = SceneName.Gameplay,
+            });
+            app.Step();
+            return new Game(app, data, new RunSimulator(app.World, SimulatorBot.Steer));
+        }
+
+        public void Dispose()
+        {
+            Simulator.Detach();
+            _app.Dispose();
+            try
+            {
+                Directory.Delete(_data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        private static string FindContent()
+        {
+            string beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (Directory.Exists(Path.Combine(beside, "Levels")))
+            {
+                return beside;
+            }
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "Levels")))
+                {
+                    return candidate;
+                }
+            }
+            throw new DirectoryNotFoundException("the content folder was not found above " + AppContext.BaseDirectory);
+        }
+    }
+}
