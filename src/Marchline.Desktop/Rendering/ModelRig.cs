@@ -152,7 +152,10 @@ internal sealed class ModelRig
     /// <summary>Height of the hips above the model's origin.</summary>
     public float HipHeight { get; private set; }
 
-    /// <summary>The model stands on legs; anything else (a drone, a vehicle) is drawn as it is, unposed.</summary>
+    /// <summary>
+    /// The model stands on legs, or has a head and arms (a robed caster); anything else (a drone, a vehicle,
+    /// whatever its cannons are called) is drawn as it is, unposed.
+    /// </summary>
     public bool IsFigure { get; private set; }
 
     public void Build(Node model)
@@ -169,7 +172,7 @@ internal sealed class ModelRig
             _tops = new float[size];
         }
         float hipL = 0f, hipR = 0f, shoulderL = 0f, shoulderR = 0f, top = 0f, side = 0f;
-        IsFigure = false;
+        bool legs = false, arms = false, head = false;
         for (int i = 0; i < count; i++)
         {
             var child = children[i];
@@ -185,7 +188,9 @@ internal sealed class ModelRig
             }
             var kind = Classify(child.Name, centre.X);
             _kinds[i] = kind;
-            IsFigure |= kind is RigPart.LegLeft or RigPart.LegRight;
+            legs |= kind is RigPart.LegLeft or RigPart.LegRight;
+            arms |= kind is RigPart.ArmLeft or RigPart.ArmRight;
+            head |= Read(child.Name).Head;
             if (IsEnd(child.Name))
             {
                 continue;
@@ -206,6 +211,7 @@ internal sealed class ModelRig
                     break;
             }
         }
+        IsFigure = legs || (arms && head);
         if (top <= 0f)
         {
             top = 1.8f;
@@ -232,13 +238,13 @@ internal sealed class ModelRig
     }
 
     // What a part's name says, read once per distinct name (names come from the templates, so they are few)
-    private static readonly Dictionary<string, (RigPart Kind, int Side, bool End)> Names = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (RigPart Kind, int Side, bool End, bool Head)> Names = new(StringComparer.Ordinal);
 
     private static bool IsEnd(string name) => Read(name).End;
 
     private static RigPart Classify(string name, float x)
     {
-        var (kind, side, _) = Read(name);
+        var (kind, side, _, _) = Read(name);
         bool left = side < 0 || (side == 0 && x < 0f);
         return kind switch
         {
@@ -248,7 +254,7 @@ internal sealed class ModelRig
         };
     }
 
-    private static (RigPart Kind, int Side, bool End) Read(string name)
+    private static (RigPart Kind, int Side, bool End, bool Head) Read(string name)
     {
         if (Names.TryGetValue(name, out var known))
         {
@@ -267,7 +273,8 @@ internal sealed class ModelRig
         {
             side = -side;
         }
-        var read = (kind, side, end);
+        bool head = kind == RigPart.Torso && Any(name, "Head", "Hood", "Skull", "Face");
+        var read = (kind, side, end, head);
         Names[name] = read;
         return read;
     }
