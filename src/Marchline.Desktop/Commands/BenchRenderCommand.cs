@@ -41,6 +41,7 @@ internal static class BenchRenderCommand
                 case "--naive":
                     naive = true;
                     break;
+                // the renderer's own scene instead of the game's, for looking at the renderer alone
                 case "--scene" when next is "test" or "game":
                     testScene = next == "test";
                     i++;

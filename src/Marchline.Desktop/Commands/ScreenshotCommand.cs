@@ -7,7 +7,8 @@ namespace Marchline.Desktop;
 /// <summary>
 /// "screenshot --out FILE [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--data-dir DIR]": opens the
 /// window, plays level N (the loading scene skipped) for S seconds of game time with the bot steering, saves
-/// a PNG of the portrait view and exits 0. With "--seconds 0" it shows level N's home page.
+/// a PNG of the portrait view and exits 0. With "--seconds 0" it shows level N's home page. "--scene test" and
+/// "--scene road" show the renderer's own scene instead, on its own or on the game's road.
 /// </summary>
 internal static class ScreenshotCommand
 {
@@ -62,6 +63,7 @@ internal static class ScreenshotCommand
         {
             Console.Error.WriteLine(error ?? "--out FILE is needed");
             Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--data-dir DIR]");
+            Console.Error.WriteLine("       (--scene test shows the renderer's own scene, --scene road the game's road of level N without its logic)");
             return 2;
         }
 

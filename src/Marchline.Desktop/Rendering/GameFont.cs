@@ -59,7 +59,16 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>Loads the font from the content folder (needs an open window).</summary>
     public static unsafe GameFont Load(string contentRoot)
     {
+        // a content folder given on the command line may hold only data: the font shipped beside the game serves then
         string path = Path.Combine(contentRoot, FILE);
+        if (!File.Exists(path))
+        {
+            path = Path.Combine(AppContext.BaseDirectory, AppOptions.CONTENT_FOLDER_NAME, FILE);
+        }
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"the game's font {FILE} is missing from {contentRoot}", path);
+        }
         byte[] data = File.ReadAllBytes(path);
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
