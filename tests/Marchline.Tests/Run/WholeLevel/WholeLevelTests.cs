@@ -62,6 +62,29 @@ public sealed class WholeLevelTests : GameAppFixture
     }
 
     [Fact]
+    public void An_equipped_drone_fires_on_the_road_at_the_pillars_and_at_the_boss()
+    {
+        var simulator = Launch(SimulatorBot.Steer);
+        DataGameSave.data.playerStatsBaseSave.currentDrone = 2;
+        var resources = simulator.World.Resources;
+        var pool = simulator.World.Pool;
+
+        var pillar = simulator.PlayLevel(4);
+        var drone = LevelManager.Instance!.GetPlayerManager()!.GetDrone()!;
+        var pillarPhase = drone.droneStateManager.GetPlayerState();
+        var boss = simulator.PlayLevel(5);
+        var bossPhase = LevelManager.Instance.GetPlayerManager()!.GetDrone()!.droneStateManager.GetPlayerState();
+
+        Assert.True(pillar.Win, pillar.ToJson());
+        Assert.True(boss.Win, boss.ToJson());
+        Assert.Equal(DroneInGameState.PillarPhase, pillarPhase);
+        Assert.Equal(DroneInGameState.BossPhase, bossPhase);
+        Assert.True(pool.CreatedCount(resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE_BULLET + "2")!) > 0);
+        Assert.True(pool.CreatedCount(resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE_BULLET_PILLAR + "2")!) > 0);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_level_the_same_way()
     {
         var first = Launch(SimulatorBot.Steer).PlayLevel(3).ToJson();
