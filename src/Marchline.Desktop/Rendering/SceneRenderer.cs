@@ -365,6 +365,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        var toWorld = node.LocalToWorld;
+        // a figure well out of sight is passed over whole (a boss stands some six units tall)
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).LengthSquared(), new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).LengthSquared()));
+        if (BallOutOfView(toWorld.Translation, 6f * scale))
+        {
+            return;
+        }
         var pose = Pose(animator);
         if (_rigDepth == _rigs.Count)
         {
@@ -372,7 +379,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         var rig = _rigs[_rigDepth++];
         rig.Build(node);
-        var toWorld = node.LocalToWorld;
         if (rig.IsFigure)
         {
             AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
@@ -464,7 +470,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         float radius = 0.5f * MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared()
             + new Vector3(world.M21, world.M22, world.M23).LengthSquared() + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
-        var p = DrawSpace.Point(world.Translation);
+        return BallOutOfView(world.Translation, radius);
+    }
+
+    // A ball (centre in the game's space) lies wholly outside the view or past the fog.
+    private bool BallOutOfView(Vector3 centre, float radius)
+    {
+        var p = DrawSpace.Point(centre);
         ref readonly var v = ref _view;
         float x = v.M11 * p.X + v.M12 * p.Y + v.M13 * p.Z + v.M14;
         float y = v.M21 * p.X + v.M22 * p.Y + v.M23 * p.Z + v.M24;
