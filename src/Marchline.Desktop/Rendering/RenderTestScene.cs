@@ -225,7 +225,11 @@ internal static class RenderTestScene
         ti.FillAmount = 0.7f;
         var grey = Panel(world, canvasNode, "Locked", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(200f, 120f), new Vector2(-150f, 520f), EColor.FromHex("#3FA9F5"), "Button");
         grey.GetComponent<UIImage>()!.GreyOut = 1f;
+        // turned elements: a tilted price tag and a needle
+        grey.LocalRotation = MathUtil.FromEuler(0f, 0f, -12f);
         Text(world, grey, "Price", "250 " + TextTokens.Sprite(0), 40f, TextAlignment.Center, EColor.White);
+        var needle = Panel(world, canvasNode, "Needle", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24f, 110f), new Vector2(120f, 720f), EColor.FromHex("#E63946"), "Needle");
+        needle.LocalRotation = MathUtil.FromEuler(0f, 0f, 35f);
     }
 
     private static Node Panel(World world, Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, EColor color, string picture)

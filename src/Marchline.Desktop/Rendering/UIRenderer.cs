@@ -99,16 +99,28 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         var rc = SceneRenderer.ToRaylib(colour);
+        if (axisAligned)
+        {
+            DrawPicture(item, image, picture, bounds, rc, fillable: true);
+            return;
+        }
+        // a turned element (a spinning wheel, a swinging needle) is drawn upright about its centre, then turned
+        var centre = (_corners[0] + _corners[2]) * 0.5f;
+        var across = _corners[3] - _corners[0];
+        float width = across.Length();
+        float height = (_corners[1] - _corners[0]).Length();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(MathF.Atan2(across.Y, across.X) * MathUtil.Rad2Deg, 0f, 0f, 1f);
+        DrawPicture(item, image, picture, new Rectangle(-width * 0.5f, -height * 0.5f, width, height), rc, fillable: false);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawPicture(in UIDrawItem item, UIImage image, Picture? picture, Rectangle bounds, RColor rc, bool fillable)
+    {
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
             DrawRadial(image, bounds, rc);
-            return;
-        }
-        if (!axisAligned)
-        {
-            var solid = rc;
-            Raylib.DrawTriangle(_corners[0], _corners[3], _corners[2], solid);
-            Raylib.DrawTriangle(_corners[0], _corners[2], _corners[1], solid);
             return;
         }
         if (picture is { Pixels: not null } || _art.HasFile(picture))
@@ -117,20 +129,20 @@ internal sealed class UIRenderer : IDisposable
             if (texture.Id != 0)
             {
                 var dst = bounds;
+                var src = new Rectangle(0, 0, texture.Width, texture.Height);
                 if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
                 {
                     dst = Fit(bounds, texture.Width / (float)texture.Height);
                 }
-                // a horizontal or vertical fill shows the matching part of the picture
-                var full = ScreenBoundsOf(item.LocalRect, item.LocalToScreen);
-                var src = new Rectangle(
-                    (bounds.X - full.X) / full.Width * texture.Width,
-                    (bounds.Y - full.Y) / full.Height * texture.Height,
-                    bounds.Width / full.Width * texture.Width,
-                    bounds.Height / full.Height * texture.Height);
-                if (image.PreserveAspect)
+                else if (fillable)
                 {
-                    src = new Rectangle(0, 0, texture.Width, texture.Height);
+                    // a horizontal or vertical fill shows the matching part of the picture
+                    var full = ScreenBoundsOf(item.LocalRect, item.LocalToScreen);
+                    src = new Rectangle(
+                        (bounds.X - full.X) / full.Width * texture.Width,
+                        (bounds.Y - full.Y) / full.Height * texture.Height,
+                        bounds.Width / full.Width * texture.Width,
+                        bounds.Height / full.Height * texture.Height);
                 }
                 Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, rc);
                 return;
@@ -234,6 +246,8 @@ internal sealed class UIRenderer : IDisposable
         var rect = item.LocalRect;
         var offset = new Vector2(_view.X, _view.Y);
         var topLeft = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), m) + offset;
+        // a turned text is written level from its corner, then turned with its element
+        bool turned = MathF.Abs(m.M12) > 1e-4f * scale;
         var clip = item.Clip;
         if (layout.Clipped)
         {
@@ -245,6 +259,13 @@ internal sealed class UIRenderer : IDisposable
         if (!ClipTo(clip, box))
         {
             return;
+        }
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(topLeft.X, topLeft.Y, 0f);
+            Rlgl.Rotatef(MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg, 0f, 0f, 1f);
+            topLeft = Vector2.Zero;
         }
         bool outline = label.OutlineWidth > 0f;
         var outlineColour = SceneRenderer.ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * c.A * item.Alpha });
@@ -276,6 +297,10 @@ internal sealed class UIRenderer : IDisposable
                     _font.Draw(TextLayout.EllipsisText, at, size, pass == 0 ? outlineColour : colour, outline: pass == 0);
                 }
             }
+        }
+        if (turned)
+        {
+            Rlgl.PopMatrix();
         }
     }
 
