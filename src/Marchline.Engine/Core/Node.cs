@@ -91,7 +91,7 @@ public sealed class Node
         }
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            RemoveLast(_parent._children, this);
         }
         else
         {
@@ -118,6 +118,16 @@ public sealed class Node
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    // from the end: what leaves a parent is most often what came last (a pool's root hands back its newest)
+    internal static void RemoveLast(List<Node> list, Node node)
+    {
+        int i = list.LastIndexOf(node);
+        if (i >= 0)
+        {
+            list.RemoveAt(i);
+        }
+    }
 
     /// <summary>Makes room for <paramref name="capacity"/> children now, so that attaching them later (hit effects during a run) allocates nothing.</summary>
     public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
@@ -392,7 +402,7 @@ public sealed class Node
         _components.Clear();
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            RemoveLast(_parent._children, this);
             _parent = null;
         }
         else
@@ -452,7 +462,20 @@ public sealed class Node
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // scale, then rotation, then translation, written out: the same matrix without two products
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                local.M11 *= _localScale.X;
+                local.M12 *= _localScale.X;
+                local.M13 *= _localScale.X;
+                local.M21 *= _localScale.Y;
+                local.M22 *= _localScale.Y;
+                local.M23 *= _localScale.Y;
+                local.M31 *= _localScale.Z;
+                local.M32 *= _localScale.Z;
+                local.M33 *= _localScale.Z;
+                local.M41 = _localPosition.X;
+                local.M42 = _localPosition.Y;
+                local.M43 = _localPosition.Z;
                 _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
                 _worldDirty = false;
             }
@@ -463,7 +486,7 @@ public sealed class Node
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => _worldDirty ? LocalToWorld.Translation : new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         set
         {
             if (_parent is null)

@@ -130,7 +130,7 @@ public sealed class World
 
     internal void RemoveRoot(Node n)
     {
-        _roots.Remove(n);
+        Node.RemoveLast(_roots, n);
         _persistentRoots.Remove(n);
     }
 

@@ -13,6 +13,9 @@ public sealed class TriggerSystem
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
     private readonly List<(TriggerVolume A, TriggerVolume B)> _started = [];
+    private readonly List<TriggerVolume> _ungrouped = [];
+    private readonly List<(int Group, List<TriggerVolume> Volumes)> _groups = [];
+    private int _groupCount;
 
     /// <summary>Pairs in contact after the last step.</summary>
     public int TouchingCount => _touching.Count;
@@ -68,26 +71,38 @@ public sealed class TriggerSystem
         SortByMinZ(_active);
         _next.Clear();
         _started.Clear();
+
+        // volumes of one group never meet each other (a crowd's soldiers and its bullets are many and close
+        // together), so each group is swept only against the ungrouped volumes and the other groups
+        _ungrouped.Clear();
+        for (int g = 0; g < _groupCount; g++)
+        {
+            _groups[g].Volumes.Clear();
+        }
         for (int i = 0; i < _active.Count; i++)
         {
-            var a = _active[i];
-            for (int j = i + 1; j < _active.Count; j++)
+            var v = _active[i];
+            if (v.Group == 0)
             {
-                var b = _active[j];
-                if (b.Min.Z > a.Max.Z)
-                {
-                    break;
-                }
-                if ((a.Group != 0 && a.Group == b.Group) || !Overlap(a, b) || Ignored(a, b))
-                {
-                    continue;
-                }
-                long key = Key(a, b);
-                _next.Add(key);
-                if (!_touching.Contains(key))
-                {
-                    _started.Add(a.Id < b.Id ? (a, b) : (b, a));
-                }
+                _ungrouped.Add(v);
+            }
+            else
+            {
+                GroupList(v.Group).Add(v);
+            }
+        }
+        SweepWithin(_ungrouped);
+        for (int g = 0; g < _groupCount; g++)
+        {
+            var list = _groups[g].Volumes;
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            SweepAcross(list, _ungrouped);
+            for (int h = g + 1; h < _groupCount; h++)
+            {
+                SweepAcross(list, _groups[h].Volumes);
             }
         }
         (_touching, _next) = (_next, _touching);
@@ -98,6 +113,79 @@ public sealed class TriggerSystem
             Deliver(b, a);
         }
         _started.Clear();
+    }
+
+    private List<TriggerVolume> GroupList(int group)
+    {
+        for (int g = 0; g < _groupCount; g++)
+        {
+            if (_groups[g].Group == group)
+            {
+                return _groups[g].Volumes;
+            }
+        }
+        // a group seen once keeps its list
+        _groups.Add((group, []));
+        return _groups[_groupCount++].Volumes;
+    }
+
+    // every pair of one list sorted along the road whose extents along it overlap
+    private void SweepWithin(List<TriggerVolume> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (b.Min.Z > a.Max.Z)
+                {
+                    break;
+                }
+                Test(a, b);
+            }
+        }
+    }
+
+    // every pair of one volume from each list: the two lists are walked together in order along the road, and each
+    // volume taken is tried against those of the other list that start before it ends
+    private void SweepAcross(List<TriggerVolume> first, List<TriggerVolume> second)
+    {
+        int i = 0;
+        int j = 0;
+        while (i < first.Count && j < second.Count)
+        {
+            if (first[i].Min.Z <= second[j].Min.Z)
+            {
+                var a = first[i++];
+                for (int k = j; k < second.Count && second[k].Min.Z <= a.Max.Z; k++)
+                {
+                    Test(a, second[k]);
+                }
+            }
+            else
+            {
+                var b = second[j++];
+                for (int k = i; k < first.Count && first[k].Min.Z <= b.Max.Z; k++)
+                {
+                    Test(b, first[k]);
+                }
+            }
+        }
+    }
+
+    private void Test(TriggerVolume a, TriggerVolume b)
+    {
+        if ((a.Group != 0 && a.Group == b.Group) || !Overlap(a, b) || Ignored(a, b))
+        {
+            return;
+        }
+        long key = Key(a, b);
+        _next.Add(key);
+        if (!_touching.Contains(key))
+        {
+            _started.Add(a.Id < b.Id ? (a, b) : (b, a));
+        }
     }
 
     // stable, and nearly linear on a list that is almost in order

@@ -92,27 +92,29 @@ public sealed class TriggerVolume : Component
 
     internal void ComputeBounds()
     {
+        // the version moves on whenever the node's world matrix may have changed; reading the matrix does not move it
         var node = Node;
-        var m = node.LocalToWorld;
-        if (_boundsVersion == node.TransformVersion)
+        int version = node.TransformVersion;
+        if (_boundsVersion == version)
         {
             return;
         }
-        _boundsVersion = node.TransformVersion;
-        var scale = Node.LossyScale;
-        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        _boundsVersion = version;
+        var m = node.LocalToWorld;
         WorldCenter = Vector3.Transform(Center, m);
         switch (Shape)
         {
             case TriggerShape.Sphere:
-                WorldRadius = Radius * maxScale;
+                var scale = node.LossyScale;
+                WorldRadius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
                 Min = WorldCenter - new Vector3(WorldRadius);
                 Max = WorldCenter + new Vector3(WorldRadius);
                 SegA = SegB = WorldCenter;
                 break;
             case TriggerShape.Capsule:
                 {
-                    WorldRadius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                    var lossy = node.LossyScale;
+                    WorldRadius = Radius * MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Z));
                     float half = MathF.Max(0f, Height * 0.5f - Radius);
                     SegA = Vector3.Transform(Center + new Vector3(0f, -half, 0f), m);
                     SegB = Vector3.Transform(Center + new Vector3(0f, half, 0f), m);

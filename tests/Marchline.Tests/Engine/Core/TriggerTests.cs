@@ -161,6 +161,40 @@ public class TriggerTests
         Assert.Equal(touch, ap.Touched.Contains(second));
     }
 
+    [Fact]
+    public void AGroupAmongOthers_MeetsEveryOverlappingVolumeOutsideIt_AndNoneOfItsOwn()
+    {
+        // a crowd of grouped balls close together, ungrouped ones along the road and a second group among them
+        var all = new List<(TriggerVolume Volume, Probe Probe, float Z, int Group)>();
+        void Add(string name, float z, int group)
+        {
+            var (_, v, probe) = Build(name, Ball(0f, z: z, radius: 0.6f));
+            v.Group = group;
+            all.Add((v, probe, z, group));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            Add("crowd" + i, i * 0.7f, 1);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Add("road" + i, i * 1.9f - 0.5f, 0);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Add("other" + i, i * 3.1f + 0.3f, 2);
+        }
+
+        _world.Step(Frame);
+
+        foreach (var (volume, probe, z, group) in all)
+        {
+            var expected = all.Where(o => o.Volume != volume && MathF.Abs(o.Z - z) <= 1.2f && (group == 0 || o.Group != group))
+                .Select(o => o.Volume).OrderBy(v => v.Node.Name).ToList();
+            Assert.Equal(expected, probe.Touched.OrderBy(v => v.Node.Name).ToList());
+        }
+    }
+
     [Theory]
     [InlineData("collider off")]
     [InlineData("component off")]
