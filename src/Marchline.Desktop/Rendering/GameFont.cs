@@ -246,38 +246,58 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         var texture = outline ? _outline : _texture;
         float fontSize = height / LINE_SPACING;
         float k = fontSize / BASE_SIZE;
-        float width = MeasureWidth(text, fontSize);
+        float width = TextLayout.Measure(text, fontSize, this);
         // the line's top left, then glyph boxes across and down from it
         var origin = centre - right * (width * 0.5f) + up * (height * 0.5f - fontSize * (LINE_SPACING - 1f) * 0.5f);
-        float tw = texture.Width;
-        float th = texture.Height;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float x = 0f;
-        foreach (char c in text)
+        foreach (var run in TextTokens.Runs(text))
         {
-            int g = Glyph(c);
-            if (c != ' ')
+            if (run.IsIcon)
             {
-                var rec = _recs[g];
-                float sx = rec.X - PADDING;
-                float sy = rec.Y - PADDING;
-                float sw = rec.Width + 2 * PADDING;
-                float sh = rec.Height + 2 * PADDING;
-                var topLeft = origin + right * (x + (_offsets[g].X - PADDING) * k) - up * ((_offsets[g].Y - PADDING) * k);
-                var across = right * (sw * k);
-                var down = up * (-sh * k);
-                float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
-                Vertex(topLeft, u0, v0);
-                Vertex(topLeft + down, u0, v1);
-                Vertex(topLeft + down + across, u1, v1);
-                Vertex(topLeft + across, u1, v0);
+                // in the world the one icon written is the division sign (a gate's operation): its glyph, centred in the icon's box
+                float box = fontSize * TextTokens.IconScale;
+                if (run.SpriteIndex == Icons.DIVIDE)
+                {
+                    int g = Glyph('\u00F7');
+                    Quad(texture, g, origin, right, up, x + (box - _advances[g] * k) * 0.5f, k);
+                }
+                x += box;
+                continue;
             }
-            x += _advances[g] * k;
+            foreach (char c in text.Slice(run.Start, run.Length))
+            {
+                int g = Glyph(c);
+                if (c != ' ')
+                {
+                    Quad(texture, g, origin, right, up, x, k);
+                }
+                x += _advances[g] * k;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Quad(Texture2D texture, int g, Vector3 origin, Vector3 right, Vector3 up, float x, float k)
+    {
+        float tw = texture.Width;
+        float th = texture.Height;
+        var rec = _recs[g];
+        float sx = rec.X - PADDING;
+        float sy = rec.Y - PADDING;
+        float sw = rec.Width + 2 * PADDING;
+        float sh = rec.Height + 2 * PADDING;
+        var topLeft = origin + right * (x + (_offsets[g].X - PADDING) * k) - up * ((_offsets[g].Y - PADDING) * k);
+        var across = right * (sw * k);
+        var down = up * (-sh * k);
+        float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
+        Vertex(topLeft, u0, v0);
+        Vertex(topLeft + down, u0, v1);
+        Vertex(topLeft + down + across, u1, v1);
+        Vertex(topLeft + across, u1, v0);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -46,7 +46,7 @@ internal static class RenderTestScene
             Tree(world, road, new Vector3(8.5f + (i % 2) * 2f, 0f, z + 11f));
         }
         Gate(world, road, new Vector3(-2f, 0f, 26f), true, "+12");
-        Gate(world, road, new Vector3(2f, 0f, 26f), false, "\u00F72");
+        Gate(world, road, new Vector3(2f, 0f, 26f), false, Marchline.Game.TextConstants.DIVIDE + "2");
         Gate(world, road, new Vector3(-2f, 0f, 52f), false, "-5");
         Gate(world, road, new Vector3(2f, 0f, 52f), true, "\u00D73");
 
