@@ -283,15 +283,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _shader.SetFrame(DrawSpace.Point(SunDirection), _eye, new Vector3(fog.R, fog.G, fog.B), fogEnd * 0.4f, fogEnd);
     }
 
+    // The projection was pushed as raylib's own 3D mode pushes it, so its end restores the 2D state (with
+    // the screen's scale on a dense display); the viewport is the whole window's again.
     private static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.DisableDepthTest();
     }
 
     private void DrawWorld(Camera camera, bool dome)
