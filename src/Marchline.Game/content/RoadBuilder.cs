@@ -12,6 +12,9 @@ public static class RoadBuilder
 {
     private const float GROUND_DEPTH = 0.2f;
     private const float FINISH_TAIL = 60f;
+
+    /// <summary>Road laid behind the start line, so that the crowd and the camera never look onto bare grass.</summary>
+    public const float LEAD_IN_LENGTH = 40f;
     private const float GATE_VOLUME_DEPTH = GateTemplate.VOLUME_DEPTH;
 
     private static readonly Color Asphalt = RoadParts.Rgb(92, 98, 114);
@@ -29,6 +32,8 @@ public static class RoadBuilder
         var root = world.CreateNode("RoadLevel" + road.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), null, active: false);
         var manager = root.AddComponent<RoadManager>();
         var hostiles = new List<(float Z, EnemyBase Enemy)>();
+
+        LeadIn(world, root);
 
         float start = 0f;
         for (int i = 0; i < road.Segments.Count; i++)
@@ -66,6 +71,18 @@ public static class RoadBuilder
 
         manager._roadFinishController = Finish(world, root, road, start, file);
         return root;
+    }
+
+    // the stretch behind z = 0: the segments' look, and a fixed scenery (no dice thrown, so a run draws the same numbers)
+    private static void LeadIn(World world, Node root)
+    {
+        var node = world.CreateNode("LeadIn", new Vector3(0f, 0f, -LEAD_IN_LENGTH), root);
+        Ground(world, node, LEAD_IN_LENGTH, AsphaltAlt, false);
+        if (world.Resources.LoadTemplate(GameConstants.PATH_ENVIRONMENT + "1") is { } woods)
+        {
+            var slot = world.CreateNode("Scenery", new Vector3(0f, 0f, LEAD_IN_LENGTH * 0.5f), node);
+            woods.Instantiate(world, slot);
+        }
     }
 
     private static void Ground(World world, Node segment, float length, Color asphalt, bool redKerb)
