@@ -22,10 +22,12 @@ public static class CrowdContent
     /// <summary>Height of the years label above the crowd's centre.</summary>
     public const float YEARS_LABEL_HEIGHT = 2.4f;
 
-    // camera offsets: high behind the crowd, looking down the road so that the next gates are in view
-    public static readonly Vector3 CameraOffsetDefault = new(0f, 11f, -9.5f);
-    public static readonly Vector3 CameraRotationDefault = new(40f, 0f, 0f);
-    public static readonly Vector3 CameraChildDefault = new(0f, -1.7f, 6f);
+    // camera offsets: close behind and above the crowd, which sits low on the screen, looking far enough down
+    // the road that the next gates are readable well before the crowd reaches them
+    public static readonly Vector3 CameraOffsetDefault = new(0f, 8.5f, -8f);
+    public static readonly Vector3 CameraRotationDefault = new(26f, 0f, 0f);
+    // the home page: the inner camera a little lower and nearer, the soldier above the start panel, road behind him
+    public static readonly Vector3 CameraChildDefault = new(0f, -3.6f, 2.9f);
     public static readonly Vector3 CameraChildGameStart = Vector3.Zero;
     public static readonly Vector3 CameraOffsetPillar = new(0f, 9f, -10f);
     public static readonly Vector3 CameraRotationPillar = new(30f, 0f, 0f);
