@@ -67,16 +67,6 @@ public sealed class RunSimulator
     /// <summary>True between <see cref="BeginLevel"/> and the end of that level's run.</summary>
     public bool IsRunning => _running && !_ended;
 
-    /// <summary>Registers the content and loads the gameplay scene as the game does, then runs its first frame (the first set-up).</summary>
-    public static void Launch(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        GameContent.RegisterAll(world.Resources);
-        world.RegisterScene(GameplayScene.NAME, GameplayScene.Build);
-        world.LoadScene(GameplayScene.NAME);
-        world.Step(FRAME);
-    }
-
     /// <summary>Plays one level from its set-up to the end of its run and lets the delayed end pass.</summary>
     public LevelRunResult PlayLevel(int level)
     {
