@@ -164,13 +164,19 @@ public sealed class SteerBot
         Press(camera, at, _anchor + _target);
     }
 
-    // the finger at the screen point over world x at the crowd's depth
+    // the finger at the screen point over world x at the crowd's depth; a finger that would have to leave the
+    // screen is lifted instead, and goes down again on the crowd next frame
     private void Press(Camera camera, Vector3 crowdAt, float worldX)
     {
         var screen = camera.WorldToScreenPoint(new Vector3(worldX, crowdAt.Y, crowdAt.Z));
         var s = _world.Screen;
-        var p = new Vector2(Math.Clamp(screen.X, 0f, s.Width), Math.Clamp(screen.Y, 0f, s.Height));
-        _world.Input.SetPointer(true, p);
+        if (screen.X < 0f || screen.X > s.Width)
+        {
+            _world.Input.SetPointer(false, _world.Input.Position);
+            _pressed = false;
+            return;
+        }
+        _world.Input.SetPointer(true, new Vector2(screen.X, Math.Clamp(screen.Y, 0f, s.Height)));
     }
 
     private float Choose(PlayerManager crowd, Vector3 at)
