@@ -19,8 +19,8 @@ public static class CrowdContent
     /// <summary>Spawn slots: the centre and three hexagonal rings around it.</summary>
     public const int SPAWN_SLOTS = 37;
 
-    /// <summary>Height of the years label above the crowd's centre.</summary>
-    public const float YEARS_LABEL_HEIGHT = 2.4f;
+    /// <summary>Height of the years label above the crowd's centre: clear of the front rank's heads as the running camera sees them.</summary>
+    public const float YEARS_LABEL_HEIGHT = 3.4f;
 
     // camera offsets: close behind and above the crowd, which sits low on the screen, looking far enough down
     // the road that the next gates are readable well before the crowd reaches them

@@ -13,7 +13,12 @@ public sealed class HpManager : Component
 
     internal int _maxHp;
 
-    public void InitHp(int HP) => _maxHp = HP;
+    /// <summary>A new fight: the maximum, and the bar shown again.</summary>
+    public void InitHp(int HP)
+    {
+        _maxHp = HP;
+        Node.SetActive(true);
+    }
 
     public void UpdateBar(int currentHp)
     {
@@ -24,6 +29,11 @@ public sealed class HpManager : Component
         // a bar without a maximum shows empty rather than an infinite or undefined width
         float share = _maxHp > 0 ? (float)currentHp / _maxHp : 0f;
         _hpBar.LocalScale = new Vector3(share, 1f, 1f);
+        // an empty bar over a dead boss says nothing: it goes with the boss
+        if (_maxHp > 0 && currentHp <= 0)
+        {
+            Node.SetActive(false);
+        }
     }
 
     public int GetMaxHp() => _maxHp;

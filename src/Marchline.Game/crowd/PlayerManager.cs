@@ -128,7 +128,15 @@ public sealed class PlayerManager : Component
         }
     }
 
-    public void OnEndGamePlayerManagerEvent(bool isWin) => stateManager.OnSwitchPlayerState(EntityState.Ready);
+    public void OnEndGamePlayerManagerEvent(bool isWin)
+    {
+        stateManager.OnSwitchPlayerState(EntityState.Ready);
+        // a lost run has no living unit left for the label to count
+        if (!isWin)
+        {
+            yearsUIManager?.Hide();
+        }
+    }
 
     // ---------- gates and people ----------
 

@@ -158,6 +158,21 @@ public sealed class UnitTests : CrowdFixture
         Assert.Equal(max, hpManager.GetMaxHp());
     }
 
+    [Fact]
+    public void The_health_bar_goes_when_the_health_is_gone_and_comes_back_for_the_next_fight()
+    {
+        var bar = World.CreateNode("Bar");
+        var hpManager = bar.AddComponent<HpManager>();
+        hpManager._hpBar = World.CreateNode("Fill", bar);
+        hpManager.InitHp(100);
+        hpManager.UpdateBar(1);
+        Assert.True(bar.ActiveSelf);
+        hpManager.UpdateBar(0);
+        Assert.False(bar.ActiveSelf);
+        hpManager.InitHp(100);
+        Assert.True(bar.ActiveSelf);
+    }
+
     private sealed class CountingCollidable : Component, ICollidable
     {
         public int Crowds;

@@ -43,4 +43,15 @@ public sealed class YearsLabelTests : CrowdFixture
         Assert.True(Crowd.yearsUIManager.IsShown);
         Assert.Equal("0", Crowd.yearsUIManager.Text);
     }
+
+    [Fact]
+    public void A_lost_run_hides_the_label_until_the_next_set_up()
+    {
+        SetUpAndStart();
+        Assert.True(Crowd.yearsUIManager.IsShown);
+        GameStateManager.OnGameEnd(false);
+        Assert.False(Crowd.yearsUIManager.IsShown);
+        SetUp();
+        Assert.True(Crowd.yearsUIManager.IsShown);
+    }
 }
