@@ -192,15 +192,37 @@ internal sealed class RenderTool : IDisposable
     public const float HEAVIEST_FROM_SECONDS = 31f;
 
     /// <summary>
-    /// The stretch of a run with the most on screen at once: level <see cref="HEAVIEST_LEVEL"/> played by the bot
+    /// The stretch of a run with the most on screen at once, on the level's second run: level <see cref="HEAVIEST_LEVEL"/> played by the bot
     /// (fixed seed, fixed steps) up to its finish, where the whole crowd, its bullets, the pillars and their
     /// numbers and the effects are in view. Returns the bot's step.
     /// </summary>
     public static Action? PlayHeaviestStretch(RenderTool tool)
     {
-        var bot = PlayLevel(tool, HEAVIEST_LEVEL, start: true, steer: true);
-        tool.Skip(HEAVIEST_FROM_SECONDS, bot, STEP);
-        return bot;
+        // A first run of the level fills the pools as a player's earlier runs would; the second is measured.
+        var warm = PlayLevel(tool, HEAVIEST_LEVEL, start: true, steer: true);
+        var opener = GameStateManager.ResultScreenOpener;
+        GameStateManager.ResultScreenOpener = null;
+        const float longestRun = 90f;
+        for (float t = 0f; t < longestRun && GameStateManager.IS_GAME_START; t += 1f)
+        {
+            tool.Skip(1f, warm, STEP);
+        }
+        // past the delayed end, which now opens nothing
+        tool.Skip(GameStateManager.END_GAME_DELAY + 0.5f, null, STEP);
+        GameStateManager.ResultScreenOpener = opener;
+
+        DataGameSave.data.playerStatsBaseSave.currentLevel = HEAVIEST_LEVEL;
+        GameStateManager.OnInitGame();
+        for (int i = 0; i < 30; i++)
+        {
+            tool.Frame(STEP);
+        }
+        UIManager.Instance?.OnStartControl();
+        var bot = new SteerBot(tool.World);
+        bot.BeginLevel();
+        Action play = bot.Update;
+        tool.Skip(HEAVIEST_FROM_SECONDS, play, STEP);
+        return play;
     }
 
     public static bool TryParseSize(string text, out (int, int) size)
