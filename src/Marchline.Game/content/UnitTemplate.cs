@@ -78,37 +78,37 @@ internal static class UnitTemplate
     private static readonly Look[][] Looks =
     [
         [
-            new("Recruit", Rgb(196, 176, 124), Rgb(120, 96, 66), Hat.Cap, Rgb(150, 130, 86), Armour.None, default,
+            new("Recruit", Rgb(222, 196, 120), Rgb(124, 98, 64), Hat.Cap, Rgb(240, 220, 150), Armour.None, default,
                 Gun.Pistol, Rgb(60, 60, 64), Rgb(230, 200, 80), Flourish.None, 1.2f),
             new("Cadet", Rgb(40, 60, 130), Rgb(30, 36, 70), Hat.Cap, Rgb(30, 44, 100), Armour.Belt, Rgb(240, 240, 245),
                 Gun.Pistol, Rgb(212, 170, 50), Rgb(240, 200, 60), Flourish.Plume, 1.1f),
         ],
         [
-            new("Rifleman", Rgb(112, 132, 72), Rgb(80, 92, 56), Hat.Beret, Rgb(170, 40, 40), Armour.Belt, Rgb(90, 70, 44),
-                Gun.Carbine, Rgb(110, 74, 44), Rgb(200, 60, 50), Flourish.None, 1.2f),
+            new("Rifleman", Rgb(184, 50, 42), Rgb(58, 50, 48), Hat.Beret, Rgb(30, 30, 36), Armour.Belt, Rgb(236, 228, 210),
+                Gun.Carbine, Rgb(110, 74, 44), Rgb(240, 200, 70), Flourish.None, 1.2f),
             new("Arctic Rifleman", Rgb(232, 236, 242), Rgb(200, 206, 216), Hat.Beret, Rgb(60, 120, 200), Armour.Belt, Rgb(150, 160, 176),
                 Gun.Carbine, Rgb(220, 224, 230), Rgb(90, 170, 255), Flourish.Cape, 1.1f),
         ],
         [
-            new("Infantry", Rgb(74, 112, 62), Rgb(58, 84, 50), Hat.Helmet, Rgb(84, 104, 60), Armour.Webbing, Rgb(120, 100, 60),
+            new("Infantry", Rgb(70, 132, 56), Rgb(48, 86, 40), Hat.Helmet, Rgb(92, 124, 58), Armour.Webbing, Rgb(124, 100, 58),
                 Gun.ScopedRifle, Rgb(54, 56, 60), Rgb(140, 200, 90), Flourish.None, 1.3f),
             new("Jungle Raider", Rgb(40, 160, 70), Rgb(30, 90, 40), Hat.Helmet, Rgb(20, 120, 50), Armour.Webbing, Rgb(200, 60, 40),
                 Gun.ScopedRifle, Rgb(30, 30, 34), Rgb(255, 90, 60), Flourish.Plume, 1.2f),
         ],
         [
-            new("Ranger", Rgb(204, 172, 112), Rgb(168, 138, 90), Hat.GoggleHelmet, Rgb(150, 126, 84), Armour.Vest, Rgb(110, 96, 70),
+            new("Ranger", Rgb(44, 84, 156), Rgb(34, 54, 100), Hat.GoggleHelmet, Rgb(40, 50, 74), Armour.Vest, Rgb(62, 116, 196),
                 Gun.AssaultRifle, Rgb(44, 44, 48), Rgb(255, 170, 40), Flourish.None, 1.3f),
             new("Crimson Ranger", Rgb(170, 30, 40), Rgb(90, 20, 26), Hat.GoggleHelmet, Rgb(120, 20, 30), Armour.Vest, Rgb(40, 40, 44),
                 Gun.AssaultRifle, Rgb(200, 200, 206), Rgb(255, 220, 80), Flourish.Cape, 1.2f),
         ],
         [
-            new("Commando", Rgb(46, 46, 52), Rgb(34, 34, 40), Hat.Balaclava, Rgb(26, 26, 30), Armour.VestPads, Rgb(70, 76, 70),
+            new("Commando", Rgb(34, 110, 116), Rgb(28, 64, 70), Hat.Balaclava, Rgb(26, 28, 32), Armour.VestPads, Rgb(44, 150, 150),
                 Gun.DrumGun, Rgb(30, 30, 32), Rgb(80, 255, 120), Flourish.None, 1.4f),
             new("Shadow Commando", Rgb(70, 30, 110), Rgb(40, 20, 64), Hat.Balaclava, Rgb(30, 14, 50), Armour.VestPads, Rgb(200, 170, 60),
                 Gun.DrumGun, Rgb(212, 170, 50), Rgb(200, 120, 255), Flourish.Cape, 1.3f),
         ],
         [
-            new("Heavy Trooper", Rgb(92, 104, 124), Rgb(64, 72, 88), Hat.VisorHelmet, Rgb(110, 122, 140), Armour.Plates, Rgb(140, 150, 166),
+            new("Heavy Trooper", Rgb(66, 68, 76), Rgb(52, 54, 62), Hat.VisorHelmet, Rgb(236, 130, 36), Armour.Plates, Rgb(240, 138, 40),
                 Gun.Minigun, Rgb(60, 62, 68), Rgb(255, 140, 40), Flourish.None, 1.5f),
             new("Golden Trooper", Rgb(150, 110, 40), Rgb(90, 66, 30), Hat.VisorHelmet, Rgb(222, 180, 60), Armour.Plates, Rgb(240, 200, 80),
                 Gun.Minigun, Rgb(40, 36, 30), Rgb(255, 240, 150), Flourish.Plume, 1.4f),
@@ -310,10 +310,17 @@ internal static class UnitTemplate
                 Add(Part(w, m, "Strap" + id, MeshShape.Box, new Vector3(0f, 0.95f, 0.125f), new Vector3(0.06f, 0.46f, 0.02f), c,
                     new Vector3(0f, 0f, 28f)));
                 Add(Part(w, m, "Pouch" + id, MeshShape.Box, new Vector3(-0.12f, 0.75f, 0.13f), new Vector3(0.1f, 0.08f, 0.05f), c));
+                // a field pack: from behind and above it tells the infantry from the rifleman
+                Add(Part(w, m, "Pack" + id, MeshShape.Box, new Vector3(0f, 0.98f, -0.2f), new Vector3(0.32f, 0.36f, 0.16f), c));
+                Add(Part(w, m, "Bedroll" + id, MeshShape.Cylinder, new Vector3(0f, 1.2f, -0.2f), new Vector3(0.1f, 0.34f, 0.1f), look.Trousers,
+                    new Vector3(0f, 0f, 90f)));
                 break;
             case Armour.Vest:
                 Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.36f, 0.29f), c));
                 Add(Part(w, m, "VestPocket" + id, MeshShape.Box, new Vector3(0.1f, 0.92f, 0.15f), new Vector3(0.12f, 0.1f, 0.03f), Steel));
+                // a radio on the back with its aerial, standing out of the crowd
+                Add(Part(w, m, "Radio" + id, MeshShape.Box, new Vector3(0.06f, 1.0f, -0.19f), new Vector3(0.2f, 0.26f, 0.1f), Steel));
+                Add(Part(w, m, "Aerial" + id, MeshShape.Cylinder, new Vector3(0.12f, 1.42f, -0.2f), new Vector3(0.025f, 0.6f, 0.025f), Boots));
                 break;
             case Armour.VestPads:
                 Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.38f, 0.3f), c));
