@@ -26,7 +26,6 @@ public static class ScreensContent
     private static readonly Color Blue = UiParts.Rgb(54, 132, 226);
     private static readonly Color Orange = UiParts.Rgb(246, 146, 40);
     private static readonly Color Purple = UiParts.Rgb(140, 92, 220);
-    private static readonly Color Grey = UiParts.Rgb(120, 128, 146);
     private static readonly Color Slate = UiParts.Rgb(62, 74, 104);
     private static readonly Color Teal = UiParts.Rgb(22, 150, 150);
     private static readonly Color Dark = UiParts.Rgb(20, 24, 40, 190);
@@ -236,7 +235,7 @@ public static class ScreensContent
 
         BuildDial(world, page, popup);
 
-        var claimAds = UiParts.Button(world, page, "_btnRewardAds", UiParts.Center, new Vector2(640f, 180f), new Vector2(0f, -400f), Green);
+        var claimAds = UiParts.Button(world, page, "_btnRewardAds", UiParts.Center, new Vector2(640f, 170f), new Vector2(0f, -378f), Green);
         popup._btnRewardAds = claimAds;
         popup._txtBtnClaimAds = UiParts.Text(world, claimAds.Node, "_txtBtnClaimAds", UiParts.Center, new Vector2(460f, 140f), new Vector2(50f, 0f),
             PopupResult.CLAIM_ADS_TEXT + "2", 76f, Color.White, 5f);
@@ -246,7 +245,8 @@ public static class ScreensContent
         pulse.SetDuration(0.5f);
         claimAds.onClick = () => popup.OnClaimRewards(true);
 
-        var claim = UiParts.Button(world, page, "_btnReward", UiParts.Center, new Vector2(440f, 130f), new Vector2(0f, -575f), Grey, "Claim", 60f);
+        // the plain claim: smaller and blue beside the green video offer, clear of the panel's border
+        var claim = UiParts.Button(world, page, "_btnReward", UiParts.Center, new Vector2(400f, 110f), new Vector2(0f, -545f), Blue, "Claim", 56f);
         popup._btnReward = claim;
         claim.onClick = () => popup.OnClaimRewards(false);
     }
@@ -264,7 +264,8 @@ public static class ScreensContent
         (PopupResult.MULTIPLIER_X2_RANGE, 24f, 2),
     ];
 
-    private const float DIAL_RADIUS = 560f;
+    private const float DIAL_RADIUS = 590f;
+    private const float BAND_DEPTH = 96f;
 
     private static void BuildDial(World world, Node page, PopupResult popup)
     {
@@ -275,10 +276,13 @@ public static class ScreensContent
             float width = DIAL_RADIUS * MathF.Abs(to - from) * MathUtil.Deg2Rad;
             var turn = UiParts.Rect(world, foot, "Zone x" + multiplier, UiParts.Center, new Vector2(10f, 10f), Vector2.Zero);
             turn.LocalRotation = MathUtil.FromEuler(0f, 0f, mid);
-            var band = UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, 96f), new Vector2(0f, DIAL_RADIUS), ZoneColor(multiplier));
-            UiParts.FillText(world, band.Node, "Label", "x" + multiplier, 44f, Color.White, 4f);
+            var band = UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, BAND_DEPTH), new Vector2(0f, DIAL_RADIUS),
+                ZoneColor(multiplier));
+            // sized for the narrowest zones (x3, x4), so that no label spills onto its neighbours
+            UiParts.FillText(world, band.Node, "Label", "x" + multiplier, 32f, Color.White, 3f);
         }
-        var arrow = UiParts.Rect(world, foot, "_goArrow", UiParts.Center, new Vector2(18f, DIAL_RADIUS + 40f), Vector2.Zero);
+        // the needle stops short of the band: it points at a zone without hiding its label
+        var arrow = UiParts.Rect(world, foot, "_goArrow", UiParts.Center, new Vector2(16f, DIAL_RADIUS - BAND_DEPTH * 0.5f - 8f), Vector2.Zero);
         var rect = arrow.GetComponent<RectTransform>()!;
         rect.Pivot = new Vector2(0.5f, 0f);
         UiParts.Fill(world, arrow, "Needle", Ink, target: false);
