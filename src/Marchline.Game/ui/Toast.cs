@@ -11,9 +11,12 @@ public sealed class Toast : Component
 {
     public const string TEMPLATE_PATH = "Prefabs/Popups/Toast/Toast";
 
-    /// <summary>Where the message appears and how far it rises (anchored y).</summary>
-    public const float START_Y = -125f;
-    public const float END_Y = 125f;
+    /// <summary>
+    /// Where the message appears and how far it rises (anchored y from the screen's middle): in the upper third,
+    /// below the purse and above every window's buttons.
+    /// </summary>
+    public const float START_Y = 380f;
+    public const float END_Y = 500f;
 
     public const float POP_DURATION = 0.3f;
     public const float HOLD_DURATION = 1f;
