@@ -129,41 +129,44 @@ public static class UiContent
         title.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-120f, 120f), new Vector2(0f, -220f));
         Text(title, "Rewarded video", 72f, Color.White, outline: 3f);
 
-        // the "advert": a pulsing disc with a spinning arrow and a bobbing coin
+        // the "advert": a screen with a pulsing play mark, and a bar filling as the video plays
         var stage = Element(world, "AdPicture", rootNode);
-        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), new Vector2(0f, 80f));
-        Picture(stage, "round panel", Accent, raycastTarget: true);
+        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 560f), new Vector2(0f, 120f));
+        Picture(stage, "screen bezel", new Color(0.2f, 0.22f, 0.28f), raycastTarget: true);
         var body = stage.Node.AddComponent<ButtonCustom>();
 
-        var disc = Element(world, "Disc", stage.Node, active: false);
-        disc.Place(new Vector2(0.5f, 0.5f), new Vector2(460f, 460f), Vector2.Zero);
-        Picture(disc, "circle", Color.White.WithAlpha(0.9f));
-        var pulse = disc.Node.AddComponent<ScaleAnimation>();
+        var glass = Element(world, "Screen", stage.Node);
+        glass.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 500f), Vector2.Zero);
+        Picture(glass, "screen panel", new Color(0.09f, 0.14f, 0.3f));
+
+        var playRing = Element(world, "PlayButton", glass.Node, active: false);
+        playRing.Place(new Vector2(0.5f, 0.5f), new Vector2(240f, 240f), Vector2.Zero);
+        Picture(playRing, "circle", Color.White.WithAlpha(0.22f));
+        var pulse = playRing.Node.AddComponent<ScaleAnimation>();
         pulse.duration = 0.6f;
-        pulse.SetEndValue(1.12f, 1.12f, 1f);
-        disc.Node.SetActive(true);
+        pulse.SetEndValue(1.1f, 1.1f, 1f);
+        playRing.Node.SetActive(true);
 
-        var arrow = Element(world, "Arrow", disc.Node, active: false);
-        arrow.Place(new Vector2(0.5f, 0.5f), new Vector2(60f, 380f), Vector2.Zero);
-        Picture(arrow, "arrow", Accent);
-        var spin = arrow.Node.AddComponent<HammerAnimation>();
-        spin.angleForward = 60f;
-        spin.angleBackward = -60f;
-        spin.durationForward = 0.8f;
-        spin.durationBackward = 0.8f;
-        spin.easeForward = Ease.InOutSine;
-        spin.easeBackward = Ease.InOutSine;
-        arrow.Node.SetActive(true);
+        // a triangle turned to point right, its middle nudged right so it looks centred in the ring
+        var play = Element(world, "PlayMark", playRing.Node);
+        play.Place(new Vector2(0.5f, 0.5f), new Vector2(130f, 120f), new Vector2(12f, 0f));
+        play.Node.LocalRotation = MathUtil.FromEuler(0f, 0f, -90f);
+        Picture(play, "arrow", Color.White);
 
-        var coinHolder = Element(world, "CoinHolder", stage.Node);
-        coinHolder.Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), new Vector2(0f, -300f));
-        var coin = Element(world, "Coin", coinHolder.Node, active: false);
-        coin.Place(new Vector2(0.5f, 0.5f), new Vector2(180f, 180f), Vector2.Zero);
+        var coin = Element(world, "Coin", glass.Node, active: false);
+        coin.Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-80f, -80f));
         Picture(coin, "coin", Gold);
         var bob = coin.Node.AddComponent<WavyAnimation>();
-        bob.offset = 30f;
+        bob.offset = 14f;
         bob.duration = 0.45f;
         coin.Node.SetActive(true);
+
+        var track = Element(world, "Progress", rootNode);
+        track.Place(new Vector2(0.5f, 0.5f), new Vector2(RewardedVideoCard.PROGRESS_WIDTH, 28f), new Vector2(0f, -200f));
+        Picture(track, "progress track", new Color(1f, 1f, 1f, 0.18f));
+        var fill = Element(world, "ProgressFill", track.Node);
+        fill.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, 0f), Vector2.Zero);
+        Picture(fill, "progress fill", Accent);
 
         var countdown = Element(world, "TxtCountdown", rootNode);
         countdown.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 120f), new Vector2(0f, 300f));
@@ -182,6 +185,7 @@ public static class UiContent
         card._txtCountdown = countdownText;
         card._btnClose = closeButton;
         card._btnBody = body;
+        card._progressFill = fill;
         return rootNode;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -18,6 +19,9 @@ public sealed class RewardedVideoCard : Component
 
     private const int MAX_CACHED_SECONDS = 3600;
 
+    /// <summary>Full width of the progress bar in reference pixels.</summary>
+    public const float PROGRESS_WIDTH = 820f;
+
     private static int _showing;
 
     /// <summary>Whole canvas group of the card: shown while a video plays, and taking every touch.</summary>
@@ -32,8 +36,12 @@ public sealed class RewardedVideoCard : Component
     /// <summary>The picture itself; a tap on it is a click on the advert.</summary>
     public ButtonCustom? _btnBody;
 
+    /// <summary>The bar filling from the left as the video plays, if the card has one.</summary>
+    public RectTransform? _progressFill;
+
     private readonly Dictionary<int, string> _captions = [];
     private float _remaining;
+    private float _length;
     private int _shownSeconds = -1;
     private bool _playing;
     private bool _earned;
@@ -85,6 +93,7 @@ public sealed class RewardedVideoCard : Component
         _onClicked = onClicked;
         _onClosed = onClosed;
         _remaining = Math.Max(0f, countdownSeconds);
+        _length = _remaining;
         _earned = false;
         _shownSeconds = -1;
         _playing = true;
@@ -126,11 +135,23 @@ public sealed class RewardedVideoCard : Component
     {
         _earned = true;
         _txtCountdown.Text = EARNED_TEXT;
+        ShowProgress();
         _onCompleted?.Invoke();
+    }
+
+    private void ShowProgress()
+    {
+        if (_progressFill is null)
+        {
+            return;
+        }
+        float share = _length > 0f ? 1f - _remaining / _length : 1f;
+        _progressFill.SizeDelta = new Vector2(PROGRESS_WIDTH * Math.Clamp(share, 0f, 1f), 0f);
     }
 
     private void ShowCountdown()
     {
+        ShowProgress();
         int seconds = (int)MathF.Ceiling(_remaining);
         if (seconds == _shownSeconds)
         {

@@ -95,13 +95,18 @@ public sealed class AdStandInTests : FrameworkFixture, IDisposable
         Watch();
         Frames(1);
         var card = _sdk.Card!;
+        var bar = card._progressFill!;
         Assert.Equal("Reward in 3", card._txtCountdown.Text);
+        Assert.InRange(bar.SizeDelta.X, 0f, RewardedVideoCard.PROGRESS_WIDTH * 0.05f);
         Seconds(1.5f);
         Assert.Equal("Reward in 2", card._txtCountdown.Text);
+        // the bar fills with the time played, halfway at half the countdown
+        Assert.Equal(RewardedVideoCard.PROGRESS_WIDTH * 0.5f, bar.SizeDelta.X, RewardedVideoCard.PROGRESS_WIDTH * 0.03f);
         Tap(World.UI.Find("AdPicture").Node!);
         Assert.Contains(LogLines, l => l.Line == "Rewarded ad clicked");
         Seconds(2f);
         Assert.Equal(RewardedVideoCard.EARNED_TEXT, card._txtCountdown.Text);
+        Assert.Equal(RewardedVideoCard.PROGRESS_WIDTH, bar.SizeDelta.X);
         Assert.True(RewardedVideoCard.IsShowing);
     }
 
