@@ -42,6 +42,7 @@ public static class GameplayScene
         managers.SetActive(true);
 
         ScreensContent.CreateMainScreen(world);
+        world.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
 
         var crowd = CrowdContent.BuildCrowd(world, null);
         CrowdContent.BuildCamera(world, crowd);

@@ -1,0 +1,114 @@
+using Marchline.Engine;
+using Marchline.Game;
+using Marchline.Tests.Meta.Screens;
+
+namespace Marchline.Tests.Meta.Keyboard;
+
+/// <summary>The screens played by named actions alone: focus in reading order, Confirm as a tap, no press while a window moves.</summary>
+public sealed class KeyboardNavigatorTests : ScreensFixture
+{
+    private readonly KeyboardNavigator _navigator;
+
+    public KeyboardNavigatorTests()
+    {
+        _navigator = World.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
+        World.Step(FRAME);
+    }
+
+    private void Press(string action)
+    {
+        World.Input.PressAction(action);
+        World.Step(FRAME);
+    }
+
+    private Node Highlight => World.FindRoot(nameof(KeyboardNavigator))!.FindDeep("Outline")!;
+
+    [Fact]
+    public void On_the_home_page_Confirm_starts_the_run_once()
+    {
+        Assert.False(GameStateManager.IS_GAME_START);
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.True(GameStateManager.IS_GAME_START);
+        Assert.False(UI.IsHomeShown);
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.True(GameStateManager.IS_GAME_START);
+    }
+
+    [Fact]
+    public void In_the_result_window_Next_walks_its_controls_in_reading_order_and_Confirm_presses_the_main_one()
+    {
+        var popup = OpenResult(isWin: true, earned: 40);
+        Assert.False(GameStatics.IsAnimating);
+        int gold = Progress.gold;
+
+        Press(KeyboardNavigator.NEXT);
+        var first = _navigator.Focus;
+        Assert.NotNull(first);
+        Assert.True(first!.Node.IsChildOf(popup.Node), "the focus left the top window");
+        Assert.True(Highlight.ActiveInHierarchy);
+        var controls = _navigator.Controls;
+        for (int i = 1; i < controls.Count; i++)
+        {
+            var a = World.UI.Inspect(controls[i - 1].Node).ScreenCenter;
+            var b = World.UI.Inspect(controls[i].Node).ScreenCenter;
+            Assert.True(a.Y < b.Y - 8f || (MathF.Abs(a.Y - b.Y) <= 8f && a.X <= b.X), $"{controls[i - 1].Name} reads after {controls[i].Name}");
+        }
+        Assert.Contains(controls, c => c.Name == ScreensContent.NEXT_BUTTON);
+        Press(KeyboardNavigator.NEXT);
+        Assert.NotSame(first, _navigator.Focus);
+        Press(KeyboardNavigator.PREVIOUS);
+        Assert.Same(first, _navigator.Focus);
+
+        // Confirm clicks the focused control: on to the payout
+        for (int i = 0; i < controls.Count && _navigator.Focus?.Name != ScreensContent.NEXT_BUTTON; i++)
+        {
+            Press(KeyboardNavigator.NEXT);
+        }
+        Assert.Equal(ScreensContent.NEXT_BUTTON, _navigator.Focus?.Name);
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.True(popup.IsRewardsPageShown);
+        Run(0.6f);
+        // the focused button has gone with its page; with no focus Confirm takes the plain claim
+        Assert.Null(_navigator.Focus);
+        Press(KeyboardNavigator.CONFIRM);
+        Run(2f);
+        Assert.Equal(gold + 40, Progress.gold);
+        Assert.Equal("", Popups.DescribeStack());
+    }
+
+    [Fact]
+    public void Nothing_is_pressed_while_a_window_animates()
+    {
+        var popup = OpenResult(isWin: true, earned: 40);
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.True(popup.IsRewardsPageShown);
+        // the gold counts up: Confirm, focused or not, must not claim
+        Assert.True(GameStatics.IsAnimating);
+        int gold = Progress.gold;
+        Press(KeyboardNavigator.CONFIRM);
+        Press(KeyboardNavigator.NEXT);
+        Press(KeyboardNavigator.CONFIRM);
+        Run(2f);
+        Assert.Equal(gold, Progress.gold);
+        Assert.Equal("PopupResult", Popups.DescribeStack());
+
+        // one claim pays once, however many presses follow it while the window closes
+        Press(KeyboardNavigator.CONFIRM);
+        for (int i = 0; i < 5; i++)
+        {
+            Press(KeyboardNavigator.CONFIRM);
+        }
+        Run(2f);
+        Assert.Equal(gold + 40, Progress.gold);
+    }
+
+    [Fact]
+    public void Left_and_Right_are_left_to_steering_while_a_run_is_under_way()
+    {
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.True(GameStateManager.IS_GAME_START);
+        World.Input.PressAction(KeyboardNavigator.RIGHT);
+        World.Step(FRAME);
+        Assert.True(World.Input.WasPressed(KeyboardNavigator.RIGHT));
+    }
+}
