@@ -79,7 +79,20 @@ public sealed class KeyboardNavigatorTests : ScreensFixture
     [Fact]
     public void Nothing_is_pressed_while_a_window_animates()
     {
-        var popup = OpenResult(isWin: true, earned: 40);
+        GameStateManager.OnStartGame();
+        Purse.OnUpdateGoldEarn(40);
+        GameStateManager.OnGameEnd(true);
+        for (int i = 0; i < 600 && !(PopupResult.Instance is not null && GameStatics.IsAnimating); i++)
+        {
+            World.Step(FRAME);
+        }
+        // the window grows: Confirm must not take it on to the payout yet
+        Assert.True(GameStatics.IsAnimating);
+        Press(KeyboardNavigator.CONFIRM);
+        var popup = PopupResult.Instance!;
+        Assert.False(popup.IsRewardsPageShown);
+        Run(1f);
+        Assert.False(GameStatics.IsAnimating);
         Press(KeyboardNavigator.CONFIRM);
         Assert.True(popup.IsRewardsPageShown);
         // the gold counts up: Confirm, focused or not, must not claim
