@@ -19,8 +19,14 @@ public static class CrowdContent
     /// <summary>Spawn slots: the centre and three hexagonal rings around it.</summary>
     public const int SPAWN_SLOTS = 37;
 
-    /// <summary>Height of the years label above the crowd's centre: clear of the front rank's heads as the running camera sees them.</summary>
-    public const float YEARS_LABEL_HEIGHT = 3.4f;
+    /// <summary>Height of the years label above the crowd's centre.</summary>
+    public const float YEARS_LABEL_HEIGHT = 2.7f;
+
+    /// <summary>
+    /// How far ahead of the centre the label floats: with its height, it keeps clear of the front rank's heads as
+    /// the running camera sees them, and of the level title on the home page.
+    /// </summary>
+    public const float YEARS_LABEL_AHEAD = 1.2f;
 
     // camera offsets: close behind and above the crowd, which sits low on the screen, looking far enough down
     // the road that the next gates are readable well before the crowd reaches them
@@ -114,7 +120,7 @@ public static class CrowdContent
         manager._dronePosition = world.CreateNode("DronePosition", new Vector3(1.9f, 2.1f, 0.6f), root);
         manager._dronePositionInPillarStage = world.CreateNode("DronePositionInPillarStage", new Vector3(0f, 2.6f, 1.2f), root);
 
-        var labelNode = world.CreateNode("YearsLabel", new Vector3(0f, YEARS_LABEL_HEIGHT, 0f), root);
+        var labelNode = world.CreateNode("YearsLabel", new Vector3(0f, YEARS_LABEL_HEIGHT, YEARS_LABEL_AHEAD), root);
         var label = labelNode.AddComponent<WorldLabel>();
         label.Size = 0.6f;
         label.Color = Color.White;
