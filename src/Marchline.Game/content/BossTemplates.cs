@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marchline.Engine;
-using static Marchline.Game.BossParts;
+using static Marchline.Game.ModelParts;
 
 namespace Marchline.Game;
 
@@ -127,8 +127,8 @@ internal static class BossTemplates
         Part(w, m, "Jaw", MeshShape.Box, new Vector3(0f, 4.25f, 0.55f), new Vector3(0.9f, 0.35f, 0.5f), Rgb(90, 132, 60));
         Part(w, m, "TuskLeft", MeshShape.Cone, new Vector3(-0.3f, 4.5f, 0.8f), new Vector3(0.14f, 0.4f, 0.14f), Rgb(240, 232, 210));
         Part(w, m, "TuskRight", MeshShape.Cone, new Vector3(0.3f, 4.5f, 0.8f), new Vector3(0.14f, 0.4f, 0.14f), Rgb(240, 232, 210));
-        Glow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.25f, 4.8f, 0.75f), new Vector3(0.16f), Rgb(250, 220, 40));
-        Glow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.25f, 4.8f, 0.75f), new Vector3(0.16f), Rgb(250, 220, 40));
+        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.25f, 4.8f, 0.75f), new Vector3(0.16f), Rgb(250, 220, 40));
+        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.25f, 4.8f, 0.75f), new Vector3(0.16f), Rgb(250, 220, 40));
         Part(w, m, "ArmLeft", MeshShape.Capsule, new Vector3(-1.55f, 2.9f, 0f), new Vector3(0.7f, 2.4f, 0.7f), skin, new Vector3(0f, 0f, -12f));
         Part(w, m, "ArmRight", MeshShape.Capsule, new Vector3(1.55f, 2.9f, 0.2f), new Vector3(0.7f, 2.4f, 0.7f), skin, new Vector3(-30f, 0f, 12f));
         Part(w, m, "Loincloth", MeshShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(2.3f, 0.6f, 1.9f), cloth);
@@ -146,8 +146,8 @@ internal static class BossTemplates
         Part(w, m, "Torso", MeshShape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(2.8f, 2.2f, 1.8f), stone);
         Part(w, m, "Hips", MeshShape.Box, new Vector3(0f, 1.85f, 0f), new Vector3(2.0f, 0.7f, 1.4f), dark);
         Part(w, m, "Head", MeshShape.Box, new Vector3(0f, 4.75f, 0.2f), new Vector3(1.1f, 0.9f, 1.0f), stone);
-        Glow(w, m, "Eyes", MeshShape.Box, new Vector3(0f, 4.8f, 0.72f), new Vector3(0.8f, 0.16f, 0.06f), rune);
-        Glow(w, m, "Core", MeshShape.Sphere, new Vector3(0f, 3.3f, 0.9f), new Vector3(0.6f), rune);
+        SoftGlow(w, m, "Eyes", MeshShape.Box, new Vector3(0f, 4.8f, 0.72f), new Vector3(0.8f, 0.16f, 0.06f), rune);
+        SoftGlow(w, m, "Core", MeshShape.Sphere, new Vector3(0f, 3.3f, 0.9f), new Vector3(0.6f), rune);
         Part(w, m, "ShoulderLeft", MeshShape.Box, new Vector3(-1.85f, 3.9f, 0f), new Vector3(1.1f, 1.0f, 1.2f), dark);
         Part(w, m, "ShoulderRight", MeshShape.Box, new Vector3(1.85f, 3.9f, 0f), new Vector3(1.1f, 1.0f, 1.2f), dark);
         Part(w, m, "ArmLeft", MeshShape.Box, new Vector3(-1.9f, 2.7f, 0f), new Vector3(0.8f, 1.6f, 0.8f), stone);
@@ -168,7 +168,7 @@ internal static class BossTemplates
         Part(w, m, "Belt", MeshShape.Box, new Vector3(0f, 2.55f, 0f), new Vector3(1.8f, 0.3f, 1.1f), trim);
         Part(w, m, "Skirt", MeshShape.Cone, new Vector3(0f, 2.0f, 0f), new Vector3(1.9f, 1.0f, 1.3f), steel, new Vector3(180f, 0f, 0f));
         Part(w, m, "Helmet", MeshShape.Cylinder, new Vector3(0f, 5.05f, 0f), new Vector3(0.95f, 1.0f, 0.95f), steel);
-        Glow(w, m, "Visor", MeshShape.Box, new Vector3(0f, 5.1f, 0.46f), new Vector3(0.6f, 0.1f, 0.06f), Rgb(240, 60, 40));
+        SoftGlow(w, m, "Visor", MeshShape.Box, new Vector3(0f, 5.1f, 0.46f), new Vector3(0.6f, 0.1f, 0.06f), Rgb(240, 60, 40));
         Part(w, m, "HornLeft", MeshShape.Cone, new Vector3(-0.6f, 5.6f, 0f), new Vector3(0.22f, 0.8f, 0.22f), Rgb(230, 220, 200), new Vector3(0f, 0f, 30f));
         Part(w, m, "HornRight", MeshShape.Cone, new Vector3(0.6f, 5.6f, 0f), new Vector3(0.22f, 0.8f, 0.22f), Rgb(230, 220, 200), new Vector3(0f, 0f, -30f));
         Part(w, m, "PauldronLeft", MeshShape.Sphere, new Vector3(-1.2f, 4.4f, 0f), new Vector3(0.9f, 0.7f, 0.9f), trim);
@@ -193,14 +193,14 @@ internal static class BossTemplates
         Part(w, m, "FootRight", MeshShape.Box, new Vector3(0.9f, 0.15f, 0.3f), new Vector3(0.9f, 0.3f, 1.4f), hull);
         Part(w, m, "Hips", MeshShape.Box, new Vector3(0f, 2.4f, 0f), new Vector3(2.4f, 0.6f, 1.4f), dark);
         Part(w, m, "Cabin", MeshShape.Sphere, new Vector3(0f, 3.7f, 0f), new Vector3(2.6f, 2.2f, 2.2f), hull);
-        Glow(w, m, "Cockpit", MeshShape.Sphere, new Vector3(0f, 3.9f, 0.95f), new Vector3(1.2f, 0.6f, 0.5f), Rgb(90, 200, 255));
+        SoftGlow(w, m, "Cockpit", MeshShape.Sphere, new Vector3(0f, 3.9f, 0.95f), new Vector3(1.2f, 0.6f, 0.5f), Rgb(90, 200, 255));
         Part(w, m, "Stripe", MeshShape.Box, new Vector3(0f, 3.0f, 0.95f), new Vector3(1.6f, 0.2f, 0.2f), dark);
         Part(w, m, "CannonLeft", MeshShape.Cylinder, new Vector3(-1.7f, 3.5f, 0.8f), new Vector3(0.55f, 2.2f, 0.55f), dark, new Vector3(90f, 0f, 0f));
         Part(w, m, "CannonRight", MeshShape.Cylinder, new Vector3(1.7f, 3.5f, 0.8f), new Vector3(0.55f, 2.2f, 0.55f), dark, new Vector3(90f, 0f, 0f));
-        Glow(w, m, "MuzzleLeft", MeshShape.Sphere, new Vector3(-1.7f, 3.5f, 1.9f), new Vector3(0.4f), Rgb(255, 120, 30));
-        Glow(w, m, "MuzzleRight", MeshShape.Sphere, new Vector3(1.7f, 3.5f, 1.9f), new Vector3(0.4f), Rgb(255, 120, 30));
+        SoftGlow(w, m, "MuzzleLeft", MeshShape.Sphere, new Vector3(-1.7f, 3.5f, 1.9f), new Vector3(0.4f), Rgb(255, 120, 30));
+        SoftGlow(w, m, "MuzzleRight", MeshShape.Sphere, new Vector3(1.7f, 3.5f, 1.9f), new Vector3(0.4f), Rgb(255, 120, 30));
         Part(w, m, "Antenna", MeshShape.Cylinder, new Vector3(0.6f, 5.2f, -0.3f), new Vector3(0.06f, 1.2f, 0.06f), dark);
-        Glow(w, m, "Beacon", MeshShape.Sphere, new Vector3(0.6f, 5.85f, -0.3f), new Vector3(0.2f), Rgb(255, 40, 40));
+        SoftGlow(w, m, "Beacon", MeshShape.Sphere, new Vector3(0.6f, 5.85f, -0.3f), new Vector3(0.2f), Rgb(255, 40, 40));
         Part(w, m, "Exhaust", MeshShape.Cylinder, new Vector3(0f, 4.2f, -1.1f), new Vector3(0.5f, 1.0f, 0.5f), dark);
     }
 
@@ -214,8 +214,8 @@ internal static class BossTemplates
         Part(w, m, "Hump", MeshShape.Sphere, new Vector3(0f, 3.4f, 0.6f), new Vector3(1.9f, 1.4f, 1.9f), hide);
         Part(w, m, "Head", MeshShape.Box, new Vector3(0f, 3.0f, 2.5f), new Vector3(1.4f, 1.2f, 1.3f), hide);
         Part(w, m, "Snout", MeshShape.Box, new Vector3(0f, 2.7f, 3.25f), new Vector3(1.0f, 0.7f, 0.6f), belly);
-        Glow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.45f, 3.3f, 3.1f), new Vector3(0.2f), Rgb(255, 230, 60));
-        Glow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.45f, 3.3f, 3.1f), new Vector3(0.2f), Rgb(255, 230, 60));
+        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.45f, 3.3f, 3.1f), new Vector3(0.2f), Rgb(255, 230, 60));
+        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.45f, 3.3f, 3.1f), new Vector3(0.2f), Rgb(255, 230, 60));
         Part(w, m, "HornLeft", MeshShape.Cone, new Vector3(-0.7f, 3.9f, 2.6f), new Vector3(0.3f, 1.2f, 0.3f), horn, new Vector3(30f, 0f, 35f));
         Part(w, m, "HornRight", MeshShape.Cone, new Vector3(0.7f, 3.9f, 2.6f), new Vector3(0.3f, 1.2f, 0.3f), horn, new Vector3(30f, 0f, -35f));
         Part(w, m, "LegFrontLeft", MeshShape.Cylinder, new Vector3(-0.9f, 0.7f, 1.3f), new Vector3(0.6f, 1.4f, 0.6f), hide);
@@ -234,13 +234,13 @@ internal static class BossTemplates
         Part(w, m, "Sash", MeshShape.Cylinder, new Vector3(0f, 2.6f, 0f), new Vector3(1.3f, 0.25f, 1.3f), Rgb(210, 170, 60));
         Part(w, m, "Shoulders", MeshShape.Sphere, new Vector3(0f, 4.2f, 0f), new Vector3(2.0f, 0.9f, 1.3f), robe);
         Part(w, m, "Skull", MeshShape.Sphere, new Vector3(0f, 5.0f, 0.1f), new Vector3(0.9f, 1.0f, 0.9f), bone);
-        Glow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.2f, 5.05f, 0.5f), new Vector3(0.16f), magic);
-        Glow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.2f, 5.05f, 0.5f), new Vector3(0.16f), magic);
+        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.2f, 5.05f, 0.5f), new Vector3(0.16f), magic);
+        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.2f, 5.05f, 0.5f), new Vector3(0.16f), magic);
         Part(w, m, "Hood", MeshShape.Cone, new Vector3(0f, 5.7f, -0.1f), new Vector3(1.3f, 1.5f, 1.3f), Rgb(70, 28, 110));
         Part(w, m, "SleeveLeft", MeshShape.Cone, new Vector3(-1.1f, 3.6f, 0.3f), new Vector3(0.7f, 1.6f, 0.7f), robe, new Vector3(0f, 0f, 20f));
         Part(w, m, "SleeveRight", MeshShape.Cone, new Vector3(1.1f, 3.6f, 0.3f), new Vector3(0.7f, 1.6f, 0.7f), robe, new Vector3(0f, 0f, -20f));
         Part(w, m, "Staff", MeshShape.Cylinder, new Vector3(1.5f, 3.0f, 0.6f), new Vector3(0.14f, 5.6f, 0.14f), Rgb(90, 62, 40));
-        Glow(w, m, "Orb", MeshShape.Sphere, new Vector3(1.5f, 6.0f, 0.6f), new Vector3(0.7f), magic);
+        SoftGlow(w, m, "Orb", MeshShape.Sphere, new Vector3(1.5f, 6.0f, 0.6f), new Vector3(0.7f), magic);
         Part(w, m, "Halo", MeshShape.Torus, new Vector3(0f, 3.0f, 0f), new Vector3(3.4f, 0.12f, 3.4f), magic);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marchline.Engine;
-using static Marchline.Game.BossParts;
+using static Marchline.Game.ModelParts;
 
 namespace Marchline.Game;
 
@@ -77,9 +77,9 @@ internal static class DroneTemplates
         var root = world.CreateNode("DroneBullet" + look.Name, null, active: false);
         var bullet = root.AddComponent<SingleDroneBullet>();
         var render = world.CreateNode("Render", root);
-        Glow(world, render, "Bolt", MeshShape.Capsule, Vector3.Zero, new Vector3(0.16f, 0.5f, 0.16f), look.Shot).Node.LocalRotation =
+        SoftGlow(world, render, "Bolt", MeshShape.Capsule, Vector3.Zero, new Vector3(0.16f, 0.5f, 0.16f), look.Shot).Node.LocalRotation =
             MathUtil.FromEuler(90f, 0f, 0f);
-        Glow(world, render, "Tip", MeshShape.Sphere, new Vector3(0f, 0f, 0.2f), new Vector3(0.14f), Color.White);
+        SoftGlow(world, render, "Tip", MeshShape.Sphere, new Vector3(0f, 0f, 0.2f), new Vector3(0.14f), Color.White);
         bullet.render = render;
         return root;
     }
@@ -89,7 +89,7 @@ internal static class DroneTemplates
         var root = world.CreateNode("DroneBulletPillar" + look.Name, null, active: false);
         var bullet = root.AddComponent<SingleDroneBulletPillar>();
         var render = world.CreateNode("Render", root);
-        Glow(world, render, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.5f), look.Shot);
+        SoftGlow(world, render, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.5f), look.Shot);
         Part(world, render, "Ring", MeshShape.Torus, Vector3.Zero, new Vector3(0.36f, 0.06f, 0.36f), look.Accent, new Vector3(90f, 0f, 0f));
         bullet.render = render;
         var volume = root.AddComponent<TriggerVolume>();
@@ -114,7 +114,7 @@ internal static class DroneTemplates
     private static void Sparrow(World w, Node m, Look look)
     {
         Part(w, m, "Body", MeshShape.Sphere, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.4f), look.Body);
-        Glow(w, m, "Eye", MeshShape.Sphere, new Vector3(0f, 0f, 0.19f), new Vector3(0.1f), Rgb(80, 220, 255));
+        SoftGlow(w, m, "Eye", MeshShape.Sphere, new Vector3(0f, 0f, 0.19f), new Vector3(0.1f), Rgb(80, 220, 255));
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var at = new Vector3(0.26f * x, 0.04f, 0.22f * z);
@@ -132,8 +132,8 @@ internal static class DroneTemplates
                 new Vector3(90f, 0f, 0f));
         }
         Part(w, m, "Sting", MeshShape.Cone, new Vector3(0f, 0f, -0.38f), new Vector3(0.08f, 0.16f, 0.08f), look.Accent, new Vector3(-90f, 0f, 0f));
-        Glow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
-        Glow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
+        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
+        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
         Rotor(w, m, "RotorLeft", new Vector3(-0.28f, 0.12f, 0f), 0.34f, look, guard: false);
         Rotor(w, m, "RotorRight", new Vector3(0.28f, 0.12f, 0f), 0.34f, look, guard: false);
         Part(w, m, "Strut", MeshShape.Box, new Vector3(0f, 0.08f, 0f), new Vector3(0.56f, 0.03f, 0.05f), look.Accent);
@@ -145,7 +145,7 @@ internal static class DroneTemplates
         Part(w, m, "Wing", MeshShape.Box, new Vector3(0f, 0f, -0.05f), new Vector3(0.9f, 0.03f, 0.26f), look.Accent);
         Part(w, m, "TipLeft", MeshShape.Box, new Vector3(-0.45f, 0.05f, -0.1f), new Vector3(0.03f, 0.12f, 0.16f), look.Body);
         Part(w, m, "TipRight", MeshShape.Box, new Vector3(0.45f, 0.05f, -0.1f), new Vector3(0.03f, 0.12f, 0.16f), look.Body);
-        Glow(w, m, "Canopy", MeshShape.Sphere, new Vector3(0f, 0.07f, 0.12f), new Vector3(0.12f, 0.08f, 0.2f), Rgb(90, 220, 255));
+        SoftGlow(w, m, "Canopy", MeshShape.Sphere, new Vector3(0f, 0.07f, 0.12f), new Vector3(0.12f, 0.08f, 0.2f), Rgb(90, 220, 255));
         Rotor(w, m, "RotorLeft", new Vector3(-0.3f, 0.04f, -0.05f), 0.22f, look, guard: true);
         Rotor(w, m, "RotorRight", new Vector3(0.3f, 0.04f, -0.05f), 0.22f, look, guard: true);
     }
@@ -155,7 +155,7 @@ internal static class DroneTemplates
         Part(w, m, "Body", MeshShape.Box, Vector3.Zero, new Vector3(0.4f, 0.18f, 0.5f), look.Body);
         Part(w, m, "Nose", MeshShape.Cone, new Vector3(0f, 0f, 0.35f), new Vector3(0.22f, 0.22f, 0.22f), look.Accent, new Vector3(90f, 0f, 0f));
         Part(w, m, "Gun", MeshShape.Cylinder, new Vector3(0f, -0.12f, 0.25f), new Vector3(0.06f, 0.3f, 0.06f), look.Accent, new Vector3(90f, 0f, 0f));
-        Glow(w, m, "Sensor", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.22f), new Vector3(0.08f), Rgb(255, 200, 40));
+        SoftGlow(w, m, "Sensor", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.22f), new Vector3(0.08f), Rgb(255, 200, 40));
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var at = new Vector3(0.34f * x, 0.06f, 0.3f * z);
@@ -170,7 +170,7 @@ internal static class DroneTemplates
         Part(w, m, "Spine", MeshShape.Box, new Vector3(0f, 0.16f, -0.05f), new Vector3(0.14f, 0.1f, 0.6f), look.Accent);
         Part(w, m, "CannonLeft", MeshShape.Cylinder, new Vector3(-0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
         Part(w, m, "CannonRight", MeshShape.Cylinder, new Vector3(0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
-        Glow(w, m, "Cockpit", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.3f), new Vector3(0.16f, 0.1f, 0.18f), look.Shot);
+        SoftGlow(w, m, "Cockpit", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.3f), new Vector3(0.16f, 0.1f, 0.18f), look.Shot);
         Part(w, m, "Boom", MeshShape.Box, new Vector3(0f, 0.1f, 0f), new Vector3(1.0f, 0.04f, 0.06f), look.Body);
         for (int i = 0; i < 3; i++)
         {

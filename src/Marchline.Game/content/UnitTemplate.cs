@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marchline.Engine;
-using static Marchline.Game.CrowdParts;
+using static Marchline.Game.ModelParts;
 
 namespace Marchline.Game;
 

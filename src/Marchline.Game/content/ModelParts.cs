@@ -3,8 +3,8 @@ using Marchline.Engine;
 
 namespace Marchline.Game;
 
-/// <summary>Small builders for the crowd's models: one shape per child node.</summary>
-internal static class CrowdParts
+/// <summary>Small builders for the game's models: one shape per child node.</summary>
+internal static class ModelParts
 {
     public static MeshRenderer Part(World world, Node parent, string name, MeshShape shape, Vector3 position, Vector3 size, Color color,
         Vector3 euler = default)
@@ -30,6 +30,10 @@ internal static class CrowdParts
         r.Emission = emission;
         return r;
     }
+
+    /// <summary>A part with a softer glow (the eyes and cores of bosses and drones, gun muzzles).</summary>
+    public static MeshRenderer SoftGlow(World world, Node parent, string name, MeshShape shape, Vector3 position, Vector3 size, Color color) =>
+        Glow(world, parent, name, shape, position, size, color, 0.35f);
 
     public static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 }
