@@ -83,6 +83,12 @@ public sealed class KeyboardNavigator : Component
             _scope = scope;
             _focus = null;
         }
+        // walking the scene for controls is the costly part: only when a key asks for it or a focus must be kept
+        if (_focus is null && move == 0 && !confirm)
+        {
+            PlaceHighlight();
+            return;
+        }
         CollectControls(scope);
         if (_focus is not null && IndexOf(_focus) < 0)
         {
