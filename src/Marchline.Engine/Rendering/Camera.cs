@@ -30,15 +30,38 @@ public sealed class Camera : Component
     /// <summary>Shakes added by effects (a vibration pulse); the renderer adds it to the camera's position.</summary>
     public Vector3 ShakeOffset { get; set; }
 
+    /// <summary>Layers this camera never draws, even when <see cref="CullingLayers"/> is empty (the main camera leaves the shop's stands to their preview cameras).</summary>
+    public IReadOnlyList<string> ExcludedLayers { get; set; } = [];
+
+    /// <summary>
+    /// When set, the renderer draws this camera (its layers only, on <see cref="ClearColor"/>, no sky) into this
+    /// picture every frame while the camera is active and enabled, before the UI; a UI image showing the same
+    /// picture shows the latest frame.
+    /// </summary>
+    public Picture? TargetPicture { get; set; }
+
+    /// <summary>This frame the renderer draws this camera into its <see cref="TargetPicture"/>.</summary>
+    public bool DrawsToPicture => TargetPicture is { IsRenderTarget: true } && IsActiveAndEnabled;
+
     public bool DrawsLayer(string layer)
     {
+        // indexed: an interface enumerator would allocate on every drawn node
+        var excluded = ExcludedLayers;
+        for (int i = 0; i < excluded.Count; i++)
+        {
+            if (excluded[i] == layer)
+            {
+                return false;
+            }
+        }
         if (CullingLayers.Count == 0)
         {
             return true;
         }
-        foreach (var l in CullingLayers)
+        var culling = CullingLayers;
+        for (int i = 0; i < culling.Count; i++)
         {
-            if (l == layer)
+            if (culling[i] == layer)
             {
                 return true;
             }

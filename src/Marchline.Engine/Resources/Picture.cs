@@ -16,5 +16,17 @@ public sealed class Picture(string name)
 
     public byte[]? Pixels { get; init; }
 
+    /// <summary>A picture a camera draws into every frame (see <see cref="Camera.TargetPicture"/>); it has no pixels of its own.</summary>
+    public bool IsRenderTarget { get; private init; }
+
+    /// <summary>A picture for a live preview: a camera whose <see cref="Camera.TargetPicture"/> it is draws into it every frame.</summary>
+    public static Picture RenderTarget(string name, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        return new Picture(name) { Width = width, Height = height, IsRenderTarget = true };
+    }
+
     public override string ToString() => Name;
 }

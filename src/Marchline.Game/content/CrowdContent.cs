@@ -147,6 +147,7 @@ public static class CrowdContent
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
         camera.Far = 400f;
+        camera.ExcludedLayers = [GameConstants.LAYER_DRONE_SHOP_UI, GameConstants.LAYER_GUN_SHOP_UI];
 
         follow._target = crowd ?? FindCrowd(world);
         follow._cameraChild = cameraNode;

@@ -63,6 +63,10 @@ public static class GameConstants
     /// <summary>Boss models, suffix 0 to 5.</summary>
     public const string PATH_BOSS = "Prefabs/Boss/";
 
+    // render layers of the shop's turning stands; only their preview cameras draw them
+    public const string LAYER_DRONE_SHOP_UI = "DroneShopUI";
+    public const string LAYER_GUN_SHOP_UI = "GunShopUI";
+
     // currency kinds
     public const int DIAMOND = 0;
     public const int GOLD = 1;
