@@ -3,6 +3,7 @@ using System.Globalization;
 using Marchline.Desktop;
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 
 namespace Marchline.Bench;
 

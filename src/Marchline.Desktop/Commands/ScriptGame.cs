@@ -1,5 +1,6 @@
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 
 namespace Marchline.Desktop;
 

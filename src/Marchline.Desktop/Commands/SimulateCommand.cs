@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 
 namespace Marchline.Desktop;
 

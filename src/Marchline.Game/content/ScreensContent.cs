@@ -6,7 +6,7 @@ namespace Marchline.Game;
 /// <summary>
 /// The screens between the runs, built in code for a 1080 × 1920 portrait layout: the main screen (home page,
 /// gameplay page, purse) and the result window. Controls are named after the fields that hold them, so that
-/// scripts and element queries find them by those names.
+/// element queries find them by those names.
 /// </summary>
 public static class ScreensContent
 {

@@ -10,6 +10,9 @@ public sealed class PlayerYearsUIManager : Component
     internal PlayerManager _manager = null!;
     internal WorldLabel _txtYears = null!;
 
+    /// <summary>The label showing the years, read by tools that look at the screen.</summary>
+    public WorldLabel YearsLabel => _txtYears;
+
     // the text is made only when the shown number changes
     private bool _hasText;
 

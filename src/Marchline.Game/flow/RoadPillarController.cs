@@ -27,6 +27,8 @@ public sealed class RoadPillarController : Component
     /// <summary>The boss spawned by the last set-up of this finish, if any.</summary>
     internal EnemyBase? _boss;
 
+    public EnemyBase? Boss => _boss;
+
     /// <summary>The house built by the last set-up of this finish, if any.</summary>
     internal Node? _house;
 

@@ -29,6 +29,9 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable
     /// <summary>The hit volume's object.</summary>
     internal Node? _boxCollider;
 
+    /// <summary>The hit volume's object, read by tools that look at the road.</summary>
+    public Node? BoxCollider => _boxCollider;
+
     /// <summary>The body's centre, where hit effects show.</summary>
     internal Node? _center;
 

@@ -50,6 +50,11 @@ public sealed class GateController : Component, ICollidable
     internal Material?[] _materialsPillers = new Material?[2];
     internal WorldLabel? _txtValue;
     internal Node? _boxCollider;
+
+    /// <summary>The panel and its value label, read by tools that look at the road.</summary>
+    public MeshRenderer? GateMesh => _meshGate;
+
+    public WorldLabel? ValueLabel => _txtValue;
     internal float _minMovingX;
     internal float _maxMovingX;
     internal float _currentSpeed;

@@ -246,7 +246,7 @@ public abstract class Popups : Component
         _isSetStacks = false;
     }
 
-    /// <summary>The window names on the stack, bottom first, joined by commas (what the script driver reports).</summary>
+    /// <summary>The window names on the stack, bottom first, joined by commas, as tools and logs show them.</summary>
     public static string DescribeStack()
     {
         if (Stacks.Count == 0)

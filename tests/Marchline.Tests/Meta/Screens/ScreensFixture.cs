@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 using Marchline.Tests.Config;
 using Marchline.Tests.Core;
 using Marchline.Tests.Services;

@@ -1,5 +1,6 @@
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 using Marchline.Tests.Meta.Screens;
 
 namespace Marchline.Tests.Meta.Scripts;

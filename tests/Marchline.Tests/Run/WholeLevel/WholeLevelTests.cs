@@ -1,5 +1,6 @@
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 using Marchline.Tests.Desktop.App;
 
 namespace Marchline.Tests.Run.WholeLevel;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>What the script driver needs of the program that runs the game: frames, keys, pictures and the quit.</summary>
 public interface IScriptHost

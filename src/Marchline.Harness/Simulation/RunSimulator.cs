@@ -1,6 +1,7 @@
 using Marchline.Engine;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>Who holds the pointer during a simulated run.</summary>
 public enum SimulatorBot
@@ -148,13 +149,13 @@ public sealed class RunSimulator
         }
         else if (_boss)
         {
-            var boss = LevelManager.Instance?.GetRoad()?.GetRoadFinish()?._boss;
+            var boss = LevelManager.Instance?.GetRoad()?.GetRoadFinish()?.Boss;
             finish = boss is not null && boss.GetStateManager().IsDead ? LevelFinish.BossDead : LevelFinish.BossBlow;
         }
         else
         {
             var list = crowd?.GetListPlayer();
-            bool fellAtPillar = list is { Count: > 0 } && list[0].animationManager._currentAnimState == PlayerAnimationState.DEAD;
+            bool fellAtPillar = list is { Count: > 0 } && list[0].animationManager.CurrentAnimState == PlayerAnimationState.DEAD;
             finish = fellAtPillar ? LevelFinish.Pillar : LevelFinish.House;
         }
         int gold = (CurrencyUIManager.Instance?.GetGoldEarn() ?? 0) - _goldBefore;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>How a script reads the save and the preferences, and how it compares what it found.</summary>
 public static class ScriptValues

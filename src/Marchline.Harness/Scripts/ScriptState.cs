@@ -1,7 +1,8 @@
 using System.Globalization;
 using Marchline.Engine;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>
 /// The game's state as a script reads it ("state.NAME"), in the words the README lists. It also remembers how

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>What a line of a script does.</summary>
 public enum ScriptStepKind

@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Marchline.Engine;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>How a script ended.</summary>
 public sealed record ScriptResult(bool Passed, int Steps, ScriptStep? FailedStep, string Expected, string Found)

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Marchline.Engine;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>
 /// Steers the crowd as a player would: it looks at what is on the screen (the gates' labels and where they
@@ -85,7 +86,7 @@ public sealed class SteerBot
             {
                 continue;
             }
-            if (e._boxCollider is { Tag: ColliderTag.SAW } || e.IsObstacle())
+            if (e.BoxCollider is { Tag: ColliderTag.SAW } || e.IsObstacle())
             {
                 _saws.Add(new SawSeen(e, e.Node.Position.Z, Reach(e.Node), new Slider(e.Node)));
             }
@@ -324,7 +325,7 @@ public sealed class SteerBot
 
     private float ReadYears(PlayerManager crowd)
     {
-        var label = crowd.yearsUIManager._txtYears;
+        var label = crowd.yearsUIManager.YearsLabel;
         var text = label.Text;
         if (!ReferenceEquals(text, _yearsText))
         {
@@ -386,11 +387,11 @@ public sealed class SteerBot
 
         public float HalfWidth { get; }
 
-        public bool IsStanding => Gate.Node.ActiveInHierarchy && Gate._txtValue is { IsDrawn: true };
+        public bool IsStanding => Gate.Node.ActiveInHierarchy && Gate.ValueLabel is { IsDrawn: true };
 
         public static GateSeen? Read(GateController gate)
         {
-            var label = gate._txtValue?.Text;
+            var label = gate.ValueLabel?.Text;
             if (string.IsNullOrEmpty(label))
             {
                 return null;
@@ -437,7 +438,7 @@ public sealed class SteerBot
                 number /= 52f;
             }
             float half = 1f;
-            if (gate._meshGate is { } panel)
+            if (gate.GateMesh is { } panel)
             {
                 half = panel.Size.X * MathF.Abs(panel.Node.LossyScale.X) * 0.5f;
             }

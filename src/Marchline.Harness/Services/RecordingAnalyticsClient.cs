@@ -1,4 +1,6 @@
-namespace Marchline.Game;
+using Marchline.Game;
+
+namespace Marchline.Harness;
 
 /// <summary>
 /// An analytics client that remembers the names of the events logged through it and passes them on to the

@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Marchline.Game;
 
-namespace Marchline.Game;
+namespace Marchline.Harness;
 
 /// <summary>How a simulated level ended.</summary>
 public enum LevelFinish
