@@ -29,6 +29,7 @@ public struct RawInput
 {
     public bool MouseDown;
     public Vector2 MousePosition;
+    public float MouseWheel;
     public int TouchCount;
     public Vector2 TouchPosition;
     public bool SteerLeftHeld;
@@ -56,6 +57,7 @@ public static class DesktopInput
         {
             MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             MousePosition = Raylib.GetMousePosition(),
+            MouseWheel = Raylib.GetMouseWheelMove(),
             TouchCount = Raylib.GetTouchPointCount(),
             SteerLeftHeld = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
             SteerRightHeld = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
@@ -81,6 +83,10 @@ public static class DesktopInput
         bool down = touch || raw.MouseDown;
         Vector2 position = touch ? raw.TouchPosition : raw.MousePosition;
         input.SetPointer(down, view.ToView(position));
+        if (raw.MouseWheel != 0f)
+        {
+            input.AddWheel(raw.MouseWheel);
+        }
 
         float steer = (raw.SteerRightHeld ? 1f : 0f) - (raw.SteerLeftHeld ? 1f : 0f);
         input.SetSteerKeys(steer);

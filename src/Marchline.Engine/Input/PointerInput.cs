@@ -12,6 +12,7 @@ public sealed class PointerInput
     private Vector2 _wantPosition;
     private bool _wasDown;
     private float _wantSteerKeys;
+    private float _wantWheel;
     private readonly HashSet<string> _queuedActions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _actions = new(StringComparer.Ordinal);
 
@@ -35,6 +36,18 @@ public sealed class PointerInput
     /// keyboard players; it moves the same steering target a drag moves.
     /// </summary>
     public float SteerKeys { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame; positive is away from the player (scrolls up).</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Adds wheel notches for the next frame (several readings before a frame add up).</summary>
+    public void AddWheel(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            _wantWheel += notches;
+        }
+    }
 
     /// <summary>Tells which steering keys are held (-1 to 1); takes effect at the start of the next frame.</summary>
     public void SetSteerKeys(float axis) => _wantSteerKeys = float.IsNaN(axis) ? 0f : Math.Clamp(axis, -1f, 1f);
@@ -69,6 +82,8 @@ public sealed class PointerInput
         ReleasedThisFrame = !_wantDown && _wasDown;
         _wasDown = _wantDown;
         SteerKeys = _wantSteerKeys;
+        WheelDelta = _wantWheel;
+        _wantWheel = 0f;
         _actions.Clear();
         foreach (var a in _queuedActions)
         {

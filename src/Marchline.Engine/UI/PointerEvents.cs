@@ -37,6 +37,9 @@ public sealed class PointerEventData
 
     /// <summary>The press has moved past the drag threshold.</summary>
     public bool Dragging { get; internal set; }
+
+    /// <summary>Mouse wheel notches this frame; positive turns away from the player (scrolls up).</summary>
+    public float ScrollDelta { get; internal set; }
 }
 
 /// <summary>The pointer went down over this element or one of its children.</summary>
@@ -85,4 +88,10 @@ public interface IDragHandler
 public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
+}
+
+/// <summary>The mouse wheel turned over this element or one of its children.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }

@@ -3,8 +3,8 @@ namespace Marchline.Engine;
 /// <summary>
 /// Turns the world's pointer into UI events in the input phase of each frame. The element under the pointer
 /// is the world's UI hit-test; events bubble from it to the nearest node with a handler of their kind.
-/// Order within a frame: enter and exit for where the pointer now is, then down, drag, or up and click.
-/// A click needs the press and the release over the same nearest click handler.
+/// Order within a frame: enter and exit for where the pointer now is, then down, drag, or up and click, then
+/// the wheel. A click needs the press and the release over the same nearest click handler.
 /// </summary>
 public sealed class UIEventSystem : IFrameSystem
 {
@@ -42,6 +42,7 @@ public sealed class UIEventSystem : IFrameSystem
         data.Position = input.Position;
         data.Delta = input.Delta;
         data.IsPressed = input.IsDown;
+        data.ScrollDelta = input.WheelDelta;
         var hit = world.UI.Raycast(input.Position);
         data.Target = hit.Target;
         var over = hit.Interactable ? hit.Target : null;
@@ -58,6 +59,10 @@ public sealed class UIEventSystem : IFrameSystem
         if (input.ReleasedThisFrame)
         {
             Release(over);
+        }
+        if (input.WheelDelta != 0f && over is not null && FindHandler<IScrollHandler>(over) is { } scroll)
+        {
+            Execute<IScrollHandler>(scroll, static (h, d) => h.OnScroll(d));
         }
     }
 

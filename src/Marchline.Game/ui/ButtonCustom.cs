@@ -63,7 +63,8 @@ public sealed class ButtonCustom : Component, IPointerDownHandler, IPointerUpHan
         }
         StopSquash();
         Node.LocalScale = oldScale;
-        if (isMoveEnter)
+        // a press taken over by a drag (a list scrolling under the button) is no click
+        if (isMoveEnter && !eventData.Dragging)
         {
             onClick?.Invoke();
             SoundPlayer.PlayInterfaceSound(Sounds.Instance?.Sfx_Btn_Click);

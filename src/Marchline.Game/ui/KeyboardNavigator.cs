@@ -33,6 +33,7 @@ public sealed class KeyboardNavigator : Component
     private readonly List<RewardedVideoCard> _cards = [];
     private readonly List<Component> _controls = [];
     private readonly List<Vector2> _centers = [];
+    private readonly List<ScrollList?> _lists = [];
     private readonly PointerEventData _click = new();
 
     private Component? _focus;
@@ -100,6 +101,8 @@ public sealed class KeyboardNavigator : Component
             int at = _focus is null ? (move > 0 ? -1 : _controls.Count) : IndexOf(_focus);
             at = ((at + move) % _controls.Count + _controls.Count) % _controls.Count;
             _focus = _controls[at];
+            // a cell of a scrolling list may lie outside its view
+            ScrollList.Enclosing(_focus.Node)?.ScrollIntoView(_focus.Node);
         }
 
         // a window on the move takes no press, as it takes no tap that would pay twice
@@ -166,6 +169,7 @@ public sealed class KeyboardNavigator : Component
     {
         _controls.Clear();
         _centers.Clear();
+        _lists.Clear();
         _buttons.Clear();
         _starts.Clear();
         World.FindComponents(_buttons);
@@ -193,23 +197,34 @@ public sealed class KeyboardNavigator : Component
             return;
         }
         var info = World.UI.Inspect(node);
-        if (!info.IsClickable)
+        var list = ScrollList.Enclosing(node);
+        // a list's cells scrolled out of its view are still reachable: focusing one scrolls it in
+        if (!info.IsClickable && (list is null || info.State != UIElementState.Hidden || !list.CanScrollTo(node)))
         {
             return;
         }
-        // reading order: top to bottom, then left to right; insertion keeps it without a sort's allocations
+        // reading order: top to bottom, then left to right; a list's cells read together where the list stands;
+        // insertion keeps it without a sort's allocations
         var c = info.ScreenCenter;
         int at = _controls.Count;
-        while (at > 0 && ReadsAfter(_centers[at - 1], c))
+        while (at > 0 && ReadsAfter(_centers[at - 1], _lists[at - 1], c, list))
         {
             at--;
         }
         _controls.Insert(at, control);
         _centers.Insert(at, c);
+        _lists.Insert(at, list);
     }
 
-    private static bool ReadsAfter(Vector2 a, Vector2 b) =>
-        MathF.Abs(a.Y - b.Y) > ROW_TOLERANCE ? a.Y > b.Y : a.X > b.X;
+    private static bool ReadsAfter(Vector2 a, ScrollList? listA, Vector2 b, ScrollList? listB)
+    {
+        if (listA != listB)
+        {
+            a = listA is null ? a : listA.GetComponent<RectTransform>()?.ScreenCenter ?? a;
+            b = listB is null ? b : listB.GetComponent<RectTransform>()?.ScreenCenter ?? b;
+        }
+        return MathF.Abs(a.Y - b.Y) > ROW_TOLERANCE ? a.Y > b.Y : a.X > b.X;
+    }
 
     private int IndexOf(Component control)
     {

@@ -43,6 +43,13 @@ public sealed class DesktopInputTests
         Assert.Equal(new Vector2(200f, 100f), input.Position);
     }
 
+    [Fact]
+    public void The_mouse_wheel_reaches_the_game_for_one_frame()
+    {
+        Assert.Equal(-2f, Frame(new RawInput { MouseWheel = -2f }).WheelDelta);
+        Assert.Equal(0f, Frame(new RawInput()).WheelDelta);
+    }
+
     [Theory]
     [InlineData(true, false, -1f)]
     [InlineData(false, true, 1f)]

@@ -53,6 +53,35 @@ public sealed class ButtonCustomTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_drag_that_scrolls_the_list_under_the_button_is_no_click()
+    {
+        var view = Element("View", Popups.PopupTop, new Vector2(600f, 400f));
+        view.Node.AddComponent<UIImage>();
+        var list = view.Node.AddComponent<ScrollList>();
+        list.Content = World.CreateNode("Content", view.Node);
+        list.Content.AddComponent<RectTransform>();
+        for (int i = 0; i < 6; i++)
+        {
+            var cell = World.CreateNode($"Cell{i}", list.Content);
+            cell.AddComponent<RectTransform>();
+            cell.AddComponent<UIImage>();
+            cell.AddComponent<ButtonCustom>().onClick = () => _clicks++;
+        }
+        list.Layout();
+        Frames(1);
+        var at = CentreOf(list.Content.Children[0]);
+
+        PointerAt(true, at);
+        PointerAt(true, at - new Vector2(0f, 60f));
+        PointerAt(true, at - new Vector2(0f, 120f));
+        PointerAt(false, at - new Vector2(0f, 120f));
+        Assert.True(list.ScrollPosition.Y > 0f);
+        Assert.Equal(Vector3.One, list.Content.Children[0].LocalScale);
+        Assert.Equal(0, _clicks);
+        Assert.Equal(0, ClickSounds);
+    }
+
+    [Fact]
     public void A_button_that_cannot_click_ignores_the_press_entirely()
     {
         var button = Button();

@@ -124,4 +124,47 @@ public sealed class KeyboardNavigatorTests : ScreensFixture
         World.Step(FRAME);
         Assert.True(World.Input.WasPressed(KeyboardNavigator.RIGHT));
     }
+
+    [Fact]
+    public void A_focus_moved_to_a_list_cell_out_of_view_scrolls_it_in_and_Confirm_clicks_it()
+    {
+        var layer = World.FindWithTag(UiLayers.POPUP_TOP) ?? UiLayers.CreateLayer(World, UiLayers.POPUP_TOP, UiLayers.ORDER_POPUP_TOP).Node;
+        var window = Marchline.Tests.Meta.Framework.TestWindow.Build(World, layer, "Lister", animated: false, []);
+        var view = World.CreateNode("View", window.Panel!.Node);
+        view.AddComponent<RectTransform>().Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(700, 400), default);
+        view.AddComponent<UIImage>().Color = Color.Clear;
+        var list = view.AddComponent<ScrollList>();
+        list.Content = World.CreateNode("Content", view);
+        list.Content.AddComponent<RectTransform>();
+        list.Columns = 3;
+        var clicked = new List<int>();
+        for (int i = 0; i < 9; i++)
+        {
+            int id = i;
+            var cell = World.CreateNode($"Cell{i}", list.Content);
+            cell.AddComponent<RectTransform>();
+            cell.AddComponent<UIImage>();
+            cell.AddComponent<ButtonCustom>().onClick = () => clicked.Add(id);
+        }
+        list.Layout();
+        window.Appear();
+        World.Step(FRAME);
+
+        for (int i = 0; i < 8; i++)
+        {
+            Press(KeyboardNavigator.NEXT);
+        }
+        Assert.Equal("Cell7", _navigator.Focus?.Name);
+        Assert.Equal(9, _navigator.Controls.Count);
+        Assert.Equal(list.MaxScroll, list.ScrollPosition);
+        Assert.Equal(UIElementState.Visible, World.UI.Inspect(_navigator.Focus!.Node).State);
+        Press(KeyboardNavigator.CONFIRM);
+        Assert.Equal([7], clicked);
+
+        // back round to the first cell: the list scrolls to its top again
+        Press(KeyboardNavigator.NEXT);
+        Press(KeyboardNavigator.NEXT);
+        Assert.Equal("Cell0", _navigator.Focus?.Name);
+        Assert.Equal(System.Numerics.Vector2.Zero, list.ScrollPosition);
+    }
 }
