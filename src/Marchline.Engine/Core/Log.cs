@@ -10,7 +10,11 @@ public enum LogLevel
 public static class Log
 {
     /// <summary>Receives every line; replaced by the host (file, console) or by tests that capture lines.</summary>
-    public static Action<LogLevel, string>? Sink { get; set; }
+    public static Action<LogLevel, string>? Sink
+    {
+        get => EngineContext.Current.LogSink;
+        set => EngineContext.Current.LogSink = value;
+    }
 
     public static void Debug(string message) => Sink?.Invoke(LogLevel.Debug, message);
 

@@ -34,7 +34,11 @@ public sealed class World
     }
 
     /// <summary>The world the game runs in; game code that has no node at hand reaches it here.</summary>
-    public static World? Current { get; set; }
+    public static World? Current
+    {
+        get => EngineContext.Current.World;
+        set => EngineContext.Current.World = value;
+    }
 
     public FrameTime Time { get; } = new();
 

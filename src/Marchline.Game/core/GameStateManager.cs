@@ -15,30 +15,47 @@ public static class GameStateManager
     public const float END_GAME_DELAY = 1.5f;
 
     // Lists rather than combined delegates: every enemy leaves the start list when its corpse is cleared, and
-    // taking one handler out of a combined delegate builds a new one of all the others.
-    private static readonly HandlerList<Action> _onInitGame = new();
-    private static readonly HandlerList<Action> _onGameStart = new();
-    private static readonly HandlerList<Action<bool>> _onEndGame = new();
-    private static readonly HandlerList<Action> _onEndGameDelayCall = new();
+    // taking one handler out of a combined delegate builds a new one of all the others. They live in the
+    // game's context.
+    private static HandlerList<Action> _onInitGame => GameContext.Current.Run.OnInitGame;
+    private static HandlerList<Action> _onGameStart => GameContext.Current.Run.OnGameStart;
+    private static HandlerList<Action<bool>> _onEndGame => GameContext.Current.Run.OnEndGame;
+    private static HandlerList<Action> _onEndGameDelayCall => GameContext.Current.Run.OnEndGameDelayCall;
 
     // cached, so that ending a run allocates no closure
     private static readonly Action _delayedWin = () => OnGameEndDelayed(true);
     private static readonly Action _delayedLoss = () => OnGameEndDelayed(false);
 
     /// <summary>True from the start of a run until its end.</summary>
-    public static bool IS_GAME_START { get; private set; }
+    public static bool IS_GAME_START
+    {
+        get => GameContext.Current.Run.IsGameStart;
+        private set => GameContext.Current.Run.IsGameStart = value;
+    }
 
     /// <summary>True once the crowd has reached the finish point of a pillar level; false again at the next set-up.</summary>
-    public static bool IS_GAME_IN_FINISH_PHASE_HIT_PILLAR { get; private set; }
+    public static bool IS_GAME_IN_FINISH_PHASE_HIT_PILLAR
+    {
+        get => GameContext.Current.Run.IsInFinishPhaseHitPillar;
+        private set => GameContext.Current.Run.IsInFinishPhaseHitPillar = value;
+    }
 
     /// <summary>True once the crowd has arrived at the finish point of a boss level; false again at the next set-up.</summary>
-    public static bool IS_GAME_IN_FINISH_PHASE_BOSS { get; private set; }
+    public static bool IS_GAME_IN_FINISH_PHASE_BOSS
+    {
+        get => GameContext.Current.Run.IsInFinishPhaseBoss;
+        private set => GameContext.Current.Run.IsInFinishPhaseBoss = value;
+    }
 
     /// <summary>
     /// Opens the result screen with the run's outcome when the delayed end fires. The result screen registers
     /// itself here; while nothing is registered the delayed end stops after the music.
     /// </summary>
-    public static Action<bool>? ResultScreenOpener { get; set; }
+    public static Action<bool>? ResultScreenOpener
+    {
+        get => GameContext.Current.Run.ResultScreenOpener;
+        set => GameContext.Current.Run.ResultScreenOpener = value;
+    }
 
     public static void AddOnInitGame(Action handler, bool isAdd) => _onInitGame.Change(handler, isAdd);
 
@@ -53,7 +70,8 @@ public static class GameStateManager
     {
         IS_GAME_IN_FINISH_PHASE_HIT_PILLAR = false;
         IS_GAME_IN_FINISH_PHASE_BOSS = false;
-        var handlers = _onInitGame.Begin(out int count);
+        var list = _onInitGame;
+        var handlers = list.Begin(out int count);
         try
         {
             for (int i = 0; i < count; i++)
@@ -63,7 +81,7 @@ public static class GameStateManager
         }
         finally
         {
-            _onInitGame.End(handlers, count);
+            list.End(handlers, count);
         }
     }
 
@@ -73,7 +91,8 @@ public static class GameStateManager
         IS_GAME_START = true;
         SoundPlayer.PlayMusic(Sounds.Instance?.Music_Gameplay, 1f, loop: true);
         AnalyticsManager.Tracking(AnalyticsManager.play_level, DataGameSave.data.playerStatsBaseSave.currentLevel);
-        var handlers = _onGameStart.Begin(out int count);
+        var list = _onGameStart;
+        var handlers = list.Begin(out int count);
         try
         {
             for (int i = 0; i < count; i++)
@@ -83,7 +102,7 @@ public static class GameStateManager
         }
         finally
         {
-            _onGameStart.End(handlers, count);
+            list.End(handlers, count);
         }
     }
 
@@ -96,7 +115,8 @@ public static class GameStateManager
     public static void OnGameEnd(bool isWin)
     {
         IS_GAME_START = false;
-        var handlers = _onEndGame.Begin(out int count);
+        var list = _onEndGame;
+        var handlers = list.Begin(out int count);
         try
         {
             for (int i = 0; i < count; i++)
@@ -106,7 +126,7 @@ public static class GameStateManager
         }
         finally
         {
-            _onEndGame.End(handlers, count);
+            list.End(handlers, count);
         }
         var world = World.Current ?? throw new InvalidOperationException("GameStateManager.OnGameEnd needs a running world");
         world.Timers.After(END_GAME_DELAY, isWin ? _delayedWin : _delayedLoss, realTime: true);
@@ -114,7 +134,8 @@ public static class GameStateManager
 
     private static void OnGameEndDelayed(bool isWin)
     {
-        var handlers = _onEndGameDelayCall.Begin(out int count);
+        var list = _onEndGameDelayCall;
+        var handlers = list.Begin(out int count);
         try
         {
             for (int i = 0; i < count; i++)
@@ -124,7 +145,7 @@ public static class GameStateManager
         }
         finally
         {
-            _onEndGameDelayCall.End(handlers, count);
+            list.End(handlers, count);
         }
         SoundPlayer.StopAllMusic();
         ResultScreenOpener?.Invoke(isWin);
@@ -139,72 +160,4 @@ public static class GameStateManager
     public static bool ISINFINISHPHASEHITPILLAR() => IS_GAME_IN_FINISH_PHASE_HIT_PILLAR;
 
     public static bool ISINFINISHPHASEBOSS() => IS_GAME_IN_FINISH_PHASE_BOSS;
-
-    /// <summary>Empty lists, cleared flags and no result screen (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
-    {
-        _onInitGame.Clear();
-        _onGameStart.Clear();
-        _onEndGame.Clear();
-        _onEndGameDelayCall.Clear();
-        IS_GAME_START = false;
-        IS_GAME_IN_FINISH_PHASE_HIT_PILLAR = false;
-        IS_GAME_IN_FINISH_PHASE_BOSS = false;
-        ResultScreenOpener = null;
-    }
-
-    /// <summary>
-    /// A multicast list of handlers: called in the order added, a handler added twice is called twice, removal
-    /// takes out the most recently added equal handler (same object and operation), and a notification calls
-    /// the handlers that were in the list when it began. Notifications read a snapshot from a pooled array, so
-    /// neither changes nor notifications allocate once the arrays have grown.
-    /// </summary>
-    private sealed class HandlerList<T> where T : Delegate
-    {
-        private readonly List<T> _handlers = [];
-        private readonly Stack<T[]> _free = new();
-
-        public void Change(T handler, bool isAdd)
-        {
-            ArgumentNullException.ThrowIfNull(handler);
-            if (isAdd)
-            {
-                _handlers.Add(handler);
-                return;
-            }
-            for (int i = _handlers.Count - 1; i >= 0; i--)
-            {
-                if (_handlers[i].Equals(handler))
-                {
-                    _handlers.RemoveAt(i);
-                    return;
-                }
-            }
-        }
-
-        /// <summary>A snapshot of the handlers for one notification; hand it back with <see cref="End"/>.</summary>
-        public T[] Begin(out int count)
-        {
-            count = _handlers.Count;
-            var array = _free.Count > 0 ? _free.Pop() : [];
-            if (array.Length < count)
-            {
-                array = new T[Math.Max(count, array.Length * 2)];
-            }
-            _handlers.CopyTo(array);
-            return array;
-        }
-
-        public void End(T[] snapshot, int count)
-        {
-            Array.Clear(snapshot, 0, count);
-            _free.Push(snapshot);
-        }
-
-        public void Clear()
-        {
-            _handlers.Clear();
-            _free.Clear();
-        }
-    }
 }

@@ -7,15 +7,16 @@ public static class GameStatics
     /// A popup open/close or an animated scene change is running; the buttons of the result, spin-wheel,
     /// settings and rating popups ignore taps meanwhile.
     /// </summary>
-    public static bool IsAnimating = false;
+    public static bool IsAnimating
+    {
+        get => GameContext.Current.Ui.IsAnimating;
+        set => GameContext.Current.Ui.IsAnimating = value;
+    }
 
     /// <summary>The shop button shows its "new" marker (something is still not owned).</summary>
-    public static bool IsShowRedDot = true;
-
-    /// <summary>Back to the values of a fresh start (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
+    public static bool IsShowRedDot
     {
-        IsAnimating = false;
-        IsShowRedDot = true;
+        get => GameContext.Current.Ui.IsShowRedDot;
+        set => GameContext.Current.Ui.IsShowRedDot = value;
     }
 }

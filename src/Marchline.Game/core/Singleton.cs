@@ -9,12 +9,15 @@ namespace Marchline.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? m_Instance;
-
-    static Singleton() => Singletons.Register(static () => m_Instance = null);
+    // the slot lives in the game's context
+    private static T? m_Instance
+    {
+        get => GameContext.Current.Ui.Singletons.Get<T>();
+        set => GameContext.Current.Ui.Singletons.Set(value);
+    }
 
     /// <summary>The registered object, or none before registration and after it is gone. Never creates or searches.</summary>
-    public static T? Instance => m_Instance is { IsDestroyed: false } ? m_Instance : null;
+    public static T? Instance => m_Instance is { IsDestroyed: false } instance ? instance : null;
 
     /// <summary>Authored on the scene object: survive scene changes.</summary>
     public bool IsPersistence { get; set; }
@@ -44,26 +47,6 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         if (ReferenceEquals(m_Instance, this))
         {
             m_Instance = null;
-        }
-    }
-
-    /// <summary>Clears the slot; for tests and tools that build a fresh world in the same process.</summary>
-    internal static void ResetForTests() => m_Instance = null;
-}
-
-/// <summary>Every singleton class that has been used, so that tests and tools can clear all slots at once.</summary>
-internal static class Singletons
-{
-    private static readonly List<Action> _resets = [];
-
-    internal static void Register(Action reset) => _resets.Add(reset);
-
-    /// <summary>Clears the slot of every singleton class (a fresh world in the same process).</summary>
-    internal static void ResetAll()
-    {
-        foreach (var reset in _resets)
-        {
-            reset();
         }
     }
 }

@@ -15,19 +15,41 @@ public static class DataGameSave
     private const string TOKEN_CHARACTERS = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789!@#$%^&*()_+";
     private const int TOKEN_LENGTH = 20;
 
-    /// <summary>The model; valid after <see cref="CheckInit"/>.</summary>
-    public static DataGameModel data = null!;
+    // the model, its clock and how it was loaded live in the game's context
 
-    private static bool _isInit;
+    /// <summary>The model; valid after <see cref="CheckInit"/>.</summary>
+    public static DataGameModel data
+    {
+        get => GameContext.Current.Save.Data;
+        set => GameContext.Current.Save.Data = value;
+    }
+
+    private static bool _isInit
+    {
+        get => GameContext.Current.Save.IsInit;
+        set => GameContext.Current.Save.IsInit = value;
+    }
 
     /// <summary>The clock that stamps saves and seeds identifiers; the current world's clock when not set.</summary>
-    public static IClock? Clock { get; set; }
+    public static IClock? Clock
+    {
+        get => GameContext.Current.Save.Clock;
+        set => GameContext.Current.Save.Clock = value;
+    }
 
     /// <summary>The zone of the player's local clock, in which <see cref="DateLogin"/> is written.</summary>
-    public static TimeZoneInfo LocalTimeZone { get; set; } = TimeZoneInfo.Local;
+    public static TimeZoneInfo LocalTimeZone
+    {
+        get => GameContext.Current.Save.LocalTimeZone;
+        set => GameContext.Current.Save.LocalTimeZone = value;
+    }
 
     /// <summary>How the last <see cref="CheckInit"/> found the file.</summary>
-    public static SafeLoadResult LastLoadResult { get; private set; }
+    public static SafeLoadResult LastLoadResult
+    {
+        get => GameContext.Current.Save.LastLoadResult;
+        private set => GameContext.Current.Save.LastLoadResult = value;
+    }
 
     public static string SavePath => FileHelper.GetWritablePath(DATA_LOCAL_NAME);
 
@@ -101,13 +123,5 @@ public static class DataGameSave
             token.Append(TOKEN_CHARACTERS[random.Range(0, TOKEN_CHARACTERS.Length)]);
         }
         return token.ToString();
-    }
-
-    /// <summary>Forgets the loaded model, so that the next <see cref="CheckInit"/> loads again (tests and tools).</summary>
-    internal static void ResetForTests()
-    {
-        _isInit = false;
-        data = null!;
-        LastLoadResult = default;
     }
 }

@@ -27,16 +27,12 @@ public interface IApplicationQuitHandler
 /// </summary>
 public static class ApplicationEvents
 {
-    private static readonly List<IApplicationFocusHandler> _focusHandlers = [];
-    private static readonly List<IApplicationPauseHandler> _pauseHandlers = [];
-    private static readonly List<IApplicationQuitHandler> _quitHandlers = [];
-    private static float _timeScaleBeforeAway = 1f;
-
-    // the world whose player is away; a new world (a new game in the same process) starts with the player there
-    private static World? _awayWorld;
+    // the handler lists, the speed before the absence and the world whose player is away (a new world, a new
+    // game in the same process, starts with the player there) live in the game's context
+    private static GameContext.ScreenState State => GameContext.Current.Screen;
 
     /// <summary>The player is away (focus lost) and the game's clock is stopped.</summary>
-    public static bool IsAway => _awayWorld is not null;
+    public static bool IsAway => State.AwayWorld is not null;
 
     /// <summary>
     /// The application lost or regained focus. Losing it stops the clock and then tells the handlers (the
@@ -46,56 +42,60 @@ public static class ApplicationEvents
     public static void Focus(World world, bool hasFocus)
     {
         ArgumentNullException.ThrowIfNull(world);
-        bool away = ReferenceEquals(_awayWorld, world);
+        var state = State;
+        bool away = ReferenceEquals(state.AwayWorld, world);
         if (hasFocus != away)
         {
             return;
         }
         if (!hasFocus)
         {
-            _awayWorld = world;
-            _timeScaleBeforeAway = world.Time.TimeScale;
+            state.AwayWorld = world;
+            state.TimeScaleBeforeAway = world.Time.TimeScale;
             world.Time.TimeScale = 0f;
         }
         else
         {
-            _awayWorld = null;
+            state.AwayWorld = null;
             // something that set its own speed while the player was away (a scene change) keeps it
             if (world.Time.TimeScale == 0f)
             {
-                world.Time.TimeScale = _timeScaleBeforeAway;
+                world.Time.TimeScale = state.TimeScaleBeforeAway;
             }
         }
-        Collect(world, _focusHandlers);
-        foreach (var handler in _focusHandlers)
+        var handlers = state.FocusHandlers;
+        Collect(world, handlers);
+        foreach (var handler in handlers)
         {
             handler.OnApplicationFocus(hasFocus);
         }
-        _focusHandlers.Clear();
+        handlers.Clear();
     }
 
     /// <summary>The application was paused (true) or resumed (false) by the system.</summary>
     public static void Pause(World world, bool pauseStatus)
     {
         ArgumentNullException.ThrowIfNull(world);
-        Collect(world, _pauseHandlers);
-        foreach (var handler in _pauseHandlers)
+        var handlers = State.PauseHandlers;
+        Collect(world, handlers);
+        foreach (var handler in handlers)
         {
             handler.OnApplicationPause(pauseStatus);
         }
-        _pauseHandlers.Clear();
+        handlers.Clear();
     }
 
     /// <summary>The application is about to quit: the handlers run (the game saves). The host raises it once.</summary>
     public static void Quit(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        Collect(world, _quitHandlers);
-        foreach (var handler in _quitHandlers)
+        var handlers = State.QuitHandlers;
+        Collect(world, handlers);
+        foreach (var handler in handlers)
         {
             handler.OnApplicationQuit();
         }
-        _quitHandlers.Clear();
+        handlers.Clear();
     }
 
     // A snapshot: a handler may create or destroy nodes.
@@ -110,15 +110,5 @@ public static class ApplicationEvents
                 handlers.RemoveAt(i);
             }
         }
-    }
-
-    /// <summary>Back to a fresh launch (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
-    {
-        _awayWorld = null;
-        _timeScaleBeforeAway = 1f;
-        _focusHandlers.Clear();
-        _pauseHandlers.Clear();
-        _quitHandlers.Clear();
     }
 }

@@ -15,7 +15,11 @@ public static class Scenes
     private static readonly string[] Names = [nameof(SceneName.Loading), nameof(SceneName.Gameplay)];
 
     /// <summary>The scene most recently asked for; the loading scene at launch.</summary>
-    public static SceneName Current { get; private set; } = SceneName.Loading;
+    public static SceneName Current
+    {
+        get => GameContext.Current.Screen.Scene;
+        private set => GameContext.Current.Screen.Scene = value;
+    }
 
     /// <summary>The name a scene is registered and loaded under.</summary>
     public static string NameOf(SceneName name) => (uint)name < (uint)Names.Length ? Names[(int)name] : name.ToString();
@@ -42,7 +46,4 @@ public static class Scenes
         GameStatics.IsAnimating = false;
         world.LoadScene(NameOf(name));
     }
-
-    /// <summary>Back to the launch state (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests() => Current = SceneName.Loading;
 }

@@ -29,7 +29,11 @@ public sealed class FxCurrency : Component
     public const float FLIGHT_DURATION = 0.9f;
     public const float COIN_VOLUME = 0.2f;
 
-    private static FxCurrency? _Instance;
+    private static FxCurrency? _Instance
+    {
+        get => GameContext.Current.Windows.FxCurrency;
+        set => GameContext.Current.Windows.FxCurrency = value;
+    }
 
     /// <summary>Most coins one burst spawns.</summary>
     public int maxObjects = 5;
@@ -57,7 +61,7 @@ public sealed class FxCurrency : Component
     public int SpawnedCount => _count;
 
     /// <summary>The effect, once made.</summary>
-    public static FxCurrency? Current => _Instance is { IsDestroyed: false } ? _Instance : null;
+    public static FxCurrency? Current => _Instance is { IsDestroyed: false } fx ? fx : null;
 
     /// <summary>
     /// Flies coins from <paramref name="start"/> to <paramref name="to"/> (screen pixels). <paramref name="onFinish"/>
@@ -181,9 +185,6 @@ public sealed class FxCurrency : Component
             _Instance = null;
         }
     }
-
-    /// <summary>No effect kept (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests() => _Instance = null;
 }
 
 /// <summary>One burst's coins: where they go, how many, and the payout its first coin runs.</summary>

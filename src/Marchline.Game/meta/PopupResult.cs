@@ -28,7 +28,11 @@ public sealed class PopupResult : Popups
     // multipliers 0..5, so that the label is chosen, not built, while the needle swings
     private static readonly string[] ClaimTexts = BuildClaimTexts();
 
-    internal static PopupResult? _Instance;
+    internal static PopupResult? _Instance
+    {
+        get => GameContext.Current.Windows.PopupResult;
+        set => GameContext.Current.Windows.PopupResult = value;
+    }
 
     internal Label? _txtContent;
     internal ButtonUpgradeBase? _btnFireRateUpgrade;
@@ -65,13 +69,17 @@ public sealed class PopupResult : Popups
     private Action? _onClosed;
 
     /// <summary>The window, once made.</summary>
-    public static PopupResult? Instance => IsLive(_Instance) ? _Instance : null;
+    public static PopupResult? Instance => _Instance is { } popup && IsLive(popup) ? popup : null;
 
     /// <summary>
     /// Asked when a won level's window has finished opening and the player has not rated yet, with the first
     /// level to prompt at; the rating prompt registers itself here.
     /// </summary>
-    public static Action<int>? RatingFlow { get; set; }
+    public static Action<int>? RatingFlow
+    {
+        get => GameContext.Current.Windows.RatingFlow;
+        set => GameContext.Current.Windows.RatingFlow = value;
+    }
 
     public bool IsWin => _isWin;
 
@@ -466,9 +474,6 @@ public sealed class PopupResult : Popups
 
     // the purse is 32-bit; a huge tally times five stays at the top instead of wrapping negative
     private static int Multiply(int gold, int multiplier) => (int)Math.Clamp((long)gold * multiplier, int.MinValue, int.MaxValue);
-
-    /// <summary>No window kept (tests and tools that run several games in one process).</summary>
-    internal static void ForgetWindowForTests() => _Instance = null;
 
     private static string[] BuildClaimTexts()
     {

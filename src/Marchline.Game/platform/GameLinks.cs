@@ -31,7 +31,11 @@ public sealed class GameLinks
     public string TermsAndConditions { get; }
 
     /// <summary>The links in use; none (empty texts) until the host has read the build's file.</summary>
-    public static GameLinks Current { get; set; } = new("", "", "");
+    public static GameLinks Current
+    {
+        get => GameContext.Current.Services.Links;
+        set => GameContext.Current.Services.Links = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public static string FileName => ConfigTables.FileName(PATH);
 

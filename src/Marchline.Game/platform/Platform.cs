@@ -6,61 +6,55 @@ namespace Marchline.Game;
 /// </summary>
 public static class Platform
 {
-    private static IFileSystem? _fileSystem;
-    private static IKeyValueStore? _keyValueStore;
-    private static ISoundPlayer? _soundPlayer;
-    private static ICloudServices? _cloudServices;
-    private static IVibrationService? _vibration;
-    private static IAdMediation? _adMediation;
-    private static IReviewService? _reviewService;
-    private static IDeviceInfo? _device;
+    // the services live in the game's context
+    private static GameContext.ServiceState State => GameContext.Current.Services;
 
     public static IFileSystem FileSystem
     {
-        get => _fileSystem ?? throw NotSet(nameof(FileSystem));
-        set => _fileSystem = value;
+        get => State.FileSystem ?? throw NotSet(nameof(FileSystem));
+        set => State.FileSystem = value;
     }
 
     public static IKeyValueStore KeyValueStore
     {
-        get => _keyValueStore ?? throw NotSet(nameof(KeyValueStore));
-        set => _keyValueStore = value;
+        get => State.KeyValueStore ?? throw NotSet(nameof(KeyValueStore));
+        set => State.KeyValueStore = value;
     }
 
     public static ISoundPlayer SoundPlayer
     {
-        get => _soundPlayer ?? throw NotSet(nameof(SoundPlayer));
-        set => _soundPlayer = value;
+        get => State.SoundPlayer ?? throw NotSet(nameof(SoundPlayer));
+        set => State.SoundPlayer = value;
     }
 
     public static ICloudServices CloudServices
     {
-        get => _cloudServices ?? throw NotSet(nameof(CloudServices));
-        set => _cloudServices = value;
+        get => State.CloudServices ?? throw NotSet(nameof(CloudServices));
+        set => State.CloudServices = value;
     }
 
     public static IVibrationService Vibration
     {
-        get => _vibration ?? throw NotSet(nameof(Vibration));
-        set => _vibration = value;
+        get => State.Vibration ?? throw NotSet(nameof(Vibration));
+        set => State.Vibration = value;
     }
 
     public static IAdMediation AdMediation
     {
-        get => _adMediation ?? throw NotSet(nameof(AdMediation));
-        set => _adMediation = value;
+        get => State.AdMediation ?? throw NotSet(nameof(AdMediation));
+        set => State.AdMediation = value;
     }
 
     public static IReviewService ReviewService
     {
-        get => _reviewService ?? throw NotSet(nameof(ReviewService));
-        set => _reviewService = value;
+        get => State.ReviewService ?? throw NotSet(nameof(ReviewService));
+        set => State.ReviewService = value;
     }
 
     public static IDeviceInfo Device
     {
-        get => _device ?? throw NotSet(nameof(Device));
-        set => _device = value;
+        get => State.Device ?? throw NotSet(nameof(Device));
+        set => State.Device = value;
     }
 
     private static InvalidOperationException NotSet(string service) =>

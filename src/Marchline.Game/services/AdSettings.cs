@@ -22,7 +22,11 @@ public sealed partial class AdSettings
     public string RewardedAdUnitId { get; }
 
     /// <summary>The settings the ad manager uses; empty until the host sets them.</summary>
-    public static AdSettings Current { get; set; } = new("", "");
+    public static AdSettings Current
+    {
+        get => GameContext.Current.Services.AdSettings;
+        set => GameContext.Current.Services.AdSettings = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>86 characters of ASCII letters, digits, "-" and "_".</summary>
     public static bool IsSdkKeyForm(string? value) => value is not null && SdkKeyForm().IsMatch(value);

@@ -9,27 +9,24 @@ namespace Marchline.Game;
 /// </summary>
 public static class SoundPlayer
 {
-    private static float _musicVolume = 1f;
-    private static float _soundsVolume = 1f;
-    private static float _interfaceSoundsVolume = 1f;
-    private static AudioClip? _music;
-    private static float _musicClipVolume;
-    private static bool _outputFailureLogged;
+    // the volumes, the music and whether a failure was logged live in the game's context
+    private static GameContext.AudioState State => GameContext.Current.Audio;
 
     /// <summary>Global music volume, 0 to 1; a change applies to the music playing at once.</summary>
     public static float MusicVolume
     {
-        get => _musicVolume;
+        get => State.MusicVolume;
         set
         {
-            _musicVolume = Level(value);
-            if (_music is null)
+            var state = State;
+            state.MusicVolume = Level(value);
+            if (state.Music is null)
             {
                 return;
             }
             try
             {
-                Platform.SoundPlayer.SetMusicVolume(_musicClipVolume * _musicVolume);
+                Platform.SoundPlayer.SetMusicVolume(state.MusicClipVolume * state.MusicVolume);
             }
             catch (Exception e)
             {
@@ -41,19 +38,19 @@ public static class SoundPlayer
     /// <summary>Global volume of sound effects, 0 to 1.</summary>
     public static float SoundsVolume
     {
-        get => _soundsVolume;
-        set => _soundsVolume = Level(value);
+        get => State.SoundsVolume;
+        set => State.SoundsVolume = Level(value);
     }
 
     /// <summary>Global volume of interface sounds (button clicks), 0 to 1.</summary>
     public static float InterfaceSoundsVolume
     {
-        get => _interfaceSoundsVolume;
-        set => _interfaceSoundsVolume = Level(value);
+        get => State.InterfaceSoundsVolume;
+        set => State.InterfaceSoundsVolume = Level(value);
     }
 
     /// <summary>The clip playing as music, or none.</summary>
-    public static AudioClip? CurrentMusic => _music;
+    public static AudioClip? CurrentMusic => State.Music;
 
     /// <summary>
     /// Applies the saved switches: the music volume follows <paramref name="musicVolume"/>, the sounds and
@@ -76,9 +73,10 @@ public static class SoundPlayer
         {
             return;
         }
-        _music = clip;
-        _musicClipVolume = Level(volume);
-        float level = _musicClipVolume * _musicVolume;
+        var state = State;
+        state.Music = clip;
+        state.MusicClipVolume = Level(volume);
+        float level = state.MusicClipVolume * state.MusicVolume;
         try
         {
             Platform.SoundPlayer.PlayMusic(clip, level, loop);
@@ -91,7 +89,7 @@ public static class SoundPlayer
 
     public static void StopAllMusic()
     {
-        _music = null;
+        State.Music = null;
         try
         {
             Platform.SoundPlayer.StopAllMusic();
@@ -103,10 +101,10 @@ public static class SoundPlayer
     }
 
     /// <summary>Plays <paramref name="clip"/> once as a sound effect at <paramref name="volume"/> times the sounds volume.</summary>
-    public static void PlaySound(AudioClip? clip, float volume = 1f) => PlayOnce(clip, volume * _soundsVolume);
+    public static void PlaySound(AudioClip? clip, float volume = 1f) => PlayOnce(clip, volume * State.SoundsVolume);
 
     /// <summary>Plays <paramref name="clip"/> once as an interface sound at <paramref name="volume"/> times the interface volume.</summary>
-    public static void PlayInterfaceSound(AudioClip? clip, float volume = 1f) => PlayOnce(clip, volume * _interfaceSoundsVolume);
+    public static void PlayInterfaceSound(AudioClip? clip, float volume = 1f) => PlayOnce(clip, volume * State.InterfaceSoundsVolume);
 
     private static void PlayOnce(AudioClip? clip, float volume)
     {
@@ -128,24 +126,14 @@ public static class SoundPlayer
     // A broken output would fail on every coin and shot; one line says enough.
     private static void LogOutputFailure(Exception e)
     {
-        if (_outputFailureLogged)
+        var state = State;
+        if (state.OutputFailureLogged)
         {
             return;
         }
-        _outputFailureLogged = true;
+        state.OutputFailureLogged = true;
         Log.Error($"Sound output failed ({e.GetType().Name}: {e.Message}); the game goes on silently and logs no more sound failures");
     }
 
     private static float Level(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
-
-    /// <summary>Back to full volumes and no music (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
-    {
-        _musicVolume = 1f;
-        _soundsVolume = 1f;
-        _interfaceSoundsVolume = 1f;
-        _music = null;
-        _musicClipVolume = 0f;
-        _outputFailureLogged = false;
-    }
 }

@@ -5,7 +5,12 @@ namespace Marchline.Game;
 /// <summary>One call for a short haptic pulse that respects the player's vibration switch.</summary>
 public sealed class VibrationManager : Singleton<VibrationManager>
 {
-    private static bool _failureLogged;
+    // once per game (its context)
+    private static bool _failureLogged
+    {
+        get => GameContext.Current.Audio.VibrationFailureLogged;
+        set => GameContext.Current.Audio.VibrationFailureLogged = value;
+    }
 
     protected override void Start()
     {
@@ -40,6 +45,4 @@ public sealed class VibrationManager : Singleton<VibrationManager>
             }
         }
     }
-
-    internal static void ResetFailureLogForTests() => _failureLogged = false;
 }

@@ -10,7 +10,11 @@ namespace Marchline.Game;
 public static class AnimationHelper
 {
     /// <summary>A common scale factor for windows; it is 1 and nothing changes it.</summary>
-    public static float multiply = 1f;
+    public static float multiply
+    {
+        get => GameContext.Current.Ui.Multiply;
+        set => GameContext.Current.Ui.Multiply = value;
+    }
 
     public const float SHOWN_FROM_SCALE = 0.75f;
 

@@ -18,11 +18,6 @@ public abstract class Popups : Component
     public const float SHOW_SPEED = 3f;
     public const float CLOSE_SPEED = 2f;
 
-    private static Node? _popup3;
-    private static Node? _popupTop;
-    private static Node? _canvasPopup4;
-    private static Node? _canvasFX;
-
     /// <summary>Canvas group over the whole window: its visibility and whether it takes touches.</summary>
     public CanvasGroup Root = null!;
 
@@ -35,27 +30,38 @@ public abstract class Popups : Component
     /// <summary>The window's close callback: run once when it has closed, then cleared.</summary>
     protected Action? _onClose;
 
+    // the stack, the kept layers and whether this scene's stack has been reset live in the game's context
+    private static GameContext.WindowState State => GameContext.Current.Windows;
+
     /// <summary>The windows open now, bottom first.</summary>
-    public static readonly List<Popups> Stacks = [];
+    public static List<Popups> Stacks => State.Stacks;
 
     /// <summary>Set just before a window is shown again from the stack, so that it is not pushed twice.</summary>
-    public static bool StackIgnore;
+    public static bool StackIgnore
+    {
+        get => State.StackIgnore;
+        set => State.StackIgnore = value;
+    }
 
-    private static bool _isSetStacks;
+    private static bool _isSetStacks
+    {
+        get => State.IsSetStacks;
+        set => State.IsSetStacks = value;
+    }
 
     // ---------- layers ----------
 
     /// <summary>The layer of the result, settings and spin-wheel windows.</summary>
-    public static Node Popup3 => Layer(ref _popup3, UiLayers.POPUP_3);
+    public static Node Popup3 => Layer(ref State.Popup3, UiLayers.POPUP_3);
 
     /// <summary>The layer of the shop and the toast.</summary>
-    public static Node PopupTop => Layer(ref _popupTop, UiLayers.POPUP_TOP);
+    public static Node PopupTop => Layer(ref State.PopupTop, UiLayers.POPUP_TOP);
 
     /// <summary>The layer of the rating prompt.</summary>
-    public static Node CanvasPopup4 => Layer(ref _canvasPopup4, UiLayers.CANVAS_POPUP_4);
+    public static Node CanvasPopup4 => Layer(ref State.CanvasPopup4, UiLayers.CANVAS_POPUP_4);
 
     /// <summary>The layer of the flying coins.</summary>
-    public static Node CanvasFX => Layer(ref _canvasFX, UiLayers.CANVAS_FX);
+    public static Node CanvasFX => Layer(ref State.CanvasFX, UiLayers.CANVAS_FX);
 
     /// <summary>
     /// The layer with this tag, found the first time and then kept; looked up again once the kept one has been
@@ -259,17 +265,5 @@ public abstract class Popups : Component
             names[i] = Stacks[i].GetType().Name;
         }
         return string.Join(",", names);
-    }
-
-    /// <summary>No layers kept, an empty stack (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
-    {
-        _popup3 = null;
-        _popupTop = null;
-        _canvasPopup4 = null;
-        _canvasFX = null;
-        Stacks.Clear();
-        StackIgnore = false;
-        _isSetStacks = false;
     }
 }

@@ -22,7 +22,12 @@ public sealed class RewardedVideoCard : Component
     /// <summary>Full width of the progress bar in reference pixels.</summary>
     public const float PROGRESS_WIDTH = 820f;
 
-    private static int _showing;
+    // cards on screen in this game (its context)
+    private static int _showing
+    {
+        get => GameContext.Current.Windows.VideoCardsShowing;
+        set => GameContext.Current.Windows.VideoCardsShowing = value;
+    }
 
     /// <summary>Whole canvas group of the card: shown while a video plays, and taking every touch.</summary>
     public CanvasGroup Root = null!;
@@ -214,7 +219,4 @@ public sealed class RewardedVideoCard : Component
             _showing--;
         }
     }
-
-    /// <summary>No card counted as showing (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests() => _showing = 0;
 }

@@ -23,9 +23,24 @@ public sealed class Toast : Component
     public const float RISE_DURATION = 1f;
     public const float FADE_DURATION = 1.1f;
 
-    private static Toast? _Instance;
-    private static bool _loading;
-    private static string? _pending;
+    // the toast made for this game, and the first message waiting while it loads, live in the game's context
+    private static Toast? _Instance
+    {
+        get => GameContext.Current.Windows.Toast;
+        set => GameContext.Current.Windows.Toast = value;
+    }
+
+    private static bool _loading
+    {
+        get => GameContext.Current.Windows.ToastLoading;
+        set => GameContext.Current.Windows.ToastLoading = value;
+    }
+
+    private static string? _pending
+    {
+        get => GameContext.Current.Windows.ToastPending;
+        set => GameContext.Current.Windows.ToastPending = value;
+    }
 
     /// <summary>Canvas group of the whole toast, faded out at the end.</summary>
     public CanvasGroup Canvas = null!;
@@ -46,7 +61,7 @@ public sealed class Toast : Component
     private Action? _faded;
 
     /// <summary>The toast on screen, if one has been made.</summary>
-    public static Toast? Current => _Instance is { IsDestroyed: false } ? _Instance : null;
+    public static Toast? Current => _Instance is { IsDestroyed: false } toast ? toast : null;
 
     /// <summary>The text of the message on screen, or empty when none is.</summary>
     public static string ShownText => Current is { IsStop: true } t ? t.TxtContent.Text : "";
@@ -157,13 +172,5 @@ public sealed class Toast : Component
         {
             _Instance = null;
         }
-    }
-
-    /// <summary>No toast kept and nothing pending (tests and tools that run several games in one process).</summary>
-    internal static void ResetForTests()
-    {
-        _Instance = null;
-        _loading = false;
-        _pending = null;
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Tests.Core;
 
 namespace Marchline.Tests.Config;
 
-public class AssetManagerTests : IDisposable
+public class AssetManagerTests : ContextTest
 {
     private readonly List<string> _errors = [];
     private readonly World _world;
@@ -12,7 +13,6 @@ public class AssetManagerTests : IDisposable
 
     public AssetManagerTests()
     {
-        Singleton<AssetManager>.ResetForTests();
         Log.Sink = (level, line) =>
         {
             if (level == LogLevel.Error)
@@ -26,12 +26,6 @@ public class AssetManagerTests : IDisposable
             _world.Resources.RegisterTemplate(path, w => w.CreateNode(path));
         }
         _assets = _world.CreateNode("Managers").AddComponent<AssetManager>();
-    }
-
-    public void Dispose()
-    {
-        Log.Sink = null;
-        GC.SuppressFinalize(this);
     }
 
     public static TheoryData<string, string> CachedKinds => new()

@@ -1,17 +1,15 @@
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Tests.Core;
 
 namespace Marchline.Tests.Config;
 
-public class ConfigManagerTests : IDisposable
+public class ConfigManagerTests : ContextTest
 {
     private readonly List<string> _errors = [];
 
     public ConfigManagerTests()
     {
-        Singleton<ConfigManager>.ResetForTests();
-        Singleton<AssetManager>.ResetForTests();
-        GameStatics.ResetForTests();
         DataGameSave.data = new DataGameModel();
         Log.Sink = (level, line) =>
         {
@@ -20,12 +18,6 @@ public class ConfigManagerTests : IDisposable
                 _errors.Add(line);
             }
         };
-    }
-
-    public void Dispose()
-    {
-        Log.Sink = null;
-        GC.SuppressFinalize(this);
     }
 
     private static ConfigManager StartManager(string contentRoot)

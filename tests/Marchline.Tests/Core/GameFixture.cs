@@ -5,19 +5,16 @@ using Marchline.Tests.Services;
 namespace Marchline.Tests.Core;
 
 /// <summary>
-/// The game keeps its state in statics; each test that derives from this starts from a fresh world, empty
-/// game-state lists, cleared flags and singleton slots, a new save model, full volumes, and recording fakes
-/// of the sound output, the analytics and the vibration. Log lines are captured.
+/// A game of the test's own: a fresh game context entered for the test (empty run lists, cleared flags and
+/// manager slots, full volumes, no windows), a fresh world, a new save model, and recording fakes of the sound
+/// output, the analytics and the vibration. Log lines are captured. The context is left on dispose.
 /// </summary>
-public abstract class GameFixture : IDisposable
+public abstract class GameFixture : ContextTest
 {
     public const float FRAME = 1f / 60f;
 
-    private readonly Action<LogLevel, string>? _previousSink;
-
     protected GameFixture()
     {
-        ResetStatics();
         World = new World(seed: 1);
         Sound = new RecordingSoundPlayer(Journal);
         Cloud = new FakeCloudServices();
@@ -26,7 +23,6 @@ public abstract class GameFixture : IDisposable
         Platform.CloudServices = Cloud;
         Platform.Vibration = Vibration;
         DataGameSave.data = new DataGameModel();
-        _previousSink = Log.Sink;
         Log.Sink = (level, line) => LogLines.Add((level, line));
     }
 
@@ -53,32 +49,5 @@ public abstract class GameFixture : IDisposable
         {
             World.Step(FRAME);
         }
-    }
-
-    public void Dispose()
-    {
-        ResetStatics();
-        Log.Sink = _previousSink;
-        if (World.Current == World)
-        {
-            World.Current = null;
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        GameStateManager.ResetForTests();
-        Singletons.ResetAll();
-        GameStatics.ResetForTests();
-        SoundPlayer.ResetForTests();
-        VibrationManager.ResetFailureLogForTests();
-        DataGameSave.ResetForTests();
-        Popups.ResetForTests();
-        Toast.ResetForTests();
-        FxCurrency.ResetForTests();
-        RewardedVideoCard.ResetForTests();
-        AdSettings.Current = new AdSettings("", "");
-        ApplicationEvents.ResetForTests();
     }
 }

@@ -5,32 +5,22 @@ using Marchline.Game;
 namespace Marchline.Tests.Save;
 
 /// <summary>
-/// A fresh data directory in a temp folder, wired as the game's file system, with a fixed clock in UTC and
-/// the log captured. Disposing restores the statics and deletes the folder.
+/// A game of its own (a fresh context) over a fresh data directory in a temp folder, wired as the game's file
+/// system, with a fixed clock in UTC and the log captured. Disposing leaves the context and deletes the folder.
 /// </summary>
 internal sealed class SaveFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 14, 9, 26, 53, DateTimeKind.Utc);
 
-    private readonly Action<LogLevel, string>? _previousSink;
+    private readonly GameContext.Scope _scope;
 
     public SaveFixture()
     {
         Directory = Path.Combine(Path.GetTempPath(), "marchline-save-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
         FileSystem = new DesktopFileSystem(Directory);
-        Platform.FileSystem = FileSystem;
-        DataGameSave.ResetForTests();
-        DataGameSave.Clock = Clock;
-        DataGameSave.LocalTimeZone = TimeZoneInfo.Utc;
-        _previousSink = Log.Sink;
-        Log.Sink = (level, message) =>
-        {
-            lock (Lines)
-            {
-                Lines.Add((level, message));
-            }
-        };
+        _scope = GameContext.Enter(new GameContext());
+        Wire();
     }
 
     public string Directory { get; }
@@ -45,12 +35,33 @@ internal sealed class SaveFixture : IDisposable
 
     public string BackupPath => SavePath + SafeFile.BACKUP_SUFFIX;
 
-    /// <summary>Forgets the loaded model and loads again, as a new run of the game would.</summary>
+    /// <summary>
+    /// Loads again in a new game (a fresh context wired as the one before: the same file system, clock and
+    /// zone), as a new run of the game would.
+    /// </summary>
     public DataGameModel Relaunch()
     {
-        DataGameSave.ResetForTests();
+        var files = Platform.FileSystem;
+        var zone = DataGameSave.LocalTimeZone;
+        // left with the first scope on dispose
+        _ = GameContext.Enter(new GameContext());
+        Wire(files, zone);
         DataGameSave.CheckInit();
         return DataGameSave.data;
+    }
+
+    private void Wire(IFileSystem? files = null, TimeZoneInfo? zone = null)
+    {
+        Platform.FileSystem = files ?? FileSystem;
+        DataGameSave.Clock = Clock;
+        DataGameSave.LocalTimeZone = zone ?? TimeZoneInfo.Utc;
+        Log.Sink = (level, message) =>
+        {
+            lock (Lines)
+            {
+                Lines.Add((level, message));
+            }
+        };
     }
 
     /// <summary>Files set aside as damaged, by name.</summary>
@@ -61,10 +72,7 @@ internal sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _previousSink;
-        DataGameSave.ResetForTests();
-        DataGameSave.Clock = null;
-        DataGameSave.LocalTimeZone = TimeZoneInfo.Local;
+        _scope.Dispose();
         try
         {
             System.IO.Directory.Delete(Directory, recursive: true);

@@ -46,13 +46,12 @@ internal sealed class SaveCounter(IFileSystem inner) : IFileSystem
 
 /// <summary>
 /// A headless game as the desktop puts it together, in a fresh data directory over the shipped content, with
-/// the game's static state cleared before and after.
+/// a game context of its own.
 /// </summary>
 public abstract class GameAppFixture : GameFixture, IDisposable
 {
     protected GameAppFixture()
     {
-        ResetFlow();
         DataDirectory = Path.Combine(Path.GetTempPath(), "marchline-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
     }
@@ -88,16 +87,8 @@ public abstract class GameAppFixture : GameFixture, IDisposable
         }
     }
 
-    private static void ResetFlow()
-    {
-        FitReso.ResetForTests();
-        Scenes.ResetForTests();
-        ApplicationEvents.ResetForTests();
-    }
-
     public new void Dispose()
     {
-        ResetFlow();
         base.Dispose();
         try
         {

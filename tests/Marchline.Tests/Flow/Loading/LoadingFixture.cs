@@ -32,9 +32,6 @@ public abstract class LoadingFixture : GameFixture, IDisposable
 
     protected LoadingFixture()
     {
-        FitReso.ResetForTests();
-        Scenes.ResetForTests();
-        ApplicationEvents.ResetForTests();
         _dataDirectory = Path.Combine(Path.GetTempPath(), "marchline-loading-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         var files = new DesktopFileSystem(_dataDirectory);
@@ -75,9 +72,6 @@ public abstract class LoadingFixture : GameFixture, IDisposable
 
     public new void Dispose()
     {
-        FitReso.ResetForTests();
-        Scenes.ResetForTests();
-        ApplicationEvents.ResetForTests();
         base.Dispose();
         try
         {

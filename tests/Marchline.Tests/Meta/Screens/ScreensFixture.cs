@@ -30,12 +30,6 @@ public abstract class ScreensFixture : GameFixture
 
     protected ScreensFixture()
     {
-        Popups.ResetForTests();
-        Toast.ResetForTests();
-        FxCurrency.ResetForTests();
-        PopupResult.ForgetWindowForTests();
-        PopupResult.RatingFlow = null;
-
         World.Screen.Width = 1080;
         World.Screen.Height = 1920;
         Prefs = new MemoryPrefs();

@@ -62,14 +62,8 @@ public sealed class GameManagerTests : GameFixture, IDisposable
         World.Clock = _clock;
         DataGameSave.Clock = _clock;
         DataGameSave.LocalTimeZone = TimeZoneInfo.Utc;
-        DataGameSave.ResetForTests();
-    }
-
-    public new void Dispose()
-    {
-        DataGameSave.Clock = null;
-        DataGameSave.LocalTimeZone = TimeZoneInfo.Local;
-        base.Dispose();
+        // no model until the game loads one
+        DataGameSave.data = null!;
     }
 
     private GameManager Create() => World.CreateNode("Game").AddComponent<GameManager>();
