@@ -119,6 +119,7 @@ public sealed partial class GameContextTests
         Assert.NotNull(dir);
         yield return Path.Combine(dir.FullName, "src", "Marchline.Game");
         yield return Path.Combine(dir.FullName, "src", "Marchline.Engine");
+        yield return Path.Combine(dir.FullName, "src", "Marchline.Harness");
     }
 
     [GeneratedRegex(@"//[^\n]*")]
