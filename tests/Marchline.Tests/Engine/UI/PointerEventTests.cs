@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marchline.Engine;
+using Marchline.Tests.Engine.Core;
 
 namespace Marchline.Tests.Engine.UI;
 

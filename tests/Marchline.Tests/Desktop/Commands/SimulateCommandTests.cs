@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Marchline.Desktop;
+
+namespace Marchline.Tests.Desktop.Commands;
+
+public sealed class SimulateCommandTests : GameAppFixture
+{
+    private (int Code, string Out, string Err) Simulate(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            return (SimulateCommand.Run(args), output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Fact]
+    public void It_prints_one_line_per_level_and_a_summary_that_adds_them_up()
+    {
+        var (code, output, _) = Simulate("--levels", "4-5", "--bot", "none", "--seed", "3", "--data-dir", DataDirectory);
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        var levels = lines[..2].Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([4, 5], levels.Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal([false, true], levels.Select(l => l.GetProperty("boss").GetBoolean()));
+        foreach (var l in levels)
+        {
+            Assert.Contains(l.GetProperty("outcome").GetString(), new[] { "win", "loss" });
+            Assert.Contains(l.GetProperty("finish").GetString(), new[] { "pillar", "house", "boss_dead", "boss_blow", "lost" });
+            Assert.Equal(l.GetProperty("outcome").GetString() == "loss", l.GetProperty("finish").GetString() == "lost");
+            Assert.True(l.GetProperty("seconds").GetDouble() > 0);
+            Assert.True(l.GetProperty("gold").GetInt32() >= 0);
+            Assert.True(l.GetProperty("units_at_finish").GetInt32() >= 0);
+            Assert.True(l.GetProperty("years_at_finish").GetDouble() >= 0);
+            Assert.True(l.GetProperty("stage_at_finish").GetInt32() >= 0);
+        }
+        var summary = JsonDocument.Parse(lines[2]).RootElement;
+        Assert.True(summary.GetProperty("summary").GetBoolean());
+        Assert.Equal("none", summary.GetProperty("bot").GetString());
+        Assert.Equal(2, summary.GetProperty("levels").GetInt32());
+        Assert.Equal(levels.Count(l => l.GetProperty("outcome").GetString() == "win"), summary.GetProperty("wins").GetInt32());
+        Assert.Equal(levels.Sum(l => l.GetProperty("gold").GetInt32()), summary.GetProperty("gold").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--levels", "0-3")]
+    [InlineData("--levels", "5-2")]
+    [InlineData("--levels", "1-41")]
+    [InlineData("--bot", "fast")]
+    [InlineData("--seed", "x")]
+    [InlineData("--frames", "9")]
+    public void Bad_usage_is_refused_before_anything_runs(string name, string value)
+    {
+        var (code, output, errors) = Simulate(name, value, "--data-dir", DataDirectory);
+
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Contains("usage: simulate", errors, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Marchline.Desktop;
+using Marchline.Engine;
+
+namespace Marchline.Tests.Desktop.Input;
+
+/// <summary>Mouse, touch and keys reach the game as a pointer in the portrait view, a steering value and named actions.</summary>
+public sealed class DesktopInputTests
+{
+    private static readonly PortraitView WideWindow = PortraitView.Fit(800, 600);   // view at x 231
+
+    private readonly World _world = new(seed: 1);
+
+    private PointerInput Frame(RawInput raw)
+    {
+        DesktopInput.Apply(raw, WideWindow, _world.Input);
+        _world.Step(1f / 60f);
+        return _world.Input;
+    }
+
+    [Fact]
+    public void The_mouse_is_the_pointer_in_view_pixels()
+    {
+        var up = Frame(new RawInput { MousePosition = new Vector2(300f, 200f) });
+        Assert.False(up.IsDown);
+        Assert.Equal(new Vector2(69f, 200f), up.Position);
+
+        var pressed = Frame(new RawInput { MouseDown = true, MousePosition = new Vector2(331f, 250f) });
+        Assert.True(pressed.PressedThisFrame);
+        Assert.Equal(new Vector2(100f, 250f), pressed.Position);
+
+        var dragged = Frame(new RawInput { MouseDown = true, MousePosition = new Vector2(351f, 250f) });
+        Assert.True(dragged.IsDown);
+        Assert.Equal(new Vector2(20f, 0f), dragged.Delta);
+    }
+
+    [Fact]
+    public void A_touch_is_the_pointer_when_there_is_one()
+    {
+        var input = Frame(new RawInput { MousePosition = new Vector2(10f, 10f), TouchCount = 2, TouchPosition = new Vector2(431f, 100f) });
+
+        Assert.True(input.PressedThisFrame);
+        Assert.Equal(new Vector2(200f, 100f), input.Position);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_reaches_the_game_for_one_frame()
+    {
+        Assert.Equal(-2f, Frame(new RawInput { MouseWheel = -2f }).WheelDelta);
+        Assert.Equal(0f, Frame(new RawInput()).WheelDelta);
+    }
+
+    [Theory]
+    [InlineData(true, false, -1f)]
+    [InlineData(false, true, 1f)]
+    [InlineData(true, true, 0f)]
+    [InlineData(false, false, 0f)]
+    public void Held_steering_keys_give_the_steering_value(bool left, bool right, float steer)
+    {
+        var input = Frame(new RawInput { SteerLeftHeld = left, SteerRightHeld = right });
+
+        Assert.Equal(steer, input.SteerKeys);
+        Assert.False(input.IsDown);
+    }
+
+    [Fact]
+    public void Keys_become_named_actions_for_one_frame()
+    {
+        var input = Frame(new RawInput { ConfirmPressed = true, BackPressed = true, NextPressed = true, RightPressed = true });
+
+        Assert.True(input.WasPressed(InputActions.CONFIRM));
+        Assert.True(input.WasPressed(InputActions.BACK));
+        Assert.True(input.WasPressed(InputActions.NEXT));
+        Assert.True(input.WasPressed(InputActions.RIGHT));
+        Assert.False(input.WasPressed(InputActions.PREVIOUS));
+        Assert.False(input.WasPressed(InputActions.LEFT));
+
+        var next = Frame(default);
+        Assert.False(next.WasPressed(InputActions.CONFIRM));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Marchline.Tests.Desktop;
+
+/// <summary>The game as a player launches it, with one content file broken: it must stop before any window opens.</summary>
+public sealed class StartupContentTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "marchline-startup-" + Guid.NewGuid().ToString("N"));
+
+    public StartupContentTests()
+    {
+        Directory.CreateDirectory(_root);
+        CopyTree(ShippedContent.Root, ContentDirectory);
+        Directory.CreateDirectory(DataDirectory);
+    }
+
+    private string ContentDirectory => Path.Combine(_root, "content");
+
+    private string DataDirectory => Path.Combine(_root, "data");
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+        foreach (string dir in Directory.GetDirectories(from))
+        {
+            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
+    }
+
+    // No display: a launch that got as far as the window would fail differently, so the message proves the order.
+    private (int ExitCode, string Errors) Launch()
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marchline.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDirectory);
+        start.ArgumentList.Add("--content-dir");
+        start.ArgumentList.Add(ContentDirectory);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(DesktopProcess.Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not stop at its broken content");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, errors.Result + output.Result);
+    }
+
+    [Theory]
+    [InlineData("Config/Age/age_config.json", "[0, 10, \"twenty\"]", "Config/Age/age_config.json: $[2]: ")]
+    [InlineData("Config/Player/player_stats.json", "[{\"moveSpeed\": 1,", "Config/Player/player_stats.json: line 1, byte ")]
+    [InlineData("Levels/RoadLevel7.json", "{}", "Levels/RoadLevel7.json: ")]
+    [InlineData("Loading/tips.json", "[\"fine\", 3]", "Loading/tips.json: $[1]: expected a text")]
+    [InlineData("Settings/links.json", "{\"storePage\": \"file:///etc/passwd\", \"privacyPolicy\": \"https://a.example/p\", \"termsAndConditions\": \"https://a.example/t\"}",
+        "Settings/links.json: $.storePage: expected an absolute http or https link")]
+    public void A_broken_content_file_stops_the_launch_with_its_name_and_place_and_no_stack_trace(string file, string text, string message)
+    {
+        File.WriteAllText(Path.Combine(ContentDirectory, file), text);
+
+        var (exitCode, errors) = Launch();
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("content error: " + message, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("window", errors, StringComparison.OrdinalIgnoreCase);
+        Assert.False(File.Exists(Path.Combine(DataDirectory, "datagame")));
+    }
+
+    [Fact]
+    public void A_missing_content_file_is_named_too()
+    {
+        File.Delete(Path.Combine(ContentDirectory, "Config/Bullet/bullet_stats.json"));
+        var (exitCode, errors) = Launch();
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("content error: Config/Bullet/bullet_stats.json: file: the file is missing", errors, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a leftover temp folder is harmless
+        }
+    }
+}

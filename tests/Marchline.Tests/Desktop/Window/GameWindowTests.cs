@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Marchline.Desktop;
+
+namespace Marchline.Tests.Desktop.Window;
+
+/// <summary>The real window, opened by the executable in a child process. Skipped where there is no display.</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private (int ExitCode, string Output, string Errors) Smoke(params string[] args)
+    {
+        string shot = Path.Combine(_dir, $"shot-{Guid.NewGuid():N}.png");
+        return DesktopProcess.Run([WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, .. args]);
+    }
+
+    private static string Line(string output, string step) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(step + ":", StringComparison.Ordinal))
+        ?? throw new Xunit.Sdk.XunitException($"no \"{step}\" line in:\n{output}");
+
+    [SkippableFact]
+    public void The_window_draws_a_portrait_view_between_bars()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+        string shot = Path.Combine(_dir, "frame.png");
+
+        var (code, output, errors) = DesktopProcess.Run(WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, "--size", "800x600", "--frames", "3");
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((800, 600), (image.Width, image.Height));
+        var bar = (GameWindow.BarColor.R, GameWindow.BarColor.G, GameWindow.BarColor.B);
+        Assert.Equal(bar, image[5, 300]);
+        Assert.Equal(bar, image[795, 300]);
+        // The view is 337 pixels wide in the middle: sky at its top, road at its bottom.
+        Assert.Equal((PlaceholderView.Sky.R, PlaceholderView.Sky.G, PlaceholderView.Sky.B), image[400, 20]);
+        Assert.Equal((PlaceholderView.Road.R, PlaceholderView.Road.G, PlaceholderView.Road.B), image[400, 590]);
+        Assert.Equal(bar, image[229, 20]);
+        Assert.NotEqual(bar, image[233, 20]);
+        Assert.Contains("view 231,0 337x600", Line(output, "opened"), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+
+        var (code, output, errors) = Smoke("--frames", "2");
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        Skip.If(Line(output, "audio") == "audio: on", "this machine has a sound device");
+        string log = File.ReadAllText(Path.Combine(_dir, DesktopLog.FILE_NAME));
+        Assert.Single(log.Split('\n'), l => l.Contains(DesktopSoundPlayer.NO_DEVICE_MESSAGE, StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void The_window_remembers_its_size_and_fullscreen_between_launches()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+
+        var first = Smoke("--size", "400x700");
+        Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+        // F11 before the second frame; the game is closed while fullscreen.
+        var second = Smoke("--toggle-at", "2", "--frames", "4");
+        Assert.True(second.ExitCode == 0, second.Output + second.Errors);
+        Assert.Contains("windowed 400x700", Line(second.Output, "opened"), StringComparison.Ordinal);
+        Assert.Contains("fullscreen True", Line(second.Output, "closing"), StringComparison.Ordinal);
+
+        // The next launch opens fullscreen, and F11 gives back the window it had.
+        var third = Smoke("--toggle-at", "3", "--frames", "5");
+        Assert.True(third.ExitCode == 0, third.Output + third.Errors);
+        Assert.Contains("fullscreen True", Line(third.Output, "opened"), StringComparison.Ordinal);
+        string closing = Line(third.Output, "closing");
+        Assert.Contains("window 400x700", closing, StringComparison.Ordinal);
+        Assert.Contains("fullscreen False", closing, StringComparison.Ordinal);
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(_dir, WindowState.FILE_NAME)), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Playing_ends_with_exit_code_0_after_the_closing_save()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+        Skip.IfNot(OperatingSystem.IsLinux(), "asks the game to close with SIGTERM");
+        string log = Path.Combine(_dir, DesktopLog.FILE_NAME);
+
+        using var game = DesktopProcess.Start("--data-dir", _dir);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow + DesktopProcess.Timeout;
+        while (!ReadShared(log).Contains("debug window: ", StringComparison.Ordinal))
+        {
+            if (game.HasExited || DateTime.UtcNow > deadline)
+            {
+                game.WaitForExit(1000);
+                Assert.Fail($"the window did not open\n{output.Result}\n{errors.Result}");
+            }
+            Thread.Sleep(50);
+        }
+        // What a window manager's close, a logout or Ctrl+C ends in: the loop stops and the window closes.
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        Assert.True(game.WaitForExit(DesktopProcess.Timeout), "the game did not close");
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
+        Assert.Contains("\"width\": 540", File.ReadAllText(Path.Combine(_dir, WindowState.FILE_NAME)), StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Marchline.Engine;
+using Marchline.Tests.Engine.Core;
+
+namespace Marchline.Tests.Engine.Physics;
+
+public class TriggerTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly World _world = new();
+    private readonly List<string> _log = [];
+
+    /// <summary>A volume to build: shape, world place and turn (Euler degrees), node scale, box size, radius, height.</summary>
+    public sealed record Vol(TriggerShape Shape, Vector3 At, Vector3 Euler = default, float Scale = 1f, Vector3? Size = null, float Radius = 0.5f, float Height = 2f)
+    {
+        public override string ToString() => $"{Shape} at {At}";
+    }
+
+    private (Node Node, TriggerVolume Volume, Probe Probe) Build(string name, Vol v, Node? parent = null)
+    {
+        var node = _world.CreateNode(name, parent, active: false);
+        node.Tag = name;
+        node.Position = v.At;
+        node.LocalEulerAngles = v.Euler;
+        node.LocalScale = new Vector3(v.Scale);
+        var volume = node.AddComponent<TriggerVolume>();
+        volume.Shape = v.Shape;
+        volume.Size = v.Size ?? Vector3.One;
+        volume.Radius = v.Radius;
+        volume.Height = v.Height;
+        var probe = new Probe { Log = _log, Label = name };
+        node.AddComponent(probe);
+        node.SetActive(true);
+        return (node, volume, probe);
+    }
+
+    private static Vol Box(float x, float y = 0f, float z = 0f, float size = 1f, float yaw = 0f) =>
+        new(TriggerShape.Box, new Vector3(x, y, z), new Vector3(0f, yaw, 0f), Size: new Vector3(size));
+
+    private static Vol Ball(float x, float y = 0f, float z = 0f, float radius = 0.5f, float scale = 1f) =>
+        new(TriggerShape.Sphere, new Vector3(x, y, z), Scale: scale, Radius: radius);
+
+    private static Vol Pill(float x, float y = 0f, float z = 0f, float height = 2f, float pitch = 0f) =>
+        new(TriggerShape.Capsule, new Vector3(x, y, z), new Vector3(pitch, 0f, 0f), Height: height);
+
+    public static TheoryData<string, Vol, Vol, bool> Overlaps => new()
+    {
+        { "boxes overlapping", Box(0f), Box(0.9f), true },
+        { "boxes apart across", Box(0f), Box(1.1f), false },
+        { "boxes apart along the road", Box(0f), Box(0f, z: 1.2f), false },
+        { "a turned box reaching in by its corner", Box(0f), Box(1.15f, yaw: 45f), true },
+        { "balls just touching", Ball(0f), Ball(0.99f), true },
+        { "balls just apart", Ball(0f), Ball(1.01f), false },
+        { "a ball against a box face", Box(0f), Ball(0.95f), true },
+        { "a ball by a box corner, in its bounds but outside", Box(0f), Ball(0.9f, 0.9f), false },
+        { "a scaled ball", Ball(0f), Ball(1.9f, scale: 3f), true },
+        { "capsules side by side", Pill(0f), Pill(0.9f, 0.5f), true },
+        { "capsules apart", Pill(0f), Pill(1.1f), false },
+        { "a ball over a capsule's cap", Pill(0f), Ball(0f, 1.45f), true },
+        { "a ball above a capsule's cap", Pill(0f), Ball(0f, 1.9f), false },
+        { "a ball at the end of a capsule lying along the road", Pill(0f, height: 4f, pitch: 90f), Ball(0f, 0f, 1.9f), true },
+        { "a ball over the middle of a lying capsule", Pill(0f, height: 4f, pitch: 90f), Ball(0f, 1.2f), false },
+        { "a tall capsule and a small box at its side", Pill(0f, height: 10f), Box(0.5f, 2f, size: 0.2f), true },
+        { "a tall capsule and a small box just off its side", Pill(0f, height: 10f), Box(0.7f, 2f, size: 0.2f), false },
+        { "a capsule and a box at its cap", Pill(0f), Box(0.2f, 0.9f, size: 0.2f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Shapes_TouchWhenTheyOverlap(string name, Vol a, Vol b, bool touch)
+    {
+        _ = name;
+        var (_, _, pa) = Build("A", a);
+        var (_, _, pb) = Build("B", b);
+        _world.Step(Frame);
+        Assert.Equal(touch ? 1 : 0, pa.Touched.Count);
+        Assert.Equal(touch ? 1 : 0, pb.Touched.Count);
+    }
+
+    [Fact]
+    public void AContact_IsReportedOncePerPairToBothSidesAndAgainAfterParting()
+    {
+        var (enemy, enemyVolume, enemyProbe) = Build("Enemy", Box(0f, z: 10f));
+        var (unit, unitVolume, unitProbe) = Build("Unit", Pill(0f));
+
+        for (int z = 0; z <= 10; z++)
+        {
+            unit.Position = new Vector3(0f, 0f, z);
+            _world.Step(Frame);
+        }
+        _world.Step(Frame);
+        Assert.Equal([enemyVolume], unitProbe.Touched);
+        Assert.Equal([unitVolume], enemyProbe.Touched);
+        Assert.Equal("Enemy", unitProbe.Touched[0].Node.Tag);
+        Assert.Equal(1, _world.Triggers.TouchingCount);
+
+        unit.Position = new Vector3(5f, 0f, 10f);
+        _world.Step(Frame);
+        Assert.Equal(0, _world.Triggers.TouchingCount);
+        unit.Position = new Vector3(0f, 0f, 10f);
+        _world.Step(Frame);
+        Assert.Equal(2, unitProbe.Touched.Count);
+        Assert.Equal(2, enemyProbe.Touched.Count);
+        Assert.Same(enemy, unitProbe.Touched[1].Node);
+    }
+
+    [Fact]
+    public void Volumes_ThatOvertakeOrJumpBehindOthers_StillMeetEachOneTheyCross()
+    {
+        var boxes = new List<Probe>();
+        for (int z = 0; z < 8; z++)
+        {
+            boxes.Add(Build("Box" + z, Box(0f, z: z * 2f)).Probe);
+        }
+        // a fast shot along the row, then put back behind it and sent through again
+        var (shot, _, shotProbe) = Build("Shot", Ball(0f, z: -3f, radius: 0.3f));
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (float z = -3f; z <= 17f; z += 0.5f)
+            {
+                shot.Position = new Vector3(0f, 0f, z);
+                _world.Step(Frame);
+            }
+            shot.Position = new Vector3(0f, 0f, -3f);
+            _world.Step(Frame);
+        }
+
+        Assert.Equal(16, shotProbe.Touched.Count);
+        Assert.All(boxes, b => Assert.Equal(2, b.Touched.Count));
+    }
+
+    [Theory]
+    [InlineData("child", false)]
+    [InlineData("grandchild", false)]
+    [InlineData("same node", false)]
+    [InlineData("same group", false)]
+    [InlineData("other group", true)]
+    public void RelatedVolumes_NeverTouchEachOther(string relation, bool touch)
+    {
+        var (a, av, ap) = Build("A", Ball(0f));
+        TriggerVolume second;
+        switch (relation)
+        {
+            case "child":
+                second = Build("B", Ball(0.2f), a).Volume;
+                break;
+            case "grandchild":
+                var mid = _world.CreateNode("mid", a);
+                second = Build("B", Ball(0.2f), mid).Volume;
+                break;
+            case "same node":
+                second = a.AddComponent<TriggerVolume>();
+                second.Shape = TriggerShape.Sphere;
+                break;
+            default:
+                second = Build("B", Ball(0.2f)).Volume;
+                av.Group = 7;
+                second.Group = relation == "same group" ? 7 : 8;
+                break;
+        }
+        _world.Step(Frame);
+        Assert.Equal(touch, ap.Touched.Contains(second));
+    }
+
+    [Fact]
+    public void AGroupAmongOthers_MeetsEveryOverlappingVolumeOutsideIt_AndNoneOfItsOwn()
+    {
+        // a crowd of grouped balls close together, ungrouped ones along the road and a second group among them
+        var all = new List<(TriggerVolume Volume, Probe Probe, float Z, int Group)>();
+        void Add(string name, float z, int group)
+        {
+            var (_, v, probe) = Build(name, Ball(0f, z: z, radius: 0.6f));
+            v.Group = group;
+            all.Add((v, probe, z, group));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            Add("crowd" + i, i * 0.7f, 1);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Add("road" + i, i * 1.9f - 0.5f, 0);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Add("other" + i, i * 3.1f + 0.3f, 2);
+        }
+
+        _world.Step(Frame);
+
+        foreach (var (volume, probe, z, group) in all)
+        {
+            var expected = all.Where(o => o.Volume != volume && MathF.Abs(o.Z - z) <= 1.2f && (group == 0 || o.Group != group))
+                .Select(o => o.Volume).OrderBy(v => v.Node.Name).ToList();
+            Assert.Equal(expected, probe.Touched.OrderBy(v => v.Node.Name).ToList());
+        }
+    }
+
+    [Theory]
+    [InlineData("collider off")]
+    [InlineData("component off")]
+    [InlineData("node hidden")]
+    public void ASwitchedOffVolume_TouchesNothingUntilSwitchedOnAgain(string how)
+    {
+        var (node, volume, _) = Build("Unit", Ball(0f));
+        var (_, _, enemyProbe) = Build("Enemy", Ball(0.5f));
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "collider off":
+                    volume.IsOn = on;
+                    break;
+                case "component off":
+                    volume.Enabled = on;
+                    break;
+                default:
+                    node.SetActive(on);
+                    break;
+            }
+        }
+
+        Switch(false);
+        _world.Step(Frame);
+        _world.Step(Frame);
+        Assert.Empty(enemyProbe.Touched);
+
+        // switched on while overlapping is a new contact
+        Switch(true);
+        _world.Step(Frame);
+        Assert.Single(enemyProbe.Touched);
+        Switch(false);
+        _world.Step(Frame);
+        Switch(true);
+        _world.Step(Frame);
+        Assert.Equal(2, enemyProbe.Touched.Count);
+    }
+
+    [Fact]
+    public void AHandlerThatSwitchesTheOtherOff_KeepsItFromHearingTheContact()
+    {
+        var (_, _, _) = Build("Unit", Ball(0f));
+        var (_, enemyVolume, enemyProbe) = Build("Enemy", Ball(0.5f));
+        var killer = _world.FindRoot("Unit")!.AddComponent<SwitchesOtherOff>();
+        _world.Step(Frame);
+        Assert.Equal(1, killer.Heard);
+        Assert.False(enemyVolume.IsOn);
+        Assert.Empty(enemyProbe.Touched);
+    }
+
+    private sealed class SwitchesOtherOff : Component
+    {
+        public int Heard { get; private set; }
+
+        protected override void OnTriggerEnter(TriggerVolume other)
+        {
+            Heard++;
+            other.IsOn = false;
+        }
+    }
+}

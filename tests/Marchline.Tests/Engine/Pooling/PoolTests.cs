@@ -1,0 +1,184 @@
+using System.Numerics;
+using Marchline.Engine;
+
+namespace Marchline.Tests.Engine.Pooling;
+
+public class PoolTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly World _world = new();
+    private readonly Template _bullet;
+    private int _built;
+
+    public PoolTests()
+    {
+        _bullet = new Template("Prefabs/Bullet/1", w =>
+        {
+            _built++;
+            var n = w.CreateNode("Bullet", active: false);
+            n.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            n.AddComponent<Counter>();
+            return n;
+        });
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _world.Step(Frame);
+        }
+    }
+
+    private sealed class Counter : Component, IPoolable
+    {
+        public int Spawned { get; private set; }
+
+        public int Despawned { get; private set; }
+
+        public void OnSpawned() => Spawned++;
+
+        public void OnDespawned() => Despawned++;
+    }
+
+    [Fact]
+    public void AReturnedInstance_IsTakenAgainAndThePoolGrowsOnlyWhenEmpty()
+    {
+        var first = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(first);
+        Assert.False(first.ActiveSelf);
+        var again = _world.Pool.Spawn(_bullet, null);
+        Assert.Same(first, again);
+        Assert.Equal(1, _built);
+
+        var more = new[] { again, _world.Pool.Spawn(_bullet, null), _world.Pool.Spawn(_bullet, null) };
+        Assert.Equal(3, _built);
+        Assert.Equal(3, _world.Pool.OutCount(_bullet));
+        foreach (var n in more)
+        {
+            _world.Pool.Despawn(n);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            _world.Pool.Spawn(_bullet, null);
+        }
+        Assert.Equal(3, _built);
+        _world.Pool.Spawn(_bullet, null);
+        Assert.Equal(4, _built);
+        Assert.Equal(4, _world.Pool.CreatedCount(_bullet));
+
+        var c = first.GetComponent<Counter>()!;
+        Assert.Equal(3, c.Spawned);
+        Assert.Equal(2, c.Despawned);
+    }
+
+    [Fact]
+    public void Spawn_PlacesTheInstanceUnderItsParentOrAtAWorldPlace()
+    {
+        var road = _world.CreateNode("road");
+        road.LocalPosition = new Vector3(0f, 0f, 100f);
+        road.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+
+        var child = _world.Pool.Spawn(_bullet, road);
+        Assert.Same(road, child.Parent);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(Vector3.Zero, child.LocalPosition);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), child.LocalScale);
+
+        var placed = _world.Pool.Spawn(_bullet, new Vector3(1f, 2f, 3f), Quaternion.Identity, road);
+        Assert.Same(road, placed.Parent);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), placed.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, placed.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void ReturningTwiceOrReturningWhatWasNeverTaken_Throws()
+    {
+        var n = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(n);
+        var twice = Assert.Throws<InvalidOperationException>(() => _world.Pool.Despawn(n));
+        Assert.Contains("twice", twice.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => _world.Pool.Despawn(n, 1f));
+
+        var stranger = _world.CreateNode("stranger");
+        var never = Assert.Throws<InvalidOperationException>(() => _world.Pool.Despawn(stranger));
+        Assert.Contains("stranger", never.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADelayedReturn_HappensAfterItsGameTime()
+    {
+        var n = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(n, 1f);
+        Run(59);
+        Assert.True(_world.Pool.IsSpawned(n));
+        Assert.True(n.ActiveSelf);
+        Run(1);
+        Assert.False(_world.Pool.IsSpawned(n));
+        Assert.False(n.ActiveSelf);
+        Assert.Equal(0, _world.Pool.OutCount(_bullet));
+    }
+
+    [Fact]
+    public void AnEarlyReturn_CancelsTheDelayedOneSoItNeverHitsTheNextUse()
+    {
+        var n = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(n, 1f);
+        Run(10);
+        _world.Pool.Despawn(n);
+
+        var reused = _world.Pool.Spawn(_bullet, null);
+        Assert.Same(n, reused);
+        Run(120);
+        Assert.True(_world.Pool.IsSpawned(reused));
+        Assert.True(reused.ActiveInHierarchy);
+        Assert.Equal(1, reused.GetComponent<Counter>()!.Despawned);
+    }
+
+    [Fact]
+    public void PooledInstancesDestroyedWithTheirParent_LeaveTheBooks()
+    {
+        var road = _world.CreateNode("road");
+        var a = _world.Pool.Spawn(_bullet, road);
+        var b = _world.Pool.Spawn(_bullet, road);
+        var kept = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(b, 0.5f);
+        Assert.Equal(3, _world.Pool.CreatedCount(_bullet));
+
+        road.Destroy();
+        Run(1);
+        Assert.True(a.IsDestroyed);
+        Assert.Equal(1, _world.Pool.CreatedCount(_bullet));
+        Assert.Equal(1, _world.Pool.OutCount(_bullet));
+        Assert.False(_world.Pool.IsSpawned(a));
+
+        // the delayed return of a destroyed instance is dropped, and new takes build fresh ones
+        Run(60);
+        var fresh = _world.Pool.Spawn(_bullet, null);
+        Assert.NotSame(a, fresh);
+        Assert.NotSame(b, fresh);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(4, _built);
+        Assert.True(_world.Pool.IsSpawned(kept));
+    }
+
+    [Fact]
+    public void ASceneLoad_DestroysTheInstancesOutAndKeepsTheFreeOnes()
+    {
+        _world.RegisterScene("Gameplay", _ => { });
+        var onRoad = _world.Pool.Spawn(_bullet, _world.CreateNode("road"));
+        var atRoot = _world.Pool.Spawn(_bullet, null);
+        var free = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Despawn(free);
+
+        _world.LoadScene("Gameplay");
+
+        Assert.True(onRoad.IsDestroyed);
+        Assert.True(atRoot.IsDestroyed);
+        Assert.False(free.IsDestroyed);
+        Assert.Equal(0, _world.Pool.OutCount(_bullet));
+        Assert.Equal(1, _world.Pool.CreatedCount(_bullet));
+        Assert.Same(free, _world.Pool.Spawn(_bullet, null));
+        Assert.Equal(3, _built);
+    }
+}
