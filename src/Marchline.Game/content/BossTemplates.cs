@@ -12,7 +12,7 @@ namespace Marchline.Game;
 /// </summary>
 internal static class BossTemplates
 {
-    public const int COUNT = 6;
+    public const int COUNT = RoadPillarController.BOSS_MODEL_COUNT;
 
     /// <summary>Where in the attack clip the blow lands.</summary>
     public const float BLOW_TIME = 0.55f;
@@ -25,33 +25,37 @@ internal static class BossTemplates
         .AddState(new AnimationClipInfo(EnemyAnimationState.DEAD, 1.4f))
         .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, 1f, loop: true));
 
-    /// <summary>Authored values per boss: walking speed, base of the gold reward, corpse time.</summary>
-    private sealed record Look(string Name, float Height, Vector3 HitSize, float MoveSpeed, int GoldEarn, Action<World, Node> Model);
+    /// <summary>The figures a boss may wear, by the name the boss catalogue gives.</summary>
+    public static IReadOnlyList<string> ModelNames { get; } = ["Ogre", "Golem", "Knight", "Mech", "Beast", "Warlock"];
 
-    private static readonly Look[] Looks =
-    [
-        new("Ogre", 5.2f, new Vector3(3.2f, 5.2f, 2.4f), 3.8f, 120, Ogre),
-        new("Golem", 5.6f, new Vector3(3.8f, 5.6f, 2.6f), 3.4f, 140, Golem),
-        new("Knight", 6.0f, new Vector3(3.0f, 6.0f, 2.2f), 4.2f, 150, Knight),
-        new("Mech", 5.8f, new Vector3(3.6f, 5.8f, 2.8f), 3.6f, 160, Mech),
-        new("Beast", 4.4f, new Vector3(3.4f, 4.4f, 5.0f), 4.6f, 170, Beast),
-        new("Warlock", 6.4f, new Vector3(2.6f, 6.4f, 2.2f), 4.0f, 180, Warlock),
-    ];
+    private static Action<World, Node> ModelOf(string name) => name switch
+    {
+        "Ogre" => Ogre,
+        "Golem" => Golem,
+        "Knight" => Knight,
+        "Mech" => Mech,
+        "Beast" => Beast,
+        "Warlock" => Warlock,
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no boss figure of that name"),
+    };
 
     public static string PathOf(int id) => GameConstants.PATH_BOSS + id.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Reads the boss catalogue from the library's content and registers one template per boss.</summary>
     public static void Register(ResourceLibrary resources)
     {
-        for (int i = 0; i < Looks.Length; i++)
+        var bosses = BossCatalogue.Load(resources.LoadText).Bosses;
+        for (int i = 0; i < bosses.Count; i++)
         {
-            var look = Looks[i];
-            resources.RegisterTemplate(PathOf(i), w => Build(w, look));
+            var look = bosses[i];
+            var model = ModelOf(look.Model);
+            resources.RegisterTemplate(PathOf(i), w => Build(w, look, model));
         }
     }
 
-    private static Node Build(World world, Look look)
+    private static Node Build(World world, BossLook look, Action<World, Node> figure)
     {
-        var root = world.CreateNode("Boss" + look.Name, null, active: false);
+        var root = world.CreateNode("Boss" + look.Model, null, active: false);
         var boss = root.AddComponent<EnemyBoss>();
         boss.type = EnemyType.Enemy;
         boss._statsManager = root.AddComponent<EnemyStatsManager>();
@@ -59,7 +63,7 @@ internal static class BossTemplates
         {
             moveSpeed = look.MoveSpeed,
             goldEarn = look.GoldEarn,
-            deadDuration = 3f,
+            deadDuration = look.DeadDuration,
             // overwritten at the finish point
             health = 1,
         };
@@ -76,7 +80,7 @@ internal static class BossTemplates
         anim._animationEvent = relay;
         boss._animatorManager = anim;
 
-        look.Model(world, model);
+        figure(world, model);
         var render = model.AddComponent<EnemyRenderManager>();
         var parts = new List<MeshRenderer>();
         model.GetComponentsInChildren(parts, includeInactive: true);

@@ -58,6 +58,27 @@ public static class RoadContentCheck
         return ok;
     }
 
+    /// <summary>Reads every road file without building it (when the templates could not be registered).</summary>
+    public static bool CheckRoadFiles(ResourceLibrary resources, List<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(lines);
+        bool ok = true;
+        for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
+        {
+            try
+            {
+                lines.Add($"{ContentCheck.OK} {RoadFile.FileOf(level)}: {Describe(RoadContent.ReadRoad(resources, level))}");
+            }
+            catch (ConfigException e)
+            {
+                ok = false;
+                lines.Add($"{ContentCheck.FAIL} {e.Message}");
+            }
+        }
+        return ok;
+    }
+
     /// <summary>What a road holds, in one line.</summary>
     public static string Describe(RoadFile road)
     {

@@ -34,7 +34,8 @@ public static class ScreensContent
     {
         ArgumentNullException.ThrowIfNull(resources);
         resources.RegisterTemplate(PATH_MAIN_SCREEN, BuildMainScreen);
-        resources.RegisterTemplate(PopupResult.PATH, BuildPopupResult);
+        var dial = ResultDial.Load(resources.LoadText);
+        resources.RegisterTemplate(PopupResult.PATH, w => BuildPopupResult(w, dial));
     }
 
     /// <summary>
@@ -190,12 +191,14 @@ public static class ScreensContent
 
     // ---------- result window ----------
 
-    public static Node BuildPopupResult(World world)
+    public static Node BuildPopupResult(World world, ResultDial dial)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(dial);
         var root = world.CreateNode("Popup Result", null, active: false);
         root.AddComponent<RectTransform>().Stretch();
         var popup = root.AddComponent<PopupResult>();
+        popup._dial = dial;
         popup.Root = root.AddComponent<CanvasGroup>();
 
         // the dimming picture takes every touch, so nothing under the window can be pressed
@@ -233,7 +236,7 @@ public static class ScreensContent
         popup._txtGoldEarn = UiParts.Text(world, page, "_txtGoldEarn", UiParts.Center, new Vector2(800f, 140f), new Vector2(0f, 445f), "+0", 120f,
             UiParts.Rgb(255, 196, 40), 7f);
 
-        BuildDial(world, page, popup);
+        BuildDial(world, page, popup, popup._dial);
 
         var claimAds = UiParts.Button(world, page, "_btnRewardAds", UiParts.Center, new Vector2(640f, 170f), new Vector2(0f, -378f), Green);
         popup._btnRewardAds = claimAds;
@@ -251,33 +254,39 @@ public static class ScreensContent
         claim.onClick = () => popup.OnClaimRewards(false);
     }
 
-    // The multiplier scale: zones on an arc about the needle's foot, each zone turned by its middle angle so it
-    // lies exactly where the needle points at that angle. The outer x2 zones run past the swing, as "above 15".
-    private static readonly (float From, float To, int Multiplier)[] Zones =
-    [
-        (-24f, -PopupResult.MULTIPLIER_X2_RANGE, 2),
-        (-PopupResult.MULTIPLIER_X2_RANGE, -PopupResult.MULTIPLIER_X3_RANGE, 3),
-        (-PopupResult.MULTIPLIER_X3_RANGE, -PopupResult.MULTIPLIER_X4_RANGE, 4),
-        (-PopupResult.MULTIPLIER_X4_RANGE, PopupResult.MULTIPLIER_X4_RANGE, 5),
-        (PopupResult.MULTIPLIER_X4_RANGE, PopupResult.MULTIPLIER_X3_RANGE, 4),
-        (PopupResult.MULTIPLIER_X3_RANGE, PopupResult.MULTIPLIER_X2_RANGE, 3),
-        (PopupResult.MULTIPLIER_X2_RANGE, 24f, 2),
-    ];
+    // The multiplier scale: zones on an arc about the needle's foot, left to right, each zone turned by its middle
+    // angle so it lies exactly where the needle points at that angle. The outer zones may run past the swing.
+    private static List<(float From, float To, DialZone Zone)> ScaleOf(ResultDial dial)
+    {
+        var zones = dial.Zones;
+        var scale = new List<(float, float, DialZone)>(zones.Count * 2 - 1);
+        for (int i = zones.Count - 1; i > 0; i--)
+        {
+            scale.Add((-zones[i].UpTo, -zones[i - 1].UpTo, zones[i]));
+        }
+        scale.Add((-zones[0].UpTo, zones[0].UpTo, zones[0]));
+        for (int i = 1; i < zones.Count; i++)
+        {
+            scale.Add((zones[i - 1].UpTo, zones[i].UpTo, zones[i]));
+        }
+        return scale;
+    }
 
     private const float DIAL_RADIUS = 590f;
     private const float BAND_DEPTH = 96f;
 
-    private static void BuildDial(World world, Node page, PopupResult popup)
+    private static void BuildDial(World world, Node page, PopupResult popup, ResultDial dial)
     {
         var foot = UiParts.Rect(world, page, "Dial", UiParts.Center, new Vector2(10f, 10f), new Vector2(0f, -250f));
-        foreach (var (from, to, multiplier) in Zones)
+        foreach (var (from, to, zone) in ScaleOf(dial))
         {
+            int multiplier = zone.Multiplier;
             float mid = (from + to) * 0.5f;
             float width = DIAL_RADIUS * MathF.Abs(to - from) * MathUtil.Deg2Rad;
             var turn = UiParts.Rect(world, foot, "Zone x" + multiplier, UiParts.Center, new Vector2(10f, 10f), Vector2.Zero);
             turn.LocalRotation = MathUtil.FromEuler(0f, 0f, mid);
             var band = UiParts.Image(world, turn, "Band", UiParts.Center, new Vector2(width - 4f, BAND_DEPTH), new Vector2(0f, DIAL_RADIUS),
-                ZoneColor(multiplier));
+                zone.Color);
             // sized for the narrowest zones (x3, x4), so that no label spills onto its neighbours
             UiParts.FillText(world, band.Node, "Label", "x" + multiplier, 32f, Color.White, 3f);
         }
@@ -289,12 +298,4 @@ public static class ScreensContent
         UiParts.Image(world, foot, "Hub", UiParts.Center, new Vector2(60f, 60f), Vector2.Zero, Ink);
         popup._goArrow = arrow;
     }
-
-    private static Color ZoneColor(int multiplier) => multiplier switch
-    {
-        5 => UiParts.Rgb(236, 64, 52),
-        4 => UiParts.Rgb(246, 146, 40),
-        3 => UiParts.Rgb(250, 204, 56),
-        _ => UiParts.Rgb(120, 196, 84),
-    };
 }

@@ -1,25 +1,22 @@
+using System.Globalization;
 using Marchline.Engine;
 
 namespace Marchline.Game;
 
-/// <summary>The four skies ("Prefabs/Skybox/0" to "3"): a gradient from the top colour down to the horizon colour.</summary>
+/// <summary>The four skies ("Prefabs/Skybox/0" to "3") as the sky catalogue paints them: a gradient from the top colour down to the horizon colour.</summary>
 internal static class SkyMaterials
 {
-    public const int COUNT = 4;
+    public const int COUNT = RoadPillarController.SKY_COUNT;
 
-    public static readonly Material[] Skies =
-    [
-        new("Sky/Day", RoadParts.Rgb(74, 150, 232)) { SecondaryColor = RoadParts.Rgb(200, 230, 252) },
-        new("Sky/Sunset", RoadParts.Rgb(72, 58, 140)) { SecondaryColor = RoadParts.Rgb(252, 164, 92) },
-        new("Sky/Dawn", RoadParts.Rgb(122, 170, 220)) { SecondaryColor = RoadParts.Rgb(250, 200, 210) },
-        new("Sky/Dusk", RoadParts.Rgb(26, 40, 86)) { SecondaryColor = RoadParts.Rgb(96, 150, 170) },
-    ];
-
+    /// <summary>Reads the sky catalogue from the library's content and registers one material per sky.</summary>
     public static void Register(ResourceLibrary resources)
     {
-        for (int i = 0; i < Skies.Length; i++)
+        var skies = SkyCatalogue.Load(resources.LoadText).Skies;
+        for (int i = 0; i < skies.Count; i++)
         {
-            resources.RegisterMaterial(GameConstants.PATH_SKYBOX + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Skies[i]);
+            var sky = skies[i];
+            resources.RegisterMaterial(GameConstants.PATH_SKYBOX + i.ToString(CultureInfo.InvariantCulture),
+                new Material("Sky/" + sky.Name, sky.Top) { SecondaryColor = sky.Horizon });
         }
     }
 }

@@ -210,6 +210,107 @@ internal static class ConfigJson
         throw new ConfigException(file, path, $"expected a text, found {Describe(element)}");
     }
 
+    /// <summary>An object whose members are all among <paramref name="allowed"/>; any other member is refused.</summary>
+    public static void RequireMembers(string file, JsonElement element, string path, params string[] allowed)
+    {
+        RequireObject(file, element, path);
+        foreach (var m in element.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, m.Name) < 0)
+            {
+                throw new ConfigException(file, MemberPath(path, m.Name), $"unknown member \"{Shorten(m.Name)}\" (allowed: {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float ReadFloat(string file, JsonElement element, string path, float min, float max)
+    {
+        var value = ReadFloat(file, element, path);
+        if (value < min || value > max)
+        {
+            throw new ConfigException(file, path, $"expected a number from {Number(min)} to {Number(max)}, found {Describe(element)}");
+        }
+        return value;
+    }
+
+    /// <summary>A number above 0 (a length, a duration, a size).</summary>
+    public static float ReadPositive(string file, JsonElement element, string path)
+    {
+        var value = ReadFloat(file, element, path);
+        if (!(value > 0f))
+        {
+            throw new ConfigException(file, path, $"expected a number above 0, found {Describe(element)}");
+        }
+        return value;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static int ReadInt(string file, JsonElement element, string path, int min, int max)
+    {
+        var value = ReadInt(file, element, path);
+        if (value < min || value > max)
+        {
+            throw new ConfigException(file, path, $"expected a whole number from {min} to {max}, found {Describe(element)}");
+        }
+        return value;
+    }
+
+    /// <summary>A colour as [red, green, blue], each a whole number from 0 to 255.</summary>
+    public static Marchline.Engine.Color ReadColor(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
+        {
+            throw new ConfigException(file, path, $"expected a colour [red, green, blue], found {Describe(element)}");
+        }
+        var r = ReadInt(file, element[0], ItemPath(path, 0), 0, 255);
+        var g = ReadInt(file, element[1], ItemPath(path, 1), 0, 255);
+        var b = ReadInt(file, element[2], ItemPath(path, 2), 0, 255);
+        return new Marchline.Engine.Color(r / 255f, g / 255f, b / 255f);
+    }
+
+    /// <summary>A size as [x, y, z], each above 0.</summary>
+    public static System.Numerics.Vector3 ReadSize(string file, JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
+        {
+            throw new ConfigException(file, path, $"expected a size [x, y, z], found {Describe(element)}");
+        }
+        return new System.Numerics.Vector3(
+            ReadPositive(file, element[0], ItemPath(path, 0)),
+            ReadPositive(file, element[1], ItemPath(path, 1)),
+            ReadPositive(file, element[2], ItemPath(path, 2)));
+    }
+
+    /// <summary>A text that must be one of <paramref name="names"/>, exactly as written.</summary>
+    public static string ReadChoice(string file, JsonElement element, string path, IReadOnlyCollection<string> names)
+    {
+        if (element.ValueKind == JsonValueKind.String && element.GetString() is { } s && names.Contains(s))
+        {
+            return s;
+        }
+        throw new ConfigException(file, path, $"expected one of {string.Join(", ", names)}, found {Describe(element)}");
+    }
+
+    /// <summary>An enum value by its name, exactly as written: no numbers, no combinations, no other case.</summary>
+    public static T ReadEnum<T>(string file, JsonElement element, string path) where T : struct, Enum =>
+        Enum.Parse<T>(ReadChoice(file, element, path, Enum.GetNames<T>()));
+
+    /// <summary>An array of objects, each handed to <paramref name="read"/> with its path.</summary>
+    public static List<T> ReadList<T>(string file, JsonElement element, string path, Func<JsonElement, string, T> read)
+    {
+        RequireArray(file, element, path);
+        var list = new List<T>(element.GetArrayLength());
+        var i = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            list.Add(read(item, ItemPath(path, i++)));
+        }
+        return list;
+    }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Short description of a value for error messages; long numbers and texts are cut.</summary>
     public static string Describe(JsonElement element) => element.ValueKind switch
     {

@@ -35,12 +35,18 @@ public sealed class ConfigTables
     private int[]? _yearUpgradeCost;
     private DroneData? _droneData;
     private GunData? _gunData;
+    private SkyCatalogue? _skies;
+    private BossCatalogue? _bosses;
+    private ResultDial? _resultDial;
 
     private ConfigTables()
     {
     }
 
-    /// <summary>The content files in reading order: the fourteen tables, then the drone and gun catalogues.</summary>
+    /// <summary>
+    /// The content files in reading order: the fourteen tables, the drone and gun catalogues, then the authored
+    /// looks and timings (which the templates read when they are registered; here so that every check reads them).
+    /// </summary>
     internal static IReadOnlyList<TableFile> Files { get; } =
     [
         new(GameConstants.PATH_CONFIG_SKIN_SHOP, (t, f, s) => t._skinShop = ReadSkinShop(f, s), t => DescribeSkinShop(t._skinShop!)),
@@ -62,6 +68,9 @@ public sealed class ConfigTables
         new(GameConstants.PATH_CONFIG_YEAR_UPGRADE_COST_CONFIG, (t, f, s) => t._yearUpgradeCost = ReadIntArray(f, s), t => DescribePrices(t._yearUpgradeCost!)),
         new(PATH_DRONE_DATA, (t, f, s) => t._droneData = ReadDroneData(f, s), t => DescribeNames(t._droneData!.listDroneData.Count, "drones", t._droneData.listDroneData.Select(d => d.droneName))),
         new(PATH_GUN_DATA, (t, f, s) => t._gunData = ReadGunData(f, s), t => DescribeNames(t._gunData!.listGunData.Count, "guns", t._gunData.listGunData.Select(g => g.gunName))),
+        new(SkyCatalogue.PATH, (t, f, s) => t._skies = SkyCatalogue.Parse(f, s), t => t._skies!.Describe()),
+        new(BossCatalogue.PATH, (t, f, s) => t._bosses = BossCatalogue.Parse(f, s), t => t._bosses!.Describe()),
+        new(ResultDial.PATH, (t, f, s) => t._resultDial = ResultDial.Parse(f, s), t => t._resultDial!.Describe()),
     ];
 
     /// <summary>Outfits by age level, in the order of the file.</summary>
@@ -96,6 +105,12 @@ public sealed class ConfigTables
     public DroneData DroneData => _droneData!;
 
     public GunData GunData => _gunData!;
+
+    public SkyCatalogue Skies => _skies!;
+
+    public BossCatalogue Bosses => _bosses!;
+
+    public ResultDial ResultDial => _resultDial!;
 
     /// <summary>File name of a resource path as the messages show it.</summary>
     public static string FileName(string path) => path + ".json";

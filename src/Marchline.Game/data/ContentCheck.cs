@@ -30,15 +30,38 @@ public static class ContentCheck
         {
             tables = ConfigTables.Load(resources.LoadText);
         }
-        GameContent.RegisterAll(resources);
         var built = new List<string>();
-        ok &= RoadContentCheck.Check(resources, tables, built);
+        if (Register(resources))
+        {
+            ok &= RoadContentCheck.Check(resources, tables, built);
+        }
+        else
+        {
+            // templates made from a broken catalogue cannot be built; the roads are still read
+            ok = false;
+            RoadContentCheck.CheckRoadFiles(resources, built);
+            built.Add($"{FAIL} templates: not built, since a file they are made from failed above");
+        }
         lines.AddRange(built);
         int failedBuilt = built.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
         lines.Add(ok
             ? $"content ok: {files} files, {RoadContent.LEVEL_COUNT} roads"
             : $"content has errors: {failedFiles} of {files} files failed, {failedBuilt} road, template or reference problems");
         return new ContentCheckReport(lines, ok);
+    }
+
+    // the templates read their catalogues when they are registered; a broken one is already on its own line
+    private static bool Register(ResourceLibrary resources)
+    {
+        try
+        {
+            GameContent.RegisterAll(resources);
+            return true;
+        }
+        catch (ConfigException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

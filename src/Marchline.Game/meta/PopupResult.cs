@@ -15,6 +15,7 @@ public sealed class PopupResult : Popups
     public const string TITLE_LOSE = "Level Failed!";
     public const string CLAIM_ADS_TEXT = "Claim X";
 
+    // the standard dial; the game's own is read from content (ResultDial)
     public const float MULTIPLIER_X4_RANGE = 4.0f;
     public const float MULTIPLIER_X3_RANGE = 9.5f;
     public const float MULTIPLIER_X2_RANGE = 15.0f;
@@ -25,7 +26,7 @@ public sealed class PopupResult : Popups
     public const float COUNT_SECONDS = 0.5f;
     public const int COIN_BURST_VALUE = 10;
 
-    // multipliers 0..5, so that the label is chosen, not built, while the needle swings
+    // every multiplier a dial may pay, so that the label is chosen, not built, while the needle swings
     private static readonly string[] ClaimTexts = BuildClaimTexts();
 
     internal static PopupResult? _Instance
@@ -47,6 +48,9 @@ public sealed class PopupResult : Popups
 
     internal bool _isWin;
     internal int _currentMultiplier;
+
+    /// <summary>The needle's swing and the zones of the scale under it.</summary>
+    internal ResultDial _dial = ResultDial.Standard;
     internal Action? _onClaimAdRewards;
     internal Action? _onClaimRewards;
     internal Action? _onWatchAdFailed;
@@ -217,7 +221,7 @@ public sealed class PopupResult : Popups
         }
         _upgradeRoot?.SetActive(false);
         _rewardsRoot.SetActive(true);
-        SetNeedle(NEEDLE_ANGLE);
+        SetNeedle(_dial.NeedleAngle);
 
         int earned = UIManager.Instance?.GetCurrencyUI()?.GetGoldEarn() ?? 0;
         GameStatics.IsAnimating = true;
@@ -244,8 +248,8 @@ public sealed class PopupResult : Popups
     {
         _needle.Kill();
         _onNeedleStep ??= OnNeedleStep;
-        OnNeedleStep(NEEDLE_ANGLE);
-        _needle = World.Tweens.Float(NEEDLE_ANGLE, -NEEDLE_ANGLE, NEEDLE_SWING_SECONDS, _onNeedleStep)
+        OnNeedleStep(_dial.NeedleAngle);
+        _needle = World.Tweens.Float(_dial.NeedleAngle, -_dial.NeedleAngle, _dial.SwingSeconds, _onNeedleStep)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Yoyo)
             .SetLink(Node);
@@ -396,14 +400,10 @@ public sealed class PopupResult : Popups
         AdManager.Instance?.ShowVideo(_onFireRateUpgradeAd, null);
     }
 
-    /// <summary>The multiplier under a needle angle (by its magnitude), stored and returned.</summary>
-    public static int GetMultiplierBonus(float range, ref int currentMultiplier)
+    /// <summary>The multiplier of the dial's zone under a needle angle (by its magnitude), stored and returned.</summary>
+    public int GetMultiplierBonus(float range, ref int currentMultiplier)
     {
-        float magnitude = MathF.Abs(range);
-        currentMultiplier = magnitude <= MULTIPLIER_X4_RANGE ? 5
-            : magnitude <= MULTIPLIER_X3_RANGE ? 4
-            : magnitude <= MULTIPLIER_X2_RANGE ? 3
-            : 2;
+        currentMultiplier = _dial.MultiplierAt(range);
         return currentMultiplier;
     }
 
@@ -477,7 +477,7 @@ public sealed class PopupResult : Popups
 
     private static string[] BuildClaimTexts()
     {
-        var texts = new string[6];
+        var texts = new string[ResultDial.MAX_MULTIPLIER + 1];
         for (int i = 0; i < texts.Length; i++)
         {
             texts[i] = CLAIM_ADS_TEXT + i.ToString(CultureInfo.InvariantCulture);

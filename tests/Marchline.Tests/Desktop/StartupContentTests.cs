@@ -65,6 +65,8 @@ public sealed class StartupContentTests : IDisposable
     [InlineData("Config/Player/player_stats.json", "[{\"moveSpeed\": 1,", "Config/Player/player_stats.json: line 1, byte ")]
     [InlineData("Levels/RoadLevel7.json", "{}", "Levels/RoadLevel7.json: ")]
     [InlineData("Loading/tips.json", "[\"fine\", 3]", "Loading/tips.json: $[1]: expected a text")]
+    [InlineData("Catalogue/skies.json", "{\"skies\": []}", "Catalogue/skies.json: $.skies: holds 0 skies")]
+    [InlineData("Config/Result/result_dial.json", "{\"needleAngle\": 17}", "Config/Result/result_dial.json: $: missing member \"swingSeconds\"")]
     [InlineData("Settings/links.json", "{\"storePage\": \"file:///etc/passwd\", \"privacyPolicy\": \"https://a.example/p\", \"termsAndConditions\": \"https://a.example/t\"}",
         "Settings/links.json: $.storePage: expected an absolute http or https link")]
     public void A_broken_content_file_stops_the_launch_with_its_name_and_place_and_no_stack_trace(string file, string text, string message)

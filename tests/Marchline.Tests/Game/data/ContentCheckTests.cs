@@ -52,7 +52,7 @@ public class ContentCheckTests : IDisposable
         Assert.Equal($"{ContentCheck.FAIL} Catalogue/gun_data.json: file: the file is missing", failed[2]);
         // the shortened ladder itself is well formed
         Assert.Contains($"{ContentCheck.OK} Config/StatsBonus/damage_upgrade_config.json: 3 steps", report.Lines[6], StringComparison.Ordinal);
-        Assert.StartsWith("content has errors: 3 of 16 files failed", report.Lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count} files failed", report.Lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class ContentCheckTests : IDisposable
         var (missingCode, _) = RunCommand("--content-dir", Path.Combine(_content, "nowhere"));
 
         Assert.Equal(0, okCode);
-        Assert.EndsWith("content ok: 16 files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
+        Assert.EndsWith($"content ok: {ConfigTables.Files.Count} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
         Assert.Equal(1, badCode);
         Assert.Contains("FAIL Config/Age/age_config.json: $[2]: ages must ascend", badOut, StringComparison.Ordinal);
         Assert.Equal(2, missingCode);

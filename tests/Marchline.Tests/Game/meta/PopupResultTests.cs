@@ -23,7 +23,7 @@ public sealed class PopupResultTests : ScreensFixture
     public void The_needle_angle_picks_the_multiplier_by_its_magnitude(float angle, int multiplier)
     {
         int stored = 0;
-        Assert.Equal(multiplier, PopupResult.GetMultiplierBonus(angle, ref stored));
+        Assert.Equal(multiplier, OpenResult(isWin: true, earned: 10).GetMultiplierBonus(angle, ref stored));
         Assert.Equal(multiplier, stored);
     }
 
@@ -95,6 +95,41 @@ public sealed class PopupResultTests : ScreensFixture
         Assert.Equal(1, _initGames);
         Assert.Equal("", Popups.DescribeStack());
         Assert.False(GameStatics.IsAnimating);
+    }
+
+    [Fact]
+    public void A_dial_retuned_in_its_file_swings_as_far_and_pays_what_the_file_says()
+    {
+        var dir = ShippedContent.CopyToTemp();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ConfigTables.FileName(ResultDial.PATH)),
+                "{ \"needleAngle\": 25, \"swingSeconds\": 2, \"zones\": [ { \"upTo\": 10, \"multiplier\": 7, \"color\": [0, 0, 255] }, { \"upTo\": 30, \"multiplier\": 1, \"color\": [9, 9, 9] } ] }");
+            World.Resources.ContentRoot = dir;
+            ScreensContent.Register(World.Resources);
+            Progress.gold = 0;
+
+            var popup = OpenResult(isWin: true, earned: 100);
+            Tap(ScreensContent.NEXT_BUTTON);
+            Assert.Equal(25f, popup.NeedleAngle);
+            Run(0.6f);
+            Assert.Equal("Claim X1", popup._txtBtnClaimAds!.Text);
+            // a swing of 2 s: inside the x7 zone about a second after it starts, on its way down
+            Run(1f);
+            Assert.InRange(popup.NeedleAngle, -10f, 0f);
+            Assert.Equal("Claim X7", popup._txtBtnClaimAds.Text);
+            Assert.NotNull(popup.Node.Find("Panel/_rewardsRoot/Dial/Zone x7"));
+            Assert.Null(popup.Node.Find("Panel/_rewardsRoot/Dial/Zone x5"));
+
+            Tap("_btnRewardAds");
+            Ads.Watch();
+            Run(3f);
+            Assert.Equal(700, Progress.gold);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
