@@ -87,7 +87,7 @@ public static class EngineBench
             BenchTweens.AddBob(enemy);
         }
 
-        const float dt = 1f / 60f;
+        const float dt = FrameTime.FRAME;
         for (int i = 0; i < 1200; i++)
         {
             world.Step(dt);

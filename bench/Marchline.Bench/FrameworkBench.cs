@@ -13,7 +13,7 @@ namespace Marchline.Bench;
 /// </summary>
 public static class FrameworkBench
 {
-    private const float FRAME = 1f / 60f;
+    private const float FRAME = FrameTime.FRAME;
 
     public static void Run(string[] args)
     {

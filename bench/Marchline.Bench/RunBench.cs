@@ -201,7 +201,7 @@ public static class RunBench
                         {
                             r.MaxFrameBytes = bytes;
                             r.MaxAllocLevel = level;
-                            r.MaxAllocAt = frames * RunSimulator.FRAME;
+                            r.MaxAllocAt = frames * FrameTime.FRAME;
                         }
                     }
                 }
@@ -213,7 +213,7 @@ public static class RunBench
                 {
                     r.MaxMicros = micros;
                     r.MaxLevel = level;
-                    r.MaxAt = frames * RunSimulator.FRAME;
+                    r.MaxAt = frames * FrameTime.FRAME;
                     var crowd = LevelManager.Instance!.GetPlayerManager()!;
                     r.MaxUnits = crowd.GetListPlayer().Count;
                     r.MaxBullets = BulletManager.Instance!.Bullets.Count;

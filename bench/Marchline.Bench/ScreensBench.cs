@@ -12,7 +12,7 @@ namespace Marchline.Bench;
 /// </summary>
 public static class ScreensBench
 {
-    private const float FRAME = 1f / 60f;
+    private const float FRAME = FrameTime.FRAME;
 
     public static void Run(string[] args)
     {

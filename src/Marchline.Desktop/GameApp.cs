@@ -13,7 +13,6 @@ namespace Marchline.Desktop;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    public const float FRAME = 1f / 60f;
     public const int REFERENCE_WIDTH = 1080;
     public const int REFERENCE_HEIGHT = 1920;
 
@@ -180,7 +179,7 @@ public sealed class GameApp : IDisposable
     /// One frame of exactly <paramref name="seconds"/> (1/60 s by default): in the window with its input, sound
     /// and drawing, or headless. False once the game has quit or its window was closed.
     /// </summary>
-    public bool Step(float seconds = FRAME)
+    public bool Step(float seconds = FrameTime.FRAME)
     {
         if (_disposed || _quit || _stop.Requested)
         {

@@ -14,7 +14,6 @@ internal static class BenchRenderCommand
 {
     public const string NAME = "bench-render";
 
-    private const float STEP = 1f / 60f;
     private const int WARM_UP_FRAMES = 90;
 
     public static int Run(string[] args)
@@ -70,7 +69,7 @@ internal static class BenchRenderCommand
             var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayHeaviestStretch(session);
             for (int f = 0; f < WARM_UP_FRAMES; f++)
             {
-                session.Frame(STEP, play);
+                session.Frame(FrameTime.FRAME, play);
             }
             var times = new double[frames];
             long botBefore = session.BotBytes;
@@ -80,7 +79,7 @@ internal static class BenchRenderCommand
             int parts = 0, labels = 0, particles = 0;
             for (int f = 0; f < frames; f++)
             {
-                session.Frame(STEP, play);
+                session.Frame(FrameTime.FRAME, play);
                 long now = Stopwatch.GetTimestamp();
                 times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
                 previous = now;

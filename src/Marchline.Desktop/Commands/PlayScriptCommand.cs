@@ -141,7 +141,7 @@ internal static class PlayScriptCommand
         {
             world.Input.SetSteerKeys(_steer);
             _steer = 0f;
-            world.Step(ScriptRunner.FRAME);
+            world.Step(FrameTime.FRAME);
             world.Input.SetSteerKeys(0f);
             return true;
         }
@@ -201,9 +201,9 @@ internal static class PlayScriptCommand
             {
                 window.RequestScreenshot(screenshot);
             }
-            world.Step(ScriptRunner.FRAME);
+            world.Step(FrameTime.FRAME);
             host.Sound.Update();
-            host.Shake.Apply(world, ScriptRunner.FRAME);
+            host.Shake.Apply(world, FrameTime.FRAME);
             window.Draw(draw);
             return true;
         }

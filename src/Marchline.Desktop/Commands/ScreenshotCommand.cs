@@ -14,8 +14,6 @@ internal static class ScreenshotCommand
 {
     public const string NAME = "screenshot";
 
-    private const float STEP = 1f / 60f;
-
     public static int Run(string[] args)
     {
         var options = AppOptions.Parse(args);
@@ -82,10 +80,10 @@ internal static class ScreenshotCommand
                 "road" => RenderTool.PlayTestRoad(session, level),
                 _ => RenderTool.PlayLevel(session, level, seconds > 0f, steer),
             };
-            int frames = (int)MathF.Ceiling(seconds / STEP);
+            int frames = (int)MathF.Ceiling(seconds / FrameTime.FRAME);
             for (int f = 0; f < frames && !session.Host.Window.CloseRequested; f++)
             {
-                session.Frame(STEP, play);
+                session.Frame(FrameTime.FRAME, play);
             }
             bool written = false;
             session.Host.Window.ScreenshotTaken += (_, ok) => written = ok;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Marchline.Engine;
+using EColor = Marchline.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Marchline.Desktop;
 
@@ -7,6 +10,7 @@ namespace Marchline.Desktop;
 /// space the GL library draws in: z is turned round. A transform M of the game becomes S·M·S (S flips z),
 /// which keeps the winding of the meshes, built in the drawing space, the right way round. (System.Numerics
 /// matrices act on row vectors; read column by column they are the column-major matrices GL takes.)
+/// Colours become the library's bytes here too.
 /// </summary>
 internal static class DrawSpace
 {
@@ -18,4 +22,11 @@ internal static class DrawSpace
         m.M21, m.M22, -m.M23, m.M24,
         -m.M31, -m.M32, m.M33, -m.M34,
         m.M41, m.M42, -m.M43, m.M44);
+
+    /// <summary>A game colour (components 0 to 1) as the window library's bytes.</summary>
+    public static RColor Colour(EColor c) => new(
+        (byte)(MathUtil.Clamp01(c.R) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.G) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.B) * 255f + 0.5f),
+        (byte)(MathUtil.Clamp01(c.A) * 255f + 0.5f));
 }

@@ -161,7 +161,7 @@ internal sealed class RenderTool : IDisposable
         DesktopServices.Install(world, Platform.FileSystem, SystemClock.Instance);
         ScriptGame.Launch(world);
         // the first frame sets the saved level up; another level is set up again in its place
-        tool.Frame(STEP);
+        tool.Frame(FrameTime.FRAME);
         if (DataGameSave.data.playerStatsBaseSave.currentLevel != level)
         {
             DataGameSave.data.playerStatsBaseSave.currentLevel = level;
@@ -169,7 +169,7 @@ internal sealed class RenderTool : IDisposable
         }
         for (int i = 0; i < 30; i++)
         {
-            tool.Frame(STEP);
+            tool.Frame(FrameTime.FRAME);
         }
         if (!start)
         {
@@ -185,8 +185,6 @@ internal sealed class RenderTool : IDisposable
         bot.BeginLevel();
         return bot.Update;
     }
-
-    private const float STEP = 1f / 60f;
 
     /// <summary>The level and the moment of a run with the most on screen at once (found by playing them all with the bot).</summary>
     public const int HEAVIEST_LEVEL = 29;
@@ -206,23 +204,23 @@ internal sealed class RenderTool : IDisposable
         const float longestRun = 90f;
         for (float t = 0f; t < longestRun && GameStateManager.IS_GAME_START; t += 1f)
         {
-            tool.Skip(1f, warm, STEP);
+            tool.Skip(1f, warm, FrameTime.FRAME);
         }
         // past the delayed end, which now opens nothing
-        tool.Skip(GameStateManager.END_GAME_DELAY + 0.5f, null, STEP);
+        tool.Skip(GameStateManager.END_GAME_DELAY + 0.5f, null, FrameTime.FRAME);
         GameStateManager.ResultScreenOpener = opener;
 
         DataGameSave.data.playerStatsBaseSave.currentLevel = HEAVIEST_LEVEL;
         GameStateManager.OnInitGame();
         for (int i = 0; i < 30; i++)
         {
-            tool.Frame(STEP);
+            tool.Frame(FrameTime.FRAME);
         }
         UIManager.Instance?.OnStartControl();
         var bot = new SteerBot(tool.World);
         bot.BeginLevel();
         Action play = bot.Update;
-        tool.Skip(HEAVIEST_FROM_SECONDS, play, STEP);
+        tool.Skip(HEAVIEST_FROM_SECONDS, play, FrameTime.FRAME);
         return play;
     }
 

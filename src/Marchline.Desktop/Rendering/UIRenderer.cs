@@ -98,7 +98,7 @@ internal sealed class UIRenderer : IDisposable
         {
             return;
         }
-        var rc = SceneRenderer.ToRaylib(colour);
+        var rc = DrawSpace.Colour(colour);
         if (axisAligned)
         {
             DrawPicture(item, image, picture, bounds, rc, fillable: true);
@@ -230,7 +230,7 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         var c = label.Color;
-        var colour = SceneRenderer.ToRaylib(c with { A = c.A * item.Alpha });
+        var colour = DrawSpace.Colour(c with { A = c.A * item.Alpha });
         if (colour.A == 0)
         {
             return;
@@ -268,7 +268,7 @@ internal sealed class UIRenderer : IDisposable
             topLeft = Vector2.Zero;
         }
         bool outline = label.OutlineWidth > 0f;
-        var outlineColour = SceneRenderer.ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * c.A * item.Alpha });
+        var outlineColour = DrawSpace.Colour(label.OutlineColor with { A = label.OutlineColor.A * c.A * item.Alpha });
         for (int pass = outline ? 0 : 1; pass < 2; pass++)
         {
             var lines = layout.Lines;

@@ -1,3 +1,5 @@
+using Marchline.Engine;
+
 namespace Marchline.Desktop;
 
 /// <summary>
@@ -8,7 +10,6 @@ namespace Marchline.Desktop;
 public sealed class FrameClock
 {
     public const float MAX_FRAME = 0.1f;
-    public const float NOMINAL_FRAME = 1f / 60f;
 
     private bool _resuming = true;
 
@@ -21,7 +22,7 @@ public sealed class FrameClock
         if (_resuming)
         {
             _resuming = false;
-            return NOMINAL_FRAME;
+            return FrameTime.FRAME;
         }
         if (float.IsNaN(measured) || measured < 0f)
         {

@@ -3,6 +3,9 @@ namespace Marchline.Engine;
 /// <summary>The world's clock for one frame: scaled and unscaled time, the time scale and the frame count.</summary>
 public sealed class FrameTime
 {
+    /// <summary>The game's frame, 1/60 s: headless runs and the tools step by it, and the window aims at it.</summary>
+    public const float FRAME = 1f / 60f;
+
     private float _timeScale = 1f;
 
     /// <summary>Game seconds of this frame (unscaled delta times the time scale).</summary>

@@ -20,40 +20,40 @@ internal static class BulletTemplates
 
     private static readonly Look[] Looks =
     [
-        new("Pellet", 0.16f, (w, r) => Glow(w, r, "Pellet", MeshShape.Sphere, Vector3.Zero, new Vector3(0.12f), Rgb(255, 226, 90), 0.6f)),
+        new("Pellet", 0.16f, (w, r) => Glow(w, r, "Pellet", MeshShape.Sphere, Vector3.Zero, new Vector3(0.12f), Color.Rgb(255, 226, 90), 0.6f)),
         new("Round", 0.17f, (w, r) =>
         {
-            Glow(w, r, "Round", MeshShape.Capsule, Vector3.Zero, new Vector3(0.1f, 0.26f, 0.1f), Rgb(255, 170, 60), 0.6f).Node.LocalRotation =
+            Glow(w, r, "Round", MeshShape.Capsule, Vector3.Zero, new Vector3(0.1f, 0.26f, 0.1f), Color.Rgb(255, 170, 60), 0.6f).Node.LocalRotation =
                 MathUtil.FromEuler(90f, 0f, 0f);
         }),
         new("Shell", 0.18f, (w, r) =>
         {
-            Part(w, r, "Case", MeshShape.Cylinder, new Vector3(0f, 0f, -0.04f), new Vector3(0.1f, 0.22f, 0.1f), Rgb(214, 170, 60),
+            Part(w, r, "Case", MeshShape.Cylinder, new Vector3(0f, 0f, -0.04f), new Vector3(0.1f, 0.22f, 0.1f), Color.Rgb(214, 170, 60),
                 new Vector3(90f, 0f, 0f));
-            Part(w, r, "Tip", MeshShape.Cone, new Vector3(0f, 0f, 0.12f), new Vector3(0.1f, 0.12f, 0.1f), Rgb(190, 120, 70),
+            Part(w, r, "Tip", MeshShape.Cone, new Vector3(0f, 0f, 0.12f), new Vector3(0.1f, 0.12f, 0.1f), Color.Rgb(190, 120, 70),
                 new Vector3(90f, 0f, 0f));
         }),
         new("Tracer", 0.18f, (w, r) =>
         {
-            Glow(w, r, "Streak", MeshShape.Capsule, Vector3.Zero, new Vector3(0.09f, 0.55f, 0.09f), Rgb(255, 60, 40), 0.8f).Node.LocalRotation =
+            Glow(w, r, "Streak", MeshShape.Capsule, Vector3.Zero, new Vector3(0.09f, 0.55f, 0.09f), Color.Rgb(255, 60, 40), 0.8f).Node.LocalRotation =
                 MathUtil.FromEuler(90f, 0f, 0f);
-            Glow(w, r, "Head", MeshShape.Sphere, new Vector3(0f, 0f, 0.22f), new Vector3(0.11f), Rgb(255, 230, 200), 0.9f);
+            Glow(w, r, "Head", MeshShape.Sphere, new Vector3(0f, 0f, 0.22f), new Vector3(0.11f), Color.Rgb(255, 230, 200), 0.9f);
         }),
         new("Plasma", 0.2f, (w, r) =>
         {
-            Glow(w, r, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.18f), Rgb(120, 220, 255), 0.9f);
-            Glow(w, r, "Halo", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f, 0.28f, 0.4f), Rgba(40, 120, 255, 140), 0.5f);
+            Glow(w, r, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.18f), Color.Rgb(120, 220, 255), 0.9f);
+            Glow(w, r, "Halo", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f, 0.28f, 0.4f), Color.Rgb(40, 120, 255, 140), 0.5f);
         }),
         new("Star", 0.22f, (w, r) =>
         {
-            Glow(w, r, "Bar", MeshShape.Box, Vector3.Zero, new Vector3(0.42f, 0.08f, 0.08f), Rgb(200, 110, 255), 0.7f);
-            Glow(w, r, "Cross", MeshShape.Box, Vector3.Zero, new Vector3(0.08f, 0.08f, 0.42f), Rgb(200, 110, 255), 0.7f);
-            Glow(w, r, "Hub", MeshShape.Sphere, Vector3.Zero, new Vector3(0.16f), Rgb(255, 220, 255), 0.9f);
+            Glow(w, r, "Bar", MeshShape.Box, Vector3.Zero, new Vector3(0.42f, 0.08f, 0.08f), Color.Rgb(200, 110, 255), 0.7f);
+            Glow(w, r, "Cross", MeshShape.Box, Vector3.Zero, new Vector3(0.08f, 0.08f, 0.42f), Color.Rgb(200, 110, 255), 0.7f);
+            Glow(w, r, "Hub", MeshShape.Sphere, Vector3.Zero, new Vector3(0.16f), Color.Rgb(255, 220, 255), 0.9f);
         }),
         new("CannonBall", 0.26f, (w, r) =>
         {
-            Glow(w, r, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.32f), Rgb(90, 255, 170), 0.8f);
-            Glow(w, r, "Ring", MeshShape.Torus, Vector3.Zero, new Vector3(0.44f, 0.05f, 0.44f), Rgb(220, 255, 240), 0.9f);
+            Glow(w, r, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.32f), Color.Rgb(90, 255, 170), 0.8f);
+            Glow(w, r, "Ring", MeshShape.Torus, Vector3.Zero, new Vector3(0.44f, 0.05f, 0.44f), Color.Rgb(220, 255, 240), 0.9f);
         }),
     ];
 
@@ -67,8 +67,6 @@ internal static class BulletTemplates
             resources.RegisterTemplate(PREFIX + i.ToString(CultureInfo.InvariantCulture), w => Build(w, look));
         }
     }
-
-    private static Color Rgba(int r, int g, int b, int a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     private static Node Build(World world, Look look)
     {

@@ -26,11 +26,11 @@ internal static class DroneTemplates
     // one look per drone id, in catalogue order
     private static readonly Look[] Looks =
     [
-        new("Sparrow", Rgb(246, 200, 40), Rgb(60, 60, 66), Rgb(255, 230, 90), Sparrow),
-        new("Hornet", Rgb(250, 180, 20), Rgb(24, 24, 26), Rgb(255, 150, 40), Hornet),
-        new("Falcon", Rgb(50, 120, 220), Rgb(230, 236, 245), Rgb(90, 200, 255), Falcon),
-        new("Raptor", Rgb(200, 40, 40), Rgb(40, 40, 46), Rgb(255, 80, 60), Raptor),
-        new("Thunderhawk", Rgb(70, 76, 84), Rgb(150, 200, 60), Rgb(190, 255, 80), Thunderhawk),
+        new("Sparrow", Color.Rgb(246, 200, 40), Color.Rgb(60, 60, 66), Color.Rgb(255, 230, 90), Sparrow),
+        new("Hornet", Color.Rgb(250, 180, 20), Color.Rgb(24, 24, 26), Color.Rgb(255, 150, 40), Hornet),
+        new("Falcon", Color.Rgb(50, 120, 220), Color.Rgb(230, 236, 245), Color.Rgb(90, 200, 255), Falcon),
+        new("Raptor", Color.Rgb(200, 40, 40), Color.Rgb(40, 40, 46), Color.Rgb(255, 80, 60), Raptor),
+        new("Thunderhawk", Color.Rgb(70, 76, 84), Color.Rgb(150, 200, 60), Color.Rgb(190, 255, 80), Thunderhawk),
     ];
 
     /// <summary>Number of drone looks; the catalogue must not hold more drones than this.</summary>
@@ -103,8 +103,8 @@ internal static class DroneTemplates
     private static void Rotor(World w, Node m, string name, Vector3 at, float diameter, Look look, bool guard)
     {
         Part(w, m, name + "Hub", MeshShape.Cylinder, at, new Vector3(0.06f, 0.08f, 0.06f), look.Accent);
-        Part(w, m, name + "Blade", MeshShape.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(diameter, 0.015f, 0.05f), Rgb(220, 220, 225));
-        Part(w, m, name + "Blade2", MeshShape.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.015f, diameter), Rgb(220, 220, 225));
+        Part(w, m, name + "Blade", MeshShape.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(diameter, 0.015f, 0.05f), Color.Rgb(220, 220, 225));
+        Part(w, m, name + "Blade2", MeshShape.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.015f, diameter), Color.Rgb(220, 220, 225));
         if (guard)
         {
             Part(w, m, name + "Guard", MeshShape.Torus, at + new Vector3(0f, 0.05f, 0f), new Vector3(diameter + 0.06f, 0.04f, diameter + 0.06f), look.Accent);
@@ -114,7 +114,7 @@ internal static class DroneTemplates
     private static void Sparrow(World w, Node m, Look look)
     {
         Part(w, m, "Body", MeshShape.Sphere, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.4f), look.Body);
-        SoftGlow(w, m, "Eye", MeshShape.Sphere, new Vector3(0f, 0f, 0.19f), new Vector3(0.1f), Rgb(80, 220, 255));
+        SoftGlow(w, m, "Eye", MeshShape.Sphere, new Vector3(0f, 0f, 0.19f), new Vector3(0.1f), Color.Rgb(80, 220, 255));
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var at = new Vector3(0.26f * x, 0.04f, 0.22f * z);
@@ -132,8 +132,8 @@ internal static class DroneTemplates
                 new Vector3(90f, 0f, 0f));
         }
         Part(w, m, "Sting", MeshShape.Cone, new Vector3(0f, 0f, -0.38f), new Vector3(0.08f, 0.16f, 0.08f), look.Accent, new Vector3(-90f, 0f, 0f));
-        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
-        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.07f, 0.04f, 0.28f), new Vector3(0.08f), Rgb(255, 40, 40));
+        SoftGlow(w, m, "EyeLeft", MeshShape.Sphere, new Vector3(-0.07f, 0.04f, 0.28f), new Vector3(0.08f), Color.Rgb(255, 40, 40));
+        SoftGlow(w, m, "EyeRight", MeshShape.Sphere, new Vector3(0.07f, 0.04f, 0.28f), new Vector3(0.08f), Color.Rgb(255, 40, 40));
         Rotor(w, m, "RotorLeft", new Vector3(-0.28f, 0.12f, 0f), 0.34f, look, guard: false);
         Rotor(w, m, "RotorRight", new Vector3(0.28f, 0.12f, 0f), 0.34f, look, guard: false);
         Part(w, m, "Strut", MeshShape.Box, new Vector3(0f, 0.08f, 0f), new Vector3(0.56f, 0.03f, 0.05f), look.Accent);
@@ -145,7 +145,7 @@ internal static class DroneTemplates
         Part(w, m, "Wing", MeshShape.Box, new Vector3(0f, 0f, -0.05f), new Vector3(0.9f, 0.03f, 0.26f), look.Accent);
         Part(w, m, "TipLeft", MeshShape.Box, new Vector3(-0.45f, 0.05f, -0.1f), new Vector3(0.03f, 0.12f, 0.16f), look.Body);
         Part(w, m, "TipRight", MeshShape.Box, new Vector3(0.45f, 0.05f, -0.1f), new Vector3(0.03f, 0.12f, 0.16f), look.Body);
-        SoftGlow(w, m, "Canopy", MeshShape.Sphere, new Vector3(0f, 0.07f, 0.12f), new Vector3(0.12f, 0.08f, 0.2f), Rgb(90, 220, 255));
+        SoftGlow(w, m, "Canopy", MeshShape.Sphere, new Vector3(0f, 0.07f, 0.12f), new Vector3(0.12f, 0.08f, 0.2f), Color.Rgb(90, 220, 255));
         Rotor(w, m, "RotorLeft", new Vector3(-0.3f, 0.04f, -0.05f), 0.22f, look, guard: true);
         Rotor(w, m, "RotorRight", new Vector3(0.3f, 0.04f, -0.05f), 0.22f, look, guard: true);
     }
@@ -155,7 +155,7 @@ internal static class DroneTemplates
         Part(w, m, "Body", MeshShape.Box, Vector3.Zero, new Vector3(0.4f, 0.18f, 0.5f), look.Body);
         Part(w, m, "Nose", MeshShape.Cone, new Vector3(0f, 0f, 0.35f), new Vector3(0.22f, 0.22f, 0.22f), look.Accent, new Vector3(90f, 0f, 0f));
         Part(w, m, "Gun", MeshShape.Cylinder, new Vector3(0f, -0.12f, 0.25f), new Vector3(0.06f, 0.3f, 0.06f), look.Accent, new Vector3(90f, 0f, 0f));
-        SoftGlow(w, m, "Sensor", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.22f), new Vector3(0.08f), Rgb(255, 200, 40));
+        SoftGlow(w, m, "Sensor", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.22f), new Vector3(0.08f), Color.Rgb(255, 200, 40));
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var at = new Vector3(0.34f * x, 0.06f, 0.3f * z);
@@ -168,8 +168,8 @@ internal static class DroneTemplates
     {
         Part(w, m, "Hull", MeshShape.Capsule, Vector3.Zero, new Vector3(0.36f, 0.8f, 0.3f), look.Body, new Vector3(90f, 0f, 0f));
         Part(w, m, "Spine", MeshShape.Box, new Vector3(0f, 0.16f, -0.05f), new Vector3(0.14f, 0.1f, 0.6f), look.Accent);
-        Part(w, m, "CannonLeft", MeshShape.Cylinder, new Vector3(-0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
-        Part(w, m, "CannonRight", MeshShape.Cylinder, new Vector3(0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
+        Part(w, m, "CannonLeft", MeshShape.Cylinder, new Vector3(-0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Color.Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
+        Part(w, m, "CannonRight", MeshShape.Cylinder, new Vector3(0.22f, -0.1f, 0.25f), new Vector3(0.07f, 0.5f, 0.07f), Color.Rgb(30, 30, 34), new Vector3(90f, 0f, 0f));
         SoftGlow(w, m, "Cockpit", MeshShape.Sphere, new Vector3(0f, 0.08f, 0.3f), new Vector3(0.16f, 0.1f, 0.18f), look.Shot);
         Part(w, m, "Boom", MeshShape.Box, new Vector3(0f, 0.1f, 0f), new Vector3(1.0f, 0.04f, 0.06f), look.Body);
         for (int i = 0; i < 3; i++)

@@ -26,17 +26,17 @@ internal static class EnemyTemplates
         .AddState(new AnimationClipInfo(EnemyAnimationState.ATTACK, 1f))
         .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, 1f, loop: true));
 
-    private static readonly Color Skin = RoadParts.Rgb(236, 196, 158);
-    private static readonly Color Boots = RoadParts.Rgb(45, 40, 38);
+    private static readonly Color Skin = Color.Rgb(236, 196, 158);
+    private static readonly Color Boots = Color.Rgb(45, 40, 38);
 
     private sealed record Look(string Name, bool Walks, float Scale, Color Shirt, Color Trousers, Color Helmet, Color Weapon, bool Horns);
 
     private static readonly Look[] Looks =
     [
-        new("Grunt", false, 1f, RoadParts.Rgb(196, 48, 48), RoadParts.Rgb(64, 62, 74), RoadParts.Rgb(120, 30, 30), RoadParts.Rgb(120, 84, 50), false),
-        new("Brute", false, 1.35f, RoadParts.Rgb(118, 40, 138), RoadParts.Rgb(48, 38, 60), RoadParts.Rgb(70, 20, 90), RoadParts.Rgb(90, 90, 96), false),
-        new("Runner", true, 0.95f, RoadParts.Rgb(236, 128, 36), RoadParts.Rgb(70, 56, 46), RoadParts.Rgb(170, 80, 20), RoadParts.Rgb(200, 200, 210), false),
-        new("Charger", true, 1.25f, RoadParts.Rgb(112, 22, 22), RoadParts.Rgb(30, 26, 26), RoadParts.Rgb(40, 10, 10), RoadParts.Rgb(160, 160, 170), true),
+        new("Grunt", false, 1f, Color.Rgb(196, 48, 48), Color.Rgb(64, 62, 74), Color.Rgb(120, 30, 30), Color.Rgb(120, 84, 50), false),
+        new("Brute", false, 1.35f, Color.Rgb(118, 40, 138), Color.Rgb(48, 38, 60), Color.Rgb(70, 20, 90), Color.Rgb(90, 90, 96), false),
+        new("Runner", true, 0.95f, Color.Rgb(236, 128, 36), Color.Rgb(70, 56, 46), Color.Rgb(170, 80, 20), Color.Rgb(200, 200, 210), false),
+        new("Charger", true, 1.25f, Color.Rgb(112, 22, 22), Color.Rgb(30, 26, 26), Color.Rgb(40, 10, 10), Color.Rgb(160, 160, 170), true),
     ];
 
     public static void Register(ResourceLibrary resources)
@@ -86,8 +86,8 @@ internal static class EnemyTemplates
         };
         if (look.Horns)
         {
-            parts.Add(RoadParts.Shape(world, model, "HornLeft", MeshShape.Cone, new Vector3(-0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), RoadParts.Rgb(230, 220, 200)));
-            parts.Add(RoadParts.Shape(world, model, "HornRight", MeshShape.Cone, new Vector3(0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), RoadParts.Rgb(230, 220, 200)));
+            parts.Add(RoadParts.Shape(world, model, "HornLeft", MeshShape.Cone, new Vector3(-0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), Color.Rgb(230, 220, 200)));
+            parts.Add(RoadParts.Shape(world, model, "HornRight", MeshShape.Cone, new Vector3(0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), Color.Rgb(230, 220, 200)));
         }
         render._meshRender = body;
         render._modelParts = [.. parts];

@@ -16,10 +16,10 @@ internal static class GateTemplate
     public const float PANEL_HEIGHT = 2.6f;
     public const float VOLUME_DEPTH = 0.5f;
 
-    public static readonly Material PanelRed = new("Gate/PanelRed", RoadParts.Rgb(235, 64, 52, 140));
-    public static readonly Material PanelGreen = new("Gate/PanelGreen", RoadParts.Rgb(52, 205, 96, 140));
-    public static readonly Material PostRed = new("Gate/PostRed", RoadParts.Rgb(178, 34, 34));
-    public static readonly Material PostGreen = new("Gate/PostGreen", RoadParts.Rgb(26, 140, 62));
+    public static readonly Material PanelRed = new("Gate/PanelRed", Color.Rgb(235, 64, 52, 140));
+    public static readonly Material PanelGreen = new("Gate/PanelGreen", Color.Rgb(52, 205, 96, 140));
+    public static readonly Material PostRed = new("Gate/PostRed", Color.Rgb(178, 34, 34));
+    public static readonly Material PostGreen = new("Gate/PostGreen", Color.Rgb(26, 140, 62));
 
     public static void Register(ResourceLibrary resources) => resources.RegisterTemplate(PATH, Build);
 
@@ -50,7 +50,7 @@ internal static class GateTemplate
         label.Size = 0.62f;
         label.Color = white;
         label.OutlineWidth = 0.08f;
-        label.OutlineColor = RoadParts.Rgb(30, 30, 30);
+        label.OutlineColor = Color.Rgb(30, 30, 30);
         gate._txtValue = label;
 
         var volume = RoadParts.BoxVolume(world, root, "Volume", ColliderTag.GATE_CHILD, new Vector3(0f, 1.5f, 0f),

@@ -8,8 +8,8 @@ namespace Marchline.Game;
 /// <summary>The gun models "Prefabs/Gun/&lt;id&gt;", one per entry of the gun catalogue, shown in the shop (+z is the muzzle).</summary>
 internal static class GunTemplates
 {
-    private static readonly Color Metal = Rgb(60, 62, 70);
-    private static readonly Color Wood = Rgb(130, 84, 48);
+    private static readonly Color Metal = Color.Rgb(60, 62, 70);
+    private static readonly Color Wood = Color.Rgb(130, 84, 48);
 
     private static readonly Action<World, Node>[] Models = [ServiceRifle, ScatterGun, Marksman, Repeater, HandCannon];
 
@@ -44,7 +44,7 @@ internal static class GunTemplates
 
     private static void ScatterGun(World w, Node m)
     {
-        var red = Rgb(170, 40, 36);
+        var red = Color.Rgb(170, 40, 36);
         Part(w, m, "Receiver", MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.36f), red);
         Part(w, m, "BarrelLeft", MeshShape.Cylinder, new Vector3(-0.04f, 0.03f, 0.36f), new Vector3(0.07f, 0.38f, 0.07f), Metal, new Vector3(90f, 0f, 0f));
         Part(w, m, "BarrelRight", MeshShape.Cylinder, new Vector3(0.04f, 0.03f, 0.36f), new Vector3(0.07f, 0.38f, 0.07f), Metal, new Vector3(90f, 0f, 0f));
@@ -55,11 +55,11 @@ internal static class GunTemplates
 
     private static void Marksman(World w, Node m)
     {
-        var olive = Rgb(90, 100, 60);
+        var olive = Color.Rgb(90, 100, 60);
         Part(w, m, "Receiver", MeshShape.Box, Vector3.Zero, new Vector3(0.09f, 0.12f, 0.56f), olive);
         Part(w, m, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.02f, 0.62f), new Vector3(0.035f, 0.7f, 0.035f), Metal, new Vector3(90f, 0f, 0f));
         Part(w, m, "Scope", MeshShape.Cylinder, new Vector3(0f, 0.12f, 0.05f), new Vector3(0.06f, 0.34f, 0.06f), Metal, new Vector3(90f, 0f, 0f));
-        Part(w, m, "Lens", MeshShape.Sphere, new Vector3(0f, 0.12f, 0.22f), new Vector3(0.055f), Rgb(90, 200, 255));
+        Part(w, m, "Lens", MeshShape.Sphere, new Vector3(0f, 0.12f, 0.22f), new Vector3(0.055f), Color.Rgb(90, 200, 255));
         Part(w, m, "Stock", MeshShape.Box, new Vector3(0f, -0.02f, -0.44f), new Vector3(0.08f, 0.14f, 0.34f), olive);
         Part(w, m, "Bipod", MeshShape.Box, new Vector3(0f, -0.1f, 0.5f), new Vector3(0.14f, 0.16f, 0.02f), Metal);
         Grip(w, m, olive);
@@ -67,7 +67,7 @@ internal static class GunTemplates
 
     private static void Repeater(World w, Node m)
     {
-        var blue = Rgb(40, 70, 130);
+        var blue = Color.Rgb(40, 70, 130);
         Part(w, m, "Receiver", MeshShape.Box, Vector3.Zero, new Vector3(0.12f, 0.16f, 0.44f), blue);
         Part(w, m, "Shroud", MeshShape.Cylinder, new Vector3(0f, 0.02f, 0.4f), new Vector3(0.1f, 0.36f, 0.1f), Metal, new Vector3(90f, 0f, 0f));
         Part(w, m, "Drum", MeshShape.Cylinder, new Vector3(0f, -0.16f, 0.06f), new Vector3(0.22f, 0.08f, 0.22f), Metal, new Vector3(0f, 0f, 90f));
@@ -78,7 +78,7 @@ internal static class GunTemplates
 
     private static void HandCannon(World w, Node m)
     {
-        var gold = Rgb(210, 170, 60);
+        var gold = Color.Rgb(210, 170, 60);
         Part(w, m, "Frame", MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.16f, 0.3f), gold);
         Part(w, m, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0.28f), new Vector3(0.14f, 0.3f, 0.14f), Metal, new Vector3(90f, 0f, 0f));
         Part(w, m, "Muzzle", MeshShape.Torus, new Vector3(0f, 0.03f, 0.43f), new Vector3(0.18f, 0.04f, 0.18f), gold, new Vector3(90f, 0f, 0f));

@@ -34,6 +34,4 @@ internal static class ModelParts
     /// <summary>A part with a softer glow (the eyes and cores of bosses and drones, gun muzzles).</summary>
     public static MeshRenderer SoftGlow(World world, Node parent, string name, MeshShape shape, Vector3 position, Vector3 size, Color color) =>
         Glow(world, parent, name, shape, position, size, color, 0.35f);
-
-    public static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 }

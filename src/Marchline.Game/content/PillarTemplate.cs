@@ -20,7 +20,7 @@ internal static class PillarTemplate
         pillar._render = RoadParts.Shape(world, root, "Body", MeshShape.Box, new Vector3(0f, HEIGHT * 0.5f, 0f),
             new Vector3(WIDTH, HEIGHT, DEPTH), PillarController.BODY_COLOR);
         RoadParts.Shape(world, root, "Base", MeshShape.Box, new Vector3(0f, 0.08f, 0f), new Vector3(WIDTH + 0.2f, 0.16f, DEPTH + 0.2f),
-            RoadParts.Rgb(12, 120, 4));
+            Color.Rgb(12, 120, 4));
         var canvas = world.CreateNode("Canvas", new Vector3(0f, HEIGHT * 0.55f, -DEPTH * 0.5f - 0.05f), root);
         pillar.canvas = canvas.AddComponent<Billboard>();
         var label = canvas.AddComponent<WorldLabel>();
@@ -28,7 +28,7 @@ internal static class PillarTemplate
         label.Size = 0.85f;
         label.Color = Color.White;
         label.OutlineWidth = 0.1f;
-        label.OutlineColor = RoadParts.Rgb(8, 70, 2);
+        label.OutlineColor = Color.Rgb(8, 70, 2);
         pillar._txtValue = label;
         pillar._center = world.CreateNode("Center", new Vector3(0f, HEIGHT * 0.5f, 0f), root);
         RoadParts.BoxVolume(world, root, "Volume", ColliderTag.PILLAR, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH, HEIGHT, DEPTH));

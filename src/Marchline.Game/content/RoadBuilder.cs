@@ -17,13 +17,13 @@ public static class RoadBuilder
     public const float LEAD_IN_LENGTH = 40f;
     private const float GATE_VOLUME_DEPTH = GateTemplate.VOLUME_DEPTH;
 
-    private static readonly Color Asphalt = RoadParts.Rgb(92, 98, 114);
-    private static readonly Color AsphaltAlt = RoadParts.Rgb(86, 92, 108);
-    private static readonly Color Grass = RoadParts.Rgb(108, 178, 84);
-    private static readonly Color Line = RoadParts.Rgb(236, 236, 228, 200);
-    private static readonly Color KerbRed = RoadParts.Rgb(214, 54, 54);
-    private static readonly Color KerbWhite = RoadParts.Rgb(240, 240, 240);
-    private static readonly Color FinishTint = RoadParts.Rgb(112, 118, 136);
+    private static readonly Color Asphalt = Color.Rgb(92, 98, 114);
+    private static readonly Color AsphaltAlt = Color.Rgb(86, 92, 108);
+    private static readonly Color Grass = Color.Rgb(108, 178, 84);
+    private static readonly Color Line = Color.Rgb(236, 236, 228, 200);
+    private static readonly Color KerbRed = Color.Rgb(214, 54, 54);
+    private static readonly Color KerbWhite = Color.Rgb(240, 240, 240);
+    private static readonly Color FinishTint = Color.Rgb(112, 118, 136);
 
     public static Node Build(World world, RoadFile road, string file)
     {
@@ -192,11 +192,11 @@ public static class RoadBuilder
         float left = minX - reach;
         float right = maxX + reach;
         RoadParts.Shape(world, segment, "SawRail", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.01f, z),
-            new Vector3(right - left, 0.02f, 0.5f), RoadParts.Rgb(40, 40, 44));
+            new Vector3(right - left, 0.02f, 0.5f), Color.Rgb(40, 40, 44));
         RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z - 0.3f),
-            new Vector3(right - left, 0.02f, 0.1f), RoadParts.Rgb(250, 200, 30));
+            new Vector3(right - left, 0.02f, 0.1f), Color.Rgb(250, 200, 30));
         RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z + 0.3f),
-            new Vector3(right - left, 0.02f, 0.1f), RoadParts.Rgb(250, 200, 30));
+            new Vector3(right - left, 0.02f, 0.1f), Color.Rgb(250, 200, 30));
     }
 
     private static RoadPillarController Finish(World world, Node root, RoadFile road, float start, string file)
@@ -278,18 +278,18 @@ public static class RoadBuilder
                 bool dark = (i + row) % 2 == 0;
                 RoadParts.Shape(world, point, "Chequer", MeshShape.Box,
                     new Vector3(-RoadFile.ROAD_HALF_WIDTH + size * (i + 0.5f), 0.01f, (row - 0.5f) * size),
-                    new Vector3(size, 0.02f, size), dark ? RoadParts.Rgb(30, 30, 34) : Color.White);
+                    new Vector3(size, 0.02f, size), dark ? Color.Rgb(30, 30, 34) : Color.White);
             }
         }
         // a flag on each side of the road: nothing over the road, where it would hide the finish from the camera
         foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.4f, RoadFile.ROAD_HALF_WIDTH + 0.4f })
         {
-            RoadParts.Shape(world, point, "FlagPole", MeshShape.Cylinder, new Vector3(x, 1.75f, 0f), new Vector3(0.14f, 3.5f, 0.14f), RoadParts.Rgb(60, 60, 70));
+            RoadParts.Shape(world, point, "FlagPole", MeshShape.Cylinder, new Vector3(x, 1.75f, 0f), new Vector3(0.14f, 3.5f, 0.14f), Color.Rgb(60, 60, 70));
             float outward = MathF.Sign(x) * 0.6f;
             for (int i = 0; i < 4; i++)
             {
                 RoadParts.Shape(world, point, "Flag", MeshShape.Box, new Vector3(x + outward + (i % 2 - 0.5f) * 0.6f, 3.1f - i / 2 * 0.5f, 0f),
-                    new Vector3(0.6f, 0.5f, 0.04f), (i + i / 2) % 2 == 0 ? RoadParts.Rgb(30, 30, 34) : Color.White);
+                    new Vector3(0.6f, 0.5f, 0.04f), (i + i / 2) % 2 == 0 ? Color.Rgb(30, 30, 34) : Color.White);
             }
         }
     }

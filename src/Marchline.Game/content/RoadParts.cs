@@ -53,6 +53,4 @@ internal static class RoadParts
         v.Radius = radius;
         return node;
     }
-
-    public static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

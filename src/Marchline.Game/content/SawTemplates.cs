@@ -21,11 +21,11 @@ internal static class SawTemplates
 
     public static readonly IReadOnlyList<string> Paths = [IDLE, MOVING, SPINNER];
 
-    private static readonly Color Steel = RoadParts.Rgb(204, 210, 220);
-    private static readonly Color Teeth = RoadParts.Rgb(150, 156, 168);
-    private static readonly Color Hub = RoadParts.Rgb(200, 40, 40);
-    private static readonly Color Hazard = RoadParts.Rgb(250, 200, 30);
-    private static readonly Color Dark = RoadParts.Rgb(44, 44, 50);
+    private static readonly Color Steel = Color.Rgb(204, 210, 220);
+    private static readonly Color Teeth = Color.Rgb(150, 156, 168);
+    private static readonly Color Hub = Color.Rgb(200, 40, 40);
+    private static readonly Color Hazard = Color.Rgb(250, 200, 30);
+    private static readonly Color Dark = Color.Rgb(44, 44, 50);
 
     public static void Register(ResourceLibrary resources)
     {

@@ -27,20 +27,20 @@ internal static class SceneryTemplates
 
     private static void Tree(World world, Node root, float x, float z, float height, bool pine)
     {
-        var trunk = RoadParts.Rgb(110, 74, 44);
+        var trunk = Color.Rgb(110, 74, 44);
         RoadParts.Shape(world, root, "Trunk", MeshShape.Cylinder, new Vector3(x, height * 0.25f, z), new Vector3(0.35f, height * 0.5f, 0.35f), trunk);
         if (pine)
         {
-            RoadParts.Shape(world, root, "Crown", MeshShape.Cone, new Vector3(x, height * 0.65f, z), new Vector3(height * 0.45f, height * 0.7f, height * 0.45f), RoadParts.Rgb(34, 110, 58));
+            RoadParts.Shape(world, root, "Crown", MeshShape.Cone, new Vector3(x, height * 0.65f, z), new Vector3(height * 0.45f, height * 0.7f, height * 0.45f), Color.Rgb(34, 110, 58));
         }
         else
         {
-            RoadParts.Shape(world, root, "Crown", MeshShape.Sphere, new Vector3(x, height * 0.7f, z), new Vector3(height * 0.55f), RoadParts.Rgb(70, 156, 60));
+            RoadParts.Shape(world, root, "Crown", MeshShape.Sphere, new Vector3(x, height * 0.7f, z), new Vector3(height * 0.55f), Color.Rgb(70, 156, 60));
         }
     }
 
     private static void Rock(World world, Node root, float x, float z, float size) =>
-        RoadParts.Shape(world, root, "Rock", MeshShape.Sphere, new Vector3(x, size * 0.3f, z), new Vector3(size, size * 0.7f, size * 0.85f), RoadParts.Rgb(128, 126, 132));
+        RoadParts.Shape(world, root, "Rock", MeshShape.Sphere, new Vector3(x, size * 0.3f, z), new Vector3(size, size * 0.7f, size * 0.85f), Color.Rgb(128, 126, 132));
 
     private static Node Woods(World world)
     {
@@ -61,7 +61,7 @@ internal static class SceneryTemplates
     private static Node Farmland(World world)
     {
         var root = world.CreateNode("Farmland", null, active: false);
-        var wood = RoadParts.Rgb(168, 120, 72);
+        var wood = Color.Rgb(168, 120, 72);
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * NEAR;
@@ -74,10 +74,10 @@ internal static class SceneryTemplates
             for (int i = 0; i < 4; i++)
             {
                 RoadParts.Shape(world, root, "Bush", MeshShape.Sphere, new Vector3(side * (NEAR + 2f + i % 2 * 3f), 0.5f, -15f + i * 10f),
-                    new Vector3(1.6f, 1.1f, 1.4f), RoadParts.Rgb(60, 140, 56));
+                    new Vector3(1.6f, 1.1f, 1.4f), Color.Rgb(60, 140, 56));
             }
         }
-        var hay = RoadParts.Rgb(226, 190, 90);
+        var hay = Color.Rgb(226, 190, 90);
         foreach (var (x, z) in new[] { (NEAR + 4f, -6f), (NEAR + 6f, -4f), (-NEAR - 5f, 9f) })
         {
             var bale = RoadParts.Shape(world, root, "Hay", MeshShape.Cylinder, new Vector3(x, 0.7f, z), new Vector3(1.4f, 1.6f, 1.4f), hay);
@@ -89,8 +89,8 @@ internal static class SceneryTemplates
     private static Node Village(World world)
     {
         var root = world.CreateNode("Village", null, active: false);
-        Color[] walls = [RoadParts.Rgb(236, 224, 196), RoadParts.Rgb(206, 220, 236), RoadParts.Rgb(240, 206, 190)];
-        Color[] roofs = [RoadParts.Rgb(170, 60, 50), RoadParts.Rgb(70, 90, 140), RoadParts.Rgb(90, 110, 70)];
+        Color[] walls = [Color.Rgb(236, 224, 196), Color.Rgb(206, 220, 236), Color.Rgb(240, 206, 190)];
+        Color[] roofs = [Color.Rgb(170, 60, 50), Color.Rgb(70, 90, 140), Color.Rgb(90, 110, 70)];
         for (int i = 0; i < 4; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
@@ -100,15 +100,15 @@ internal static class SceneryTemplates
             float x = side * (NEAR + 1f + w * 0.5f);
             RoadParts.Shape(world, root, "House", MeshShape.Box, new Vector3(x, h * 0.5f, z), new Vector3(w, h, 5f), walls[i % 3]);
             RoadParts.Shape(world, root, "Roof", MeshShape.Cone, new Vector3(x, h + 1f, z), new Vector3(w * 1.2f, 2f, 5.5f), roofs[i % 3]);
-            RoadParts.Shape(world, root, "Door", MeshShape.Box, new Vector3(x - side * (w * 0.5f + 0.02f), 0.9f, z), new Vector3(0.05f, 1.8f, 1f), RoadParts.Rgb(100, 66, 40));
+            RoadParts.Shape(world, root, "Door", MeshShape.Box, new Vector3(x - side * (w * 0.5f + 0.02f), 0.9f, z), new Vector3(0.05f, 1.8f, 1f), Color.Rgb(100, 66, 40));
         }
         for (float z = -HALF_LENGTH + 5f; z < HALF_LENGTH; z += 10f)
         {
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = side * (RoadFile.ROAD_HALF_WIDTH + 0.8f);
-                RoadParts.Shape(world, root, "Lamp", MeshShape.Cylinder, new Vector3(x, 1.6f, z), new Vector3(0.14f, 3.2f, 0.14f), RoadParts.Rgb(50, 50, 56));
-                RoadParts.Shape(world, root, "Light", MeshShape.Sphere, new Vector3(x, 3.3f, z), new Vector3(0.4f), RoadParts.Rgb(255, 236, 150));
+                RoadParts.Shape(world, root, "Lamp", MeshShape.Cylinder, new Vector3(x, 1.6f, z), new Vector3(0.14f, 3.2f, 0.14f), Color.Rgb(50, 50, 56));
+                RoadParts.Shape(world, root, "Light", MeshShape.Sphere, new Vector3(x, 3.3f, z), new Vector3(0.4f), Color.Rgb(255, 236, 150));
             }
         }
         return root;

@@ -19,16 +19,16 @@ public static class ScreensContent
     public const string SPIN_WHEEL_BUTTON = "SpinWheelButton";
     public const string SETTINGS_BUTTON = "SettingsButton";
 
-    private static readonly Color Ink = UiParts.Rgb(34, 38, 64);
-    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
-    private static readonly Color PanelEdge = UiParts.Rgb(255, 190, 60);
-    private static readonly Color Green = UiParts.Rgb(64, 184, 84);
-    private static readonly Color Blue = UiParts.Rgb(54, 132, 226);
-    private static readonly Color Orange = UiParts.Rgb(246, 146, 40);
-    private static readonly Color Purple = UiParts.Rgb(140, 92, 220);
-    private static readonly Color Slate = UiParts.Rgb(62, 74, 104);
-    private static readonly Color Teal = UiParts.Rgb(22, 150, 150);
-    private static readonly Color Dark = UiParts.Rgb(20, 24, 40, 190);
+    private static readonly Color Ink = Color.Rgb(34, 38, 64);
+    private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = Color.Rgb(255, 190, 60);
+    private static readonly Color Green = Color.Rgb(64, 184, 84);
+    private static readonly Color Blue = Color.Rgb(54, 132, 226);
+    private static readonly Color Orange = Color.Rgb(246, 146, 40);
+    private static readonly Color Purple = Color.Rgb(140, 92, 220);
+    private static readonly Color Slate = Color.Rgb(62, 74, 104);
+    private static readonly Color Teal = Color.Rgb(22, 150, 150);
+    private static readonly Color Dark = Color.Rgb(20, 24, 40, 190);
 
     public static void Register(ResourceLibrary resources)
     {
@@ -99,14 +99,14 @@ public static class ScreensContent
         UiParts.Image(world, hint, "Back", UiParts.Center, new Vector2(900f, 320f), Vector2.Zero, Dark);
         UiParts.Text(world, hint, "Tap", UiParts.Center, new Vector2(840f, 110f), new Vector2(0f, 70f), "TAP TO START", 84f, Color.White, 5f);
         UiParts.Text(world, hint, "Drag", UiParts.Center, new Vector2(840f, 90f), new Vector2(0f, -60f), "Hold and drag to steer", 56f,
-            UiParts.Rgb(255, 222, 120), 3f);
+            Color.Rgb(255, 222, 120), 3f);
 
         var left = UiParts.Rect(world, home, "_btnLeftRoot", UiParts.Left, new Vector2(220f, 480f), new Vector2(140f, 260f), active: false);
         ui._btnLeftRoot = left;
         var shop = SideButton(world, left, SHOP_BUTTON, new Vector2(0f, 120f), Orange, "SHOP", "Shop");
         shop.onClick = ui.OnShop;
         ui._redDotShop = UiParts.Image(world, shop.Node, "_redDotShop", UiParts.TopRight, new Vector2(52f, 52f), new Vector2(-10f, -10f),
-            UiParts.Rgb(236, 36, 44)).Node;
+            Color.Rgb(236, 36, 44)).Node;
         var spin = SideButton(world, left, SPIN_WHEEL_BUTTON, new Vector2(0f, -130f), Purple, "SPIN", "Lucky Spin");
         spin.onClick = ui.OnSpinWheel;
 
@@ -138,7 +138,7 @@ public static class ScreensContent
         UiParts.Fill(world, panelNode, "Back", Dark, target: false);
         panel._imgMain = UiParts.Image(world, panelNode, "_imgMain", UiParts.Left, new Vector2(120f, 120f), new Vector2(75f, 0f), Color.White);
         panel._txtStats = UiParts.Text(world, panelNode, "_txtStats", UiParts.Right, new Vector2(230f, 100f), new Vector2(-130f, 0f), "", 48f,
-            UiParts.Rgb(255, 222, 120), 3f);
+            Color.Rgb(255, 222, 120), 3f);
         ui._gunPanelUI = panel;
     }
 
@@ -181,7 +181,7 @@ public static class ScreensContent
             Color.White, 3f);
         var priceBack = UiParts.Image(world, face.Node, "PriceBack", UiParts.Bottom, new Vector2(340f, 96f), new Vector2(0f, 70f), Dark);
         button._txtPrice = UiParts.Text(world, priceBack.Node, "_txtPrice", UiParts.Center, new Vector2(320f, 90f), Vector2.Zero, "", 54f,
-            UiParts.Rgb(255, 222, 120), 3f);
+            Color.Rgb(255, 222, 120), 3f);
         var ads = UiParts.Rect(world, priceBack.Node, "_adsRoot", UiParts.Center, new Vector2(320f, 90f), Vector2.Zero, active: false);
         UiParts.Fill(world, ads, "Badge", Orange, target: false);
         UiParts.FillText(world, ads, "Caption", TextConstants.ADS + " FREE", 50f, Color.White, 3f);
@@ -202,7 +202,7 @@ public static class ScreensContent
         popup.Root = root.AddComponent<CanvasGroup>();
 
         // the dimming picture takes every touch, so nothing under the window can be pressed
-        popup.Background = UiParts.Fill(world, root, "Background", UiParts.Rgb(8, 10, 22, 200), target: true);
+        popup.Background = UiParts.Fill(world, root, "Background", Color.Rgb(8, 10, 22, 200), target: true);
 
         var panelNode = UiParts.Rect(world, root, "Panel", UiParts.Center, new Vector2(960f, 1340f), Vector2.Zero);
         popup.Panel = panelNode.AddComponent<CanvasGroup>();
@@ -222,7 +222,7 @@ public static class ScreensContent
         popup._upgradeRoot = page;
         UiParts.Text(world, page, "Caption", UiParts.Center, new Vector2(800f, 80f), new Vector2(0f, 330f), "Make your army stronger", 52f, Ink);
         popup._btnDamageUpgrade = UpgradeButton<ButtonDamageUpgrade>(world, page, "_btnDamageUpgrade", new Vector2(-220f, 60f),
-            UiParts.Rgb(226, 72, 60), "DAMAGE");
+            Color.Rgb(226, 72, 60), "DAMAGE");
         popup._btnFireRateUpgrade = UpgradeButton<ButtonFireRateUpgrade>(world, page, "_btnFireRateUpgrade", new Vector2(220f, 60f),
             Blue, "FIRE RATE");
         var next = UiParts.Button(world, page, NEXT_BUTTON, UiParts.Center, new Vector2(560f, 170f), new Vector2(0f, -420f), Green, "NEXT", 72f);
@@ -234,7 +234,7 @@ public static class ScreensContent
         var page = UiParts.Stretch(world, panel, "_rewardsRoot", active: false);
         popup._rewardsRoot = page;
         popup._txtGoldEarn = UiParts.Text(world, page, "_txtGoldEarn", UiParts.Center, new Vector2(800f, 140f), new Vector2(0f, 445f), "+0", 120f,
-            UiParts.Rgb(255, 196, 40), 7f);
+            Color.Rgb(255, 196, 40), 7f);
 
         BuildDial(world, page, popup, popup._dial);
 

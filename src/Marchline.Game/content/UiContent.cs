@@ -25,85 +25,50 @@ public static class UiContent
         resources.RegisterTemplate(RewardedVideoCard.TEMPLATE_PATH, BuildRewardedVideo);
     }
 
-    // ---------- small builders ----------
-
-    /// <summary>A UI node with a rectangle under <paramref name="parent"/>.</summary>
-    public static RectTransform Element(World world, string name, Node? parent, bool active = true)
-    {
-        var node = world.CreateNode(name, parent, active);
-        return node.AddComponent<RectTransform>();
-    }
-
-    public static UIImage Picture(RectTransform rect, string picture, Color color, bool raycastTarget = false)
-    {
-        var image = rect.Node.AddComponent<UIImage>();
-        image.Picture = new Picture(picture);
-        image.Color = color;
-        image.RaycastTarget = raycastTarget;
-        return image;
-    }
-
-    public static Label Text(RectTransform rect, string text, float fontSize, Color color, float outline = 0f)
-    {
-        var label = rect.Node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.OutlineWidth = outline;
-        label.Overflow = TextOverflow.Shrink;
-        return label;
-    }
-
     // ---------- toast ----------
 
     private static Node BuildToast(World world)
     {
-        var root = Element(world, "Toast", null, active: false);
-        root.Stretch();
-        var group = root.Node.AddComponent<CanvasGroup>();
+        var root = UiParts.Stretch(world, null, "Toast", active: false);
+        var group = root.AddComponent<CanvasGroup>();
         // a message never takes a touch meant for the window under it
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var bg = Element(world, "Bg", root.Node, active: false);
-        bg.Stretch();
-        Picture(bg, "dim overlay", new Color(0f, 0f, 0f, 0.3f));
+        var bg = UiParts.Stretch(world, root, "Bg", active: false);
+        UiParts.Picture(bg, new Color(0f, 0f, 0f, 0.3f), picture: "dim overlay");
 
-        var render = Element(world, "Render", root.Node);
-        render.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 150f), new Vector2(0f, Toast.START_Y));
-        var pill = Element(world, "Pill", render.Node);
-        pill.Stretch();
-        Picture(pill, "toast panel", PanelDark);
-        var text = Element(world, "TxtContent", render.Node);
-        text.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-60f, -30f), Vector2.Zero);
-        var label = Text(text, "", 60f, Color.White, outline: 3f);
+        var render = UiParts.Rect(world, root, "Render", UiParts.Center, new Vector2(900f, 150f), new Vector2(0f, Toast.START_Y));
+        UiParts.Fill(world, render, "Pill", PanelDark, target: false, picture: "toast panel");
+        var text = UiParts.Rect(world, render, "TxtContent", Vector2.Zero, Vector2.One, UiParts.Center, new Vector2(-60f, -30f), Vector2.Zero);
+        var label = UiParts.Words(text, "", 60f, Color.White, 3f);
+        // a long message takes two lines rather than shrinking
+        label.Wrap = true;
 
-        var toast = root.Node.AddComponent<Toast>();
+        var toast = root.AddComponent<Toast>();
         toast.Canvas = group;
-        toast.Render = render;
+        toast.Render = render.GetComponent<RectTransform>()!;
         toast.TxtContent = label;
-        toast.Bg = bg.Node;
-        return root.Node;
+        toast.Bg = bg;
+        return root;
     }
 
     // ---------- coin burst ----------
 
     private static Node BuildCoin(World world)
     {
-        var coin = Element(world, "Coin", null, active: false);
-        coin.Place(new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), Vector2.Zero);
-        Picture(coin, "coin", Color.White);
-        coin.Node.AddComponent<FxCoinFlight>();
-        return coin.Node;
+        var coin = UiParts.Rect(world, null, "Coin", UiParts.Center, new Vector2(96f, 96f), Vector2.Zero, active: false);
+        UiParts.Picture(coin, Color.White, picture: "coin");
+        coin.AddComponent<FxCoinFlight>();
+        return coin;
     }
 
     private static Node BuildFxCurrency(World world, Template coin)
     {
-        var root = Element(world, "FX Currency", null, active: false);
-        root.Stretch();
-        var fx = root.Node.AddComponent<FxCurrency>();
+        var root = UiParts.Stretch(world, null, "FX Currency", active: false);
+        var fx = root.AddComponent<FxCurrency>();
         fx.preCoin = coin;
-        return root.Node;
+        return root;
     }
 
     // ---------- rewarded video card ----------
@@ -121,71 +86,58 @@ public static class UiContent
         group.IgnoreParentGroups = true;
 
         // the whole screen takes the touches while the video plays
-        var backdrop = Element(world, "Backdrop", rootNode);
-        backdrop.Stretch();
-        Picture(backdrop, "dim overlay", new Color(0.03f, 0.03f, 0.06f, 0.96f), raycastTarget: true);
+        UiParts.Fill(world, rootNode, "Backdrop", new Color(0.03f, 0.03f, 0.06f, 0.96f), target: true, picture: "dim overlay");
 
-        var title = Element(world, "Title", rootNode);
-        title.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-120f, 120f), new Vector2(0f, -220f));
-        Text(title, "Rewarded video", 72f, Color.White, outline: 3f);
+        var title = UiParts.Rect(world, rootNode, "Title", UiParts.TopLeft, UiParts.TopRight, UiParts.Top, new Vector2(-120f, 120f), new Vector2(0f, -220f));
+        UiParts.Words(title, "Rewarded video", 72f, Color.White, 3f);
 
         // the "advert": a screen with a pulsing play mark, and a bar filling as the video plays
-        var stage = Element(world, "AdPicture", rootNode);
-        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 560f), new Vector2(0f, 120f));
-        Picture(stage, "screen bezel", new Color(0.2f, 0.22f, 0.28f), raycastTarget: true);
-        var body = stage.Node.AddComponent<ButtonCustom>();
+        var stage = UiParts.Image(world, rootNode, "AdPicture", UiParts.Center, new Vector2(880f, 560f), new Vector2(0f, 120f),
+            new Color(0.2f, 0.22f, 0.28f), target: true, picture: "screen bezel").Node;
+        var body = stage.AddComponent<ButtonCustom>();
 
-        var glass = Element(world, "Screen", stage.Node);
-        glass.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 500f), Vector2.Zero);
-        Picture(glass, "screen panel", new Color(0.09f, 0.14f, 0.3f));
+        var glass = UiParts.Image(world, stage, "Screen", UiParts.Center, new Vector2(820f, 500f), Vector2.Zero, new Color(0.09f, 0.14f, 0.3f),
+            picture: "screen panel").Node;
 
-        var playRing = Element(world, "PlayButton", glass.Node, active: false);
-        playRing.Place(new Vector2(0.5f, 0.5f), new Vector2(240f, 240f), Vector2.Zero);
-        Picture(playRing, "circle", Color.White.WithAlpha(0.22f));
-        var pulse = playRing.Node.AddComponent<ScaleAnimation>();
+        var playRing = UiParts.Rect(world, glass, "PlayButton", UiParts.Center, new Vector2(240f, 240f), Vector2.Zero, active: false);
+        UiParts.Picture(playRing, Color.White.WithAlpha(0.22f), picture: "circle");
+        var pulse = playRing.AddComponent<ScaleAnimation>();
         pulse.duration = 0.6f;
         pulse.SetEndValue(1.1f, 1.1f, 1f);
-        playRing.Node.SetActive(true);
+        playRing.SetActive(true);
 
         // a triangle turned to point right, its middle nudged right so it looks centred in the ring
-        var play = Element(world, "PlayMark", playRing.Node);
-        play.Place(new Vector2(0.5f, 0.5f), new Vector2(130f, 120f), new Vector2(12f, 0f));
-        play.Node.LocalRotation = MathUtil.FromEuler(0f, 0f, -90f);
-        Picture(play, "arrow", Color.White);
+        var play = UiParts.Image(world, playRing, "PlayMark", UiParts.Center, new Vector2(130f, 120f), new Vector2(12f, 0f), Color.White,
+            picture: "arrow").Node;
+        play.LocalRotation = MathUtil.FromEuler(0f, 0f, -90f);
 
-        var coin = Element(world, "Coin", glass.Node, active: false);
-        coin.Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-80f, -80f));
-        Picture(coin, "coin", Gold);
-        var bob = coin.Node.AddComponent<WavyAnimation>();
+        var coin = UiParts.Rect(world, glass, "Coin", UiParts.TopRight, new Vector2(110f, 110f), new Vector2(-80f, -80f), active: false);
+        UiParts.Picture(coin, Gold, picture: "coin");
+        var bob = coin.AddComponent<WavyAnimation>();
         bob.offset = 14f;
         bob.duration = 0.45f;
-        coin.Node.SetActive(true);
+        coin.SetActive(true);
 
-        var track = Element(world, "Progress", rootNode);
-        track.Place(new Vector2(0.5f, 0.5f), new Vector2(RewardedVideoCard.PROGRESS_WIDTH, 28f), new Vector2(0f, -200f));
-        Picture(track, "progress track", new Color(1f, 1f, 1f, 0.18f));
-        var fill = Element(world, "ProgressFill", track.Node);
-        fill.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, 0f), Vector2.Zero);
-        Picture(fill, "progress fill", Accent);
+        var track = UiParts.Image(world, rootNode, "Progress", UiParts.Center, new Vector2(RewardedVideoCard.PROGRESS_WIDTH, 28f), new Vector2(0f, -200f),
+            new Color(1f, 1f, 1f, 0.18f), picture: "progress track").Node;
+        var fill = UiParts.Rect(world, track, "ProgressFill", Vector2.Zero, new Vector2(0f, 1f), UiParts.Left, Vector2.Zero, Vector2.Zero);
+        UiParts.Picture(fill, Accent, picture: "progress fill");
 
-        var countdown = Element(world, "TxtCountdown", rootNode);
-        countdown.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 120f), new Vector2(0f, 300f));
-        var countdownText = Text(countdown, "", 64f, Gold, outline: 3f);
+        var countdown = UiParts.Rect(world, rootNode, "TxtCountdown", Vector2.Zero, new Vector2(1f, 0f), UiParts.Bottom, new Vector2(-120f, 120f),
+            new Vector2(0f, 300f));
+        var countdownText = UiParts.Words(countdown, "", 64f, Gold, 3f);
 
-        var close = Element(world, RewardedVideoCard.CLOSE_NAME, rootNode);
-        close.Place(new Vector2(1f, 1f), new Vector2(140f, 140f), new Vector2(-110f, -110f));
-        Picture(close, "circle", new Color(0.85f, 0.85f, 0.9f, 0.95f), raycastTarget: true);
-        var closeButton = close.Node.AddComponent<ButtonCustom>();
-        var x = Element(world, "X", close.Node);
-        x.Stretch();
-        Text(x, "X", 72f, Color.Black);
+        var close = UiParts.Image(world, rootNode, RewardedVideoCard.CLOSE_NAME, UiParts.TopRight, new Vector2(140f, 140f), new Vector2(-110f, -110f),
+            new Color(0.85f, 0.85f, 0.9f, 0.95f), target: true, picture: "circle").Node;
+        var closeButton = close.AddComponent<ButtonCustom>();
+        UiParts.FillText(world, close, "X", "X", 72f, Color.Black);
 
         var card = rootNode.AddComponent<RewardedVideoCard>();
         card.Root = group;
         card._txtCountdown = countdownText;
         card._btnClose = closeButton;
         card._btnBody = body;
-        card._progressFill = fill;
+        card._progressFill = fill.GetComponent<RectTransform>()!;
         return rootNode;
     }
 }

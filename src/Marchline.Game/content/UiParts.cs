@@ -14,10 +14,8 @@ internal static class UiParts
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     /// <summary>An empty element filling its parent.</summary>
-    public static Node Stretch(World world, Node parent, string name, bool active = true)
+    public static Node Stretch(World world, Node? parent, string name, bool active = true)
     {
         var node = world.CreateNode(name, parent, active);
         node.AddComponent<RectTransform>().Stretch();
@@ -25,28 +23,42 @@ internal static class UiParts
     }
 
     /// <summary>An empty element of a fixed size at an anchor point of its parent.</summary>
-    public static Node Rect(World world, Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position, bool active = true)
+    public static Node Rect(World world, Node? parent, string name, Vector2 anchor, Vector2 size, Vector2 position, bool active = true)
     {
         var node = world.CreateNode(name, parent, active);
         node.AddComponent<RectTransform>().Place(anchor, size, position);
         return node;
     }
 
-    /// <summary>A flat picture; it takes touches only when <paramref name="target"/> is set.</summary>
-    public static UIImage Image(World world, Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, bool target = false)
+    /// <summary>An empty element with its own anchors, pivot, size and position (bands along an edge, insets).</summary>
+    public static Node Rect(World world, Node? parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position,
+        bool active = true)
     {
-        var node = Rect(world, parent, name, anchor, size, position);
-        var image = node.AddComponent<UIImage>();
-        image.Color = color;
-        image.RaycastTarget = target;
-        return image;
+        var node = world.CreateNode(name, parent, active);
+        node.AddComponent<RectTransform>().Set(anchorMin, anchorMax, pivot, size, position);
+        return node;
     }
 
+    /// <summary>
+    /// A flat picture (the named <paramref name="picture"/> when given, which the renderer draws by its name);
+    /// it takes touches only when <paramref name="target"/> is set.
+    /// </summary>
+    public static UIImage Image(World world, Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, bool target = false,
+        string? picture = null) =>
+        Picture(Rect(world, parent, name, anchor, size, position), color, target, picture);
+
     /// <summary>A picture filling its parent.</summary>
-    public static UIImage Fill(World world, Node parent, string name, Color color, bool target)
+    public static UIImage Fill(World world, Node parent, string name, Color color, bool target, string? picture = null) =>
+        Picture(Stretch(world, parent, name), color, target, picture);
+
+    /// <summary>A picture on an element already placed.</summary>
+    public static UIImage Picture(Node node, Color color, bool target = false, string? picture = null)
     {
-        var node = Stretch(world, parent, name);
         var image = node.AddComponent<UIImage>();
+        if (picture is not null)
+        {
+            image.Picture = new Picture(picture);
+        }
         image.Color = color;
         image.RaycastTarget = target;
         return image;
@@ -54,25 +66,16 @@ internal static class UiParts
 
     /// <summary>A text that lets touches through, outlined for legibility over the scene.</summary>
     public static Label Text(World world, Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize,
-        Color? color = null, float outline = 0f)
-    {
-        var node = Rect(world, parent, name, anchor, size, position);
-        var label = node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color ?? Color.White;
-        label.Wrap = false;
-        label.Overflow = TextOverflow.Shrink;
-        label.MinFontSize = fontSize * 0.5f;
-        label.OutlineWidth = outline;
-        label.OutlineColor = Rgb(20, 24, 40);
-        return label;
-    }
+        Color? color = null, float outline = 0f) =>
+        Words(Rect(world, parent, name, anchor, size, position), text, fontSize, color, outline);
 
     /// <summary>A text filling its parent.</summary>
-    public static Label FillText(World world, Node parent, string name, string text, float fontSize, Color? color = null, float outline = 0f)
+    public static Label FillText(World world, Node parent, string name, string text, float fontSize, Color? color = null, float outline = 0f) =>
+        Words(Stretch(world, parent, name), text, fontSize, color, outline);
+
+    /// <summary>A text on an element already placed: one line, shrunk to fit down to half its size.</summary>
+    public static Label Words(Node node, string text, float fontSize, Color? color = null, float outline = 0f)
     {
-        var node = Stretch(world, parent, name);
         var label = node.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
@@ -81,7 +84,7 @@ internal static class UiParts
         label.Overflow = TextOverflow.Shrink;
         label.MinFontSize = fontSize * 0.5f;
         label.OutlineWidth = outline;
-        label.OutlineColor = Rgb(20, 24, 40);
+        label.OutlineColor = Color.Rgb(20, 24, 40);
         return label;
     }
 

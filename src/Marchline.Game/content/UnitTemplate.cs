@@ -24,9 +24,9 @@ internal static class UnitTemplate
 
     public const float DEAD_SECONDS = 0.8f;
 
-    private static readonly Color Skin = Rgb(238, 198, 160);
-    private static readonly Color Boots = Rgb(42, 36, 32);
-    private static readonly Color Steel = Rgb(70, 72, 78);
+    private static readonly Color Skin = Color.Rgb(238, 198, 160);
+    private static readonly Color Boots = Color.Rgb(42, 36, 32);
+    private static readonly Color Steel = Color.Rgb(70, 72, 78);
 
     /// <summary>The base animation set; every outfit has an override of it.</summary>
     public static readonly AnimatorController Animations = BuildAnimations();
@@ -78,46 +78,46 @@ internal static class UnitTemplate
     private static readonly Look[][] Looks =
     [
         [
-            new("Recruit", Rgb(222, 196, 120), Rgb(124, 98, 64), Hat.Cap, Rgb(240, 220, 150), Armour.None, default,
-                Gun.Pistol, Rgb(60, 60, 64), Rgb(230, 200, 80), Flourish.None, 1.2f),
-            new("Cadet", Rgb(40, 60, 130), Rgb(30, 36, 70), Hat.Cap, Rgb(30, 44, 100), Armour.Belt, Rgb(240, 240, 245),
-                Gun.Pistol, Rgb(212, 170, 50), Rgb(240, 200, 60), Flourish.Plume, 1.1f),
+            new("Recruit", Color.Rgb(222, 196, 120), Color.Rgb(124, 98, 64), Hat.Cap, Color.Rgb(240, 220, 150), Armour.None, default,
+                Gun.Pistol, Color.Rgb(60, 60, 64), Color.Rgb(230, 200, 80), Flourish.None, 1.2f),
+            new("Cadet", Color.Rgb(40, 60, 130), Color.Rgb(30, 36, 70), Hat.Cap, Color.Rgb(30, 44, 100), Armour.Belt, Color.Rgb(240, 240, 245),
+                Gun.Pistol, Color.Rgb(212, 170, 50), Color.Rgb(240, 200, 60), Flourish.Plume, 1.1f),
         ],
         [
-            new("Rifleman", Rgb(184, 50, 42), Rgb(58, 50, 48), Hat.Beret, Rgb(30, 30, 36), Armour.Belt, Rgb(236, 228, 210),
-                Gun.Carbine, Rgb(110, 74, 44), Rgb(240, 200, 70), Flourish.None, 1.2f),
-            new("Arctic Rifleman", Rgb(232, 236, 242), Rgb(200, 206, 216), Hat.Beret, Rgb(60, 120, 200), Armour.Belt, Rgb(150, 160, 176),
-                Gun.Carbine, Rgb(220, 224, 230), Rgb(90, 170, 255), Flourish.Cape, 1.1f),
+            new("Rifleman", Color.Rgb(184, 50, 42), Color.Rgb(58, 50, 48), Hat.Beret, Color.Rgb(30, 30, 36), Armour.Belt, Color.Rgb(236, 228, 210),
+                Gun.Carbine, Color.Rgb(110, 74, 44), Color.Rgb(240, 200, 70), Flourish.None, 1.2f),
+            new("Arctic Rifleman", Color.Rgb(232, 236, 242), Color.Rgb(200, 206, 216), Hat.Beret, Color.Rgb(60, 120, 200), Armour.Belt, Color.Rgb(150, 160, 176),
+                Gun.Carbine, Color.Rgb(220, 224, 230), Color.Rgb(90, 170, 255), Flourish.Cape, 1.1f),
         ],
         [
-            new("Infantry", Rgb(70, 132, 56), Rgb(48, 86, 40), Hat.Helmet, Rgb(92, 124, 58), Armour.Webbing, Rgb(124, 100, 58),
-                Gun.ScopedRifle, Rgb(54, 56, 60), Rgb(140, 200, 90), Flourish.None, 1.3f),
-            new("Jungle Raider", Rgb(40, 160, 70), Rgb(30, 90, 40), Hat.Helmet, Rgb(20, 120, 50), Armour.Webbing, Rgb(200, 60, 40),
-                Gun.ScopedRifle, Rgb(30, 30, 34), Rgb(255, 90, 60), Flourish.Plume, 1.2f),
+            new("Infantry", Color.Rgb(70, 132, 56), Color.Rgb(48, 86, 40), Hat.Helmet, Color.Rgb(92, 124, 58), Armour.Webbing, Color.Rgb(124, 100, 58),
+                Gun.ScopedRifle, Color.Rgb(54, 56, 60), Color.Rgb(140, 200, 90), Flourish.None, 1.3f),
+            new("Jungle Raider", Color.Rgb(40, 160, 70), Color.Rgb(30, 90, 40), Hat.Helmet, Color.Rgb(20, 120, 50), Armour.Webbing, Color.Rgb(200, 60, 40),
+                Gun.ScopedRifle, Color.Rgb(30, 30, 34), Color.Rgb(255, 90, 60), Flourish.Plume, 1.2f),
         ],
         [
-            new("Ranger", Rgb(44, 84, 156), Rgb(34, 54, 100), Hat.GoggleHelmet, Rgb(40, 50, 74), Armour.Vest, Rgb(62, 116, 196),
-                Gun.AssaultRifle, Rgb(44, 44, 48), Rgb(255, 170, 40), Flourish.None, 1.3f),
-            new("Crimson Ranger", Rgb(170, 30, 40), Rgb(90, 20, 26), Hat.GoggleHelmet, Rgb(120, 20, 30), Armour.Vest, Rgb(40, 40, 44),
-                Gun.AssaultRifle, Rgb(200, 200, 206), Rgb(255, 220, 80), Flourish.Cape, 1.2f),
+            new("Ranger", Color.Rgb(44, 84, 156), Color.Rgb(34, 54, 100), Hat.GoggleHelmet, Color.Rgb(40, 50, 74), Armour.Vest, Color.Rgb(62, 116, 196),
+                Gun.AssaultRifle, Color.Rgb(44, 44, 48), Color.Rgb(255, 170, 40), Flourish.None, 1.3f),
+            new("Crimson Ranger", Color.Rgb(170, 30, 40), Color.Rgb(90, 20, 26), Hat.GoggleHelmet, Color.Rgb(120, 20, 30), Armour.Vest, Color.Rgb(40, 40, 44),
+                Gun.AssaultRifle, Color.Rgb(200, 200, 206), Color.Rgb(255, 220, 80), Flourish.Cape, 1.2f),
         ],
         [
-            new("Commando", Rgb(34, 110, 116), Rgb(28, 64, 70), Hat.Balaclava, Rgb(26, 28, 32), Armour.VestPads, Rgb(44, 150, 150),
-                Gun.DrumGun, Rgb(30, 30, 32), Rgb(80, 255, 120), Flourish.None, 1.4f),
-            new("Shadow Commando", Rgb(70, 30, 110), Rgb(40, 20, 64), Hat.Balaclava, Rgb(30, 14, 50), Armour.VestPads, Rgb(200, 170, 60),
-                Gun.DrumGun, Rgb(212, 170, 50), Rgb(200, 120, 255), Flourish.Cape, 1.3f),
+            new("Commando", Color.Rgb(34, 110, 116), Color.Rgb(28, 64, 70), Hat.Balaclava, Color.Rgb(26, 28, 32), Armour.VestPads, Color.Rgb(44, 150, 150),
+                Gun.DrumGun, Color.Rgb(30, 30, 32), Color.Rgb(80, 255, 120), Flourish.None, 1.4f),
+            new("Shadow Commando", Color.Rgb(70, 30, 110), Color.Rgb(40, 20, 64), Hat.Balaclava, Color.Rgb(30, 14, 50), Armour.VestPads, Color.Rgb(200, 170, 60),
+                Gun.DrumGun, Color.Rgb(212, 170, 50), Color.Rgb(200, 120, 255), Flourish.Cape, 1.3f),
         ],
         [
-            new("Heavy Trooper", Rgb(66, 68, 76), Rgb(52, 54, 62), Hat.VisorHelmet, Rgb(236, 130, 36), Armour.Plates, Rgb(240, 138, 40),
-                Gun.Minigun, Rgb(60, 62, 68), Rgb(255, 140, 40), Flourish.None, 1.5f),
-            new("Golden Trooper", Rgb(150, 110, 40), Rgb(90, 66, 30), Hat.VisorHelmet, Rgb(222, 180, 60), Armour.Plates, Rgb(240, 200, 80),
-                Gun.Minigun, Rgb(40, 36, 30), Rgb(255, 240, 150), Flourish.Plume, 1.4f),
+            new("Heavy Trooper", Color.Rgb(66, 68, 76), Color.Rgb(52, 54, 62), Hat.VisorHelmet, Color.Rgb(236, 130, 36), Armour.Plates, Color.Rgb(240, 138, 40),
+                Gun.Minigun, Color.Rgb(60, 62, 68), Color.Rgb(255, 140, 40), Flourish.None, 1.5f),
+            new("Golden Trooper", Color.Rgb(150, 110, 40), Color.Rgb(90, 66, 30), Hat.VisorHelmet, Color.Rgb(222, 180, 60), Armour.Plates, Color.Rgb(240, 200, 80),
+                Gun.Minigun, Color.Rgb(40, 36, 30), Color.Rgb(255, 240, 150), Flourish.Plume, 1.4f),
         ],
         [
-            new("Mech Elite", Rgb(220, 226, 236), Rgb(170, 178, 192), Hat.CrestHelmet, Rgb(230, 234, 242), Armour.PowerArmour, Rgb(60, 140, 255),
-                Gun.Cannon, Rgb(80, 90, 110), Rgb(90, 200, 255), Flourish.None, 1.6f),
-            new("Obsidian Elite", Rgb(36, 34, 40), Rgb(26, 24, 30), Hat.CrestHelmet, Rgb(30, 28, 34), Armour.PowerArmour, Rgb(255, 60, 60),
-                Gun.Cannon, Rgb(20, 20, 24), Rgb(255, 70, 40), Flourish.Cape, 1.5f),
+            new("Mech Elite", Color.Rgb(220, 226, 236), Color.Rgb(170, 178, 192), Hat.CrestHelmet, Color.Rgb(230, 234, 242), Armour.PowerArmour, Color.Rgb(60, 140, 255),
+                Gun.Cannon, Color.Rgb(80, 90, 110), Color.Rgb(90, 200, 255), Flourish.None, 1.6f),
+            new("Obsidian Elite", Color.Rgb(36, 34, 40), Color.Rgb(26, 24, 30), Hat.CrestHelmet, Color.Rgb(30, 28, 34), Armour.PowerArmour, Color.Rgb(255, 60, 60),
+                Gun.Cannon, Color.Rgb(20, 20, 24), Color.Rgb(255, 70, 40), Flourish.Cape, 1.5f),
         ],
     ];
 
@@ -409,7 +409,7 @@ internal static class UnitTemplate
                         new Vector3(MathF.Cos(a) * 0.045f, 0.02f + MathF.Sin(a) * 0.045f, 0.42f), new Vector3(0.035f, 0.5f, 0.035f), Steel,
                         new Vector3(90f, 0f, 0f));
                 }
-                Part(w, gun, "Ammo", MeshShape.Box, new Vector3(-0.12f, -0.04f, 0f), new Vector3(0.12f, 0.14f, 0.18f), Rgb(120, 100, 40));
+                Part(w, gun, "Ammo", MeshShape.Box, new Vector3(-0.12f, -0.04f, 0f), new Vector3(0.12f, 0.14f, 0.18f), Color.Rgb(120, 100, 40));
                 Glow(w, gun, "Muzzle", MeshShape.Torus, new Vector3(0f, 0.02f, 0.67f), new Vector3(0.14f, 0.03f, 0.14f), look.Accent, 0.7f);
                 break;
             case Gun.Cannon:

@@ -34,10 +34,10 @@ public sealed class ResultDial
     /// <summary>The dial the window has until its template gives it the one from content: the zones at the window's constants.</summary>
     public static ResultDial Standard { get; } = new(PopupResult.NEEDLE_ANGLE, PopupResult.NEEDLE_SWING_SECONDS,
     [
-        new(PopupResult.MULTIPLIER_X4_RANGE, 5, UiParts.Rgb(236, 64, 52)),
-        new(PopupResult.MULTIPLIER_X3_RANGE, 4, UiParts.Rgb(246, 146, 40)),
-        new(PopupResult.MULTIPLIER_X2_RANGE, 3, UiParts.Rgb(250, 204, 56)),
-        new(24f, 2, UiParts.Rgb(120, 196, 84)),
+        new(PopupResult.MULTIPLIER_X4_RANGE, 5, Color.Rgb(236, 64, 52)),
+        new(PopupResult.MULTIPLIER_X3_RANGE, 4, Color.Rgb(246, 146, 40)),
+        new(PopupResult.MULTIPLIER_X2_RANGE, 3, Color.Rgb(250, 204, 56)),
+        new(24f, 2, Color.Rgb(120, 196, 84)),
     ]);
 
     /// <summary>The needle swings between +this and −this many degrees.</summary>

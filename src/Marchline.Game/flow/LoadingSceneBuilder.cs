@@ -29,17 +29,17 @@ public static class LoadingSceneBuilder
     private const float ROAD_FAR_HALF_WIDTH = 44f;
     private const float DASH_DEPTH = 1.6f;
 
-    private static readonly Color SkyTop = UiParts.Rgb(44, 98, 186);
-    private static readonly Color SkyBottom = UiParts.Rgb(116, 186, 240);
-    private static readonly Color Ground = UiParts.Rgb(78, 150, 74);
-    private static readonly Color GroundEdge = UiParts.Rgb(60, 122, 58);
-    private static readonly Color Road = UiParts.Rgb(84, 90, 108);
-    private static readonly Color RoadLine = UiParts.Rgb(236, 236, 228);
-    private static readonly Color Panel = UiParts.Rgb(16, 24, 48, 150);
-    private static readonly Color BarBack = UiParts.Rgb(16, 22, 40, 210);
-    private static readonly Color BarFill = UiParts.Rgb(255, 198, 48);
-    private static readonly Color CloudColour = UiParts.Rgb(246, 249, 253);
-    private static readonly Color Soft = UiParts.Rgb(255, 255, 255, 200);
+    private static readonly Color SkyTop = Color.Rgb(44, 98, 186);
+    private static readonly Color SkyBottom = Color.Rgb(116, 186, 240);
+    private static readonly Color Ground = Color.Rgb(78, 150, 74);
+    private static readonly Color GroundEdge = Color.Rgb(60, 122, 58);
+    private static readonly Color Road = Color.Rgb(84, 90, 108);
+    private static readonly Color RoadLine = Color.Rgb(236, 236, 228);
+    private static readonly Color Panel = Color.Rgb(16, 24, 48, 150);
+    private static readonly Color BarBack = Color.Rgb(16, 22, 40, 210);
+    private static readonly Color BarFill = Color.Rgb(255, 198, 48);
+    private static readonly Color CloudColour = Color.Rgb(246, 249, 253);
+    private static readonly Color Soft = Color.Rgb(255, 255, 255, 200);
 
     public static void Build(World world)
     {
@@ -98,7 +98,7 @@ public static class LoadingSceneBuilder
         version.Alignment = TextAlignment.BottomRight;
         version.Wrap = false;
         version.OutlineWidth = 2f;
-        version.OutlineColor = UiParts.Rgb(20, 24, 40);
+        version.OutlineColor = Color.Rgb(20, 24, 40);
         loading.version = version;
 
         var display = loadingNode.AddComponent<LoadingProgressBar>();

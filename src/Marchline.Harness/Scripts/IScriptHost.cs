@@ -9,7 +9,7 @@ public interface IScriptHost
     /// <summary>Where the pointer is (screen pixels) and whether it is held, for the frames that follow.</summary>
     void SetPointer(bool down, Vector2 position);
 
-    /// <summary>Runs one frame of <see cref="ScriptRunner.FRAME"/> seconds; false once the game has been closed.</summary>
+    /// <summary>Runs one frame of <see cref="FrameTime.FRAME"/> seconds; false once the game has been closed.</summary>
     bool Step();
 
     /// <summary>Queues a key press (a key name without its prefix) for the next frame; why not, or none when done.</summary>

@@ -20,11 +20,10 @@ public sealed record ScriptResult(bool Passed, int Steps, ScriptStep? FailedStep
 /// <summary>
 /// Plays a script against the running game, one step per line: waits in game time, taps on the UI elements a
 /// player sees, drags, keys, and checks of the save, the preferences, the game's state and the analytics
-/// events. Every frame is one fixed step of <see cref="FRAME"/> seconds through the host.
+/// events. Every frame is one fixed step of <see cref="FrameTime.FRAME"/> seconds through the host.
 /// </summary>
 public sealed class ScriptRunner
 {
-    public const float FRAME = 1f / 60f;
 
     // a wait that sees no game time pass for this many times its length has a stopped clock
     private const int STALLED_WAIT_FACTOR = 100;
@@ -125,7 +124,7 @@ public sealed class ScriptRunner
     private ScriptResult? Wait(ScriptStep step)
     {
         double target = _world.Time.Time + step.Seconds;
-        long limit = (long)Math.Ceiling(step.Seconds / FRAME) * STALLED_WAIT_FACTOR + STALLED_WAIT_FACTOR;
+        long limit = (long)Math.Ceiling(step.Seconds / FrameTime.FRAME) * STALLED_WAIT_FACTOR + STALLED_WAIT_FACTOR;
         for (long frames = 0; _world.Time.Time < target - 1e-6; frames++)
         {
             if (frames >= limit)
@@ -189,7 +188,7 @@ public sealed class ScriptRunner
         {
             return Closed(step);
         }
-        int frames = Math.Max(1, (int)MathF.Round(step.Seconds / FRAME));
+        int frames = Math.Max(1, (int)MathF.Round(step.Seconds / FrameTime.FRAME));
         for (int i = 1; i <= frames; i++)
         {
             if (!Pointer(true, Vector2.Lerp(from, to, i / (float)frames)))

@@ -20,7 +20,6 @@ public enum SimulatorBot
 /// </summary>
 public sealed class RunSimulator
 {
-    public const float FRAME = 1f / 60f;
 
     /// <summary>Game seconds after which a level that has not ended counts as a timeout.</summary>
     public const float DEFAULT_TIME_LIMIT = 400f;
@@ -87,7 +86,7 @@ public sealed class RunSimulator
         GameStateManager.OnInitGame();
         for (int i = 0; i < SETUP_FRAMES; i++)
         {
-            World.Step(FRAME);
+            World.Step(FrameTime.FRAME);
         }
         _level = DataGameSave.data.playerStatsBaseSave.currentLevel;
         _boss = LevelManager.Instance?.IsBossLevel() == true;
@@ -116,10 +115,10 @@ public sealed class RunSimulator
         {
             _bot?.Update();
         }
-        World.Step(FRAME);
+        World.Step(FrameTime.FRAME);
         _frames++;
         Observe();
-        if (!_ended && _frames * FRAME > TimeLimitSeconds)
+        if (!_ended && _frames * FrameTime.FRAME > TimeLimitSeconds)
         {
             _forcedFinish = LevelFinish.Timeout;
             Log.Error($"simulate: level {_level} did not end within {TimeLimitSeconds} s");
@@ -159,17 +158,17 @@ public sealed class RunSimulator
             finish = fellAtPillar ? LevelFinish.Pillar : LevelFinish.House;
         }
         int gold = (CurrencyUIManager.Instance?.GetGoldEarn() ?? 0) - _goldBefore;
-        return new LevelRunResult(_level, _boss, _endedWin && finish != LevelFinish.Timeout, finish, _frames * FRAME, gold,
+        return new LevelRunResult(_level, _boss, _endedWin && finish != LevelFinish.Timeout, finish, _frames * FrameTime.FRAME, gold,
             _unitsAtFinish, _yearsAtFinish, _stageAtFinish, _maxUnits);
     }
 
     /// <summary>Runs the frames of the delayed end (result screen, music stop) so the next level starts clean.</summary>
     public void SettleAfterEnd()
     {
-        int frames = (int)MathF.Ceiling(GameStateManager.END_GAME_DELAY / FRAME) + 2;
+        int frames = (int)MathF.Ceiling(GameStateManager.END_GAME_DELAY / FrameTime.FRAME) + 2;
         for (int i = 0; i < frames; i++)
         {
-            World.Step(FRAME);
+            World.Step(FrameTime.FRAME);
         }
     }
 

@@ -78,7 +78,7 @@ public abstract class GameAppFixture : GameFixture, IDisposable
 
     internal static void Run(GameApp app, float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / GameApp.FRAME - 1e-3f);
+        int frames = (int)MathF.Ceiling(seconds / FrameTime.FRAME - 1e-3f);
         for (int i = 0; i < frames; i++)
         {
             Assert.True(app.Step());

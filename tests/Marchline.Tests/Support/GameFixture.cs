@@ -10,7 +10,7 @@ namespace Marchline.Tests;
 /// </summary>
 public abstract class GameFixture : ContextTest
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = FrameTime.FRAME;
 
     protected GameFixture()
     {

@@ -14,7 +14,7 @@ public sealed class DesktopInputTests
     private PointerInput Frame(RawInput raw)
     {
         DesktopInput.Apply(raw, WideWindow, _world.Input);
-        _world.Step(1f / 60f);
+        _world.Step(FrameTime.FRAME);
         return _world.Input;
     }
 

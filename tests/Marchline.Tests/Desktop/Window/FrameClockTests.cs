@@ -1,3 +1,4 @@
+using Marchline.Engine;
 using Marchline.Desktop;
 
 namespace Marchline.Tests.Desktop.Window;
@@ -13,7 +14,7 @@ public sealed class FrameClockTests
     public void Frame_times_are_held_to_a_tenth_of_a_second(float measured, float stepped)
     {
         var clock = new FrameClock();
-        clock.Next(FrameClock.NOMINAL_FRAME);
+        clock.Next(FrameTime.FRAME);
 
         Assert.Equal(stepped, clock.Next(measured));
     }
@@ -23,12 +24,12 @@ public sealed class FrameClockTests
     {
         var clock = new FrameClock();
         // The first frame's measure includes the window's creation.
-        Assert.Equal(FrameClock.NOMINAL_FRAME, clock.Next(0.8f));
+        Assert.Equal(FrameTime.FRAME, clock.Next(0.8f));
 
         Assert.Equal(0.02f, clock.Next(0.02f));
         clock.MarkResumed();
         // Back after minutes away: the world must not jump a tenth of a second either.
-        Assert.Equal(FrameClock.NOMINAL_FRAME, clock.Next(240f));
+        Assert.Equal(FrameTime.FRAME, clock.Next(240f));
         Assert.Equal(0.05f, clock.Next(0.05f));
     }
 }

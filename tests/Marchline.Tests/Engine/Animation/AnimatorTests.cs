@@ -4,7 +4,7 @@ namespace Marchline.Tests.Engine.Animation;
 
 public sealed class AnimatorTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
     private readonly List<string> _errors = [];
 

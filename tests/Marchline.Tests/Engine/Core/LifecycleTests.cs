@@ -4,7 +4,7 @@ namespace Marchline.Tests.Engine.Core;
 
 public class LifecycleTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
     private readonly List<string> _log = [];
 

@@ -6,7 +6,7 @@ namespace Marchline.Tests.Engine.Physics;
 
 public class TriggerTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
     private readonly List<string> _log = [];
 

@@ -5,7 +5,7 @@ namespace Marchline.Tests.Engine.Pooling;
 
 public class PoolTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
     private readonly Template _bullet;
     private int _built;

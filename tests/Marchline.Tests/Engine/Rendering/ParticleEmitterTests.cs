@@ -5,7 +5,7 @@ namespace Marchline.Tests.Engine.Rendering;
 
 public class ParticleEmitterTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
 
     private ParticleEmitter Make(Action<ParticleEmitter> setUp, Node? parent = null)

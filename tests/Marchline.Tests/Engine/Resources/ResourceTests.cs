@@ -104,7 +104,7 @@ public sealed class ResourceTests : IDisposable
 
         for (int i = 0; i < 500 && !(found.IsDone && missing.IsDone); i++)
         {
-            world.Step(1f / 60f);
+            world.Step(FrameTime.FRAME);
             Thread.Sleep(1);
         }
         Assert.True(found.IsDone);
@@ -122,7 +122,7 @@ public sealed class ResourceTests : IDisposable
         _library.RegisterTemplate("Effect/Enemy/HitByProjectile", w => w.CreateNode("hit"));
         var request = _library.LoadTemplateAsync("Effect/Enemy/HitByProjectile");
         Assert.False(request.IsDone);
-        world.Step(1f / 60f);
+        world.Step(FrameTime.FRAME);
         Assert.True(request.IsDone);
         Assert.Equal("Effect/Enemy/HitByProjectile", request.Result!.Path);
     }

@@ -5,7 +5,7 @@ namespace Marchline.Tests.Engine.Timing;
 
 public class TimerTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FrameTime.FRAME;
     private readonly World _world = new();
 
     private void Run(int frames)

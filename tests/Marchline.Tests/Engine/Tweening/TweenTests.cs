@@ -524,7 +524,7 @@ public class TweenTests
                 w.Tweens.Float(el, 0f, 1f, 0.1f, setAlpha);
             }
             w.Tweens.Sequence().Append(nodes[0].DoLocalMoveY(1f, 0.1f)).AppendInterval(0.1f).AppendCallback(onHit);
-            w.Run(0.5f, dt: 1f / 60f);
+            w.Run(0.5f, dt: FrameTime.FRAME);
         }
 
         Burst();

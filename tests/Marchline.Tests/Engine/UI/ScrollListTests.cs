@@ -9,7 +9,7 @@ namespace Marchline.Tests.Engine.UI;
 /// </summary>
 public sealed class ScrollListTests
 {
-    private const float FRAME = 1f / 60f;
+    private const float FRAME = FrameTime.FRAME;
 
     private readonly UIFixture _ui = new();
     private readonly ScrollList _list;

@@ -55,7 +55,7 @@ internal sealed class UIFixture
     public void Pointer(bool down, Vector2 at)
     {
         World.Input.SetPointer(down, at);
-        World.Step(1f / 60f);
+        World.Step(FrameTime.FRAME);
     }
 
     public void Tap(Vector2 at)

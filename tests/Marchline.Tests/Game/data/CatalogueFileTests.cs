@@ -90,7 +90,7 @@ public sealed class CatalogueFileTests : IDisposable
         var dusk = resources.LoadMaterial(GameConstants.PATH_SKYBOX + "3")!;
         Assert.Equal("Sky/Dusk", dusk.Name);
         Assert.Equal(new Color(1f, 0f, 0f), dusk.Color);
-        Assert.Equal(UiParts.Rgb(96, 150, 170), dusk.SecondaryColor);
+        Assert.Equal(Color.Rgb(96, 150, 170), dusk.SecondaryColor);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class ConfigManagerTests : ContextTest
     {
         var world = new World(resources: new ResourceLibrary(contentRoot));
         var manager = world.CreateNode("Managers").AddComponent<ConfigManager>();
-        world.Step(1f / 60f);
+        world.Step(FrameTime.FRAME);
         return manager;
     }
 

@@ -36,7 +36,7 @@ public sealed class ToastTests : FrameworkFixture
         Assert.Equal("NO VIDEOS", Toast.ShownText);
         Assert.Equal(1f, toast.TxtContent.Node.LocalScale.X, 3);
 
-        float free = 1f / 60f * 62f + SecondsUntilFree();
+        float free = FrameTime.FRAME * 62f + SecondsUntilFree();
 
         Assert.InRange(free, 2.0f, 2.5f);
         Assert.Equal("", Toast.ShownText);
