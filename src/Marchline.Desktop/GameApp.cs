@@ -24,8 +24,9 @@ public sealed class GameApp : IDisposable
     private bool _disposed;
 
     private GameApp(GameAppOptions options, StopSignals stop, World world, DesktopFileSystem fileSystem, DesktopKeyValueStore preferences,
-        IAnalyticsClient analytics, DesktopHost? host, SceneRenderer? renderer)
+        IAnalyticsClient analytics, DesktopSettings settings, DesktopHost? host, SceneRenderer? renderer)
     {
+        Settings = settings;
         Options = options;
         _stop = stop;
         World = world;
@@ -51,6 +52,9 @@ public sealed class GameApp : IDisposable
     public DesktopFileSystem FileSystem { get; }
 
     public DesktopKeyValueStore Preferences { get; }
+
+    /// <summary>The build's settings as read at start-up.</summary>
+    public DesktopSettings Settings { get; }
 
     /// <summary>The analytics client the game logs to (wrapped as the options asked).</summary>
     public IAnalyticsClient Analytics { get; }
@@ -105,10 +109,9 @@ public sealed class GameApp : IDisposable
         {
             analytics = options.WrapAnalytics(analytics);
         }
-        Platform.CloudServices = new LocalCloudServices(cloudLog, analytics, new OfflineMessagingClient(), new OfflineRemoteConfigClient());
 
         var world = new World(options.Seed, clock, resources);
-        DesktopServices.Install(world, fileSystem, clock);
+        var settings = DesktopServices.Install(world, fileSystem, clock, cloudLog, analytics);
         Scenes.RegisterAll(world);
 
         DesktopHost? host = null;
@@ -130,6 +133,8 @@ public sealed class GameApp : IDisposable
         }
         else
         {
+            // headless runs are deterministic: background work (a remote fetch) is awaited before the next frame
+            world.MainLoop.AwaitsWork = true;
             Platform.SoundPlayer = new SilentSoundPlayer("headless");
             Platform.Vibration = new DesktopVibrationService(new CameraShake());
             world.Screen.Width = options.HeadlessWidth;
@@ -138,7 +143,7 @@ public sealed class GameApp : IDisposable
             world.Screen.DeviceHeight = options.HeadlessHeight;
         }
 
-        var app = new GameApp(options, stop, world, fileSystem, preferences, analytics, host, renderer);
+        var app = new GameApp(options, stop, world, fileSystem, preferences, analytics, settings, host, renderer);
         try
         {
             Scenes.ChangeScene(options.FirstScene, false);

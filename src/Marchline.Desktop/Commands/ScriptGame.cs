@@ -11,7 +11,7 @@ namespace Marchline.Desktop;
 internal static class ScriptGame
 {
     /// <summary>The services a script reads back.</summary>
-    public sealed record Services(DesktopFileSystem FileSystem, DesktopKeyValueStore Preferences, RecordingAnalyticsClient Analytics);
+    public sealed record Services(DesktopFileSystem FileSystem, DesktopKeyValueStore Preferences, RecordingAnalyticsClient Analytics, CloudLog CloudLog);
 
     public static Services InstallServices(string dataDirectory)
     {
@@ -21,16 +21,31 @@ internal static class ScriptGame
         Platform.KeyValueStore = preferences;
         var cloudLog = new CloudLog();
         var analytics = new RecordingAnalyticsClient(new LocalAnalyticsClient(dataDirectory, SystemClock.Instance, cloudLog));
-        Platform.CloudServices = new LocalCloudServices(cloudLog, analytics, new OfflineMessaging(), new OfflineRemoteConfig());
-        return new Services(fileSystem, preferences, analytics);
+        return new Services(fileSystem, preferences, analytics, cloudLog);
     }
 
-    /// <summary>The world the game runs in, with the services that belong to it (device, rewarded videos from settings.json).</summary>
+    /// <summary>
+    /// The world the game runs in, with the services that belong to it (device, cloud services and remote
+    /// configuration, rewarded videos, all from settings.json). Background work is awaited before each frame, so a
+    /// script plays the same way on every run.
+    /// </summary>
     public static World CreateWorld(AppOptions options, Services services)
     {
-        var world = new World(seed: PlayScriptCommand.SEED, clock: SystemClock.Instance, resources: new ResourceLibrary(options.ResolveContentDirectory()));
-        DesktopServices.Install(world, services.FileSystem, SystemClock.Instance);
+        var resources = new ResourceLibrary(options.ResolveContentDirectory());
+        var world = new World(seed: PlayScriptCommand.SEED, clock: SystemClock.Instance, resources: resources);
+        world.MainLoop.AwaitsWork = true;
+        InstallWorldServices(world, services);
+        GameLinks.Current = GameLinks.Load(resources);
         return world;
+    }
+
+    /// <summary>The services that belong to a world: device, cloud client, rewarded videos, review service.</summary>
+    public static DesktopSettings InstallWorldServices(World world, Services services)
+    {
+        var settings = DesktopServices.Install(world, services.FileSystem, SystemClock.Instance, services.CloudLog, services.Analytics);
+        // a script run opens no browser on the machine it runs on; the link is logged instead
+        Platform.Device = new DesktopDeviceInfo(services.FileSystem, SystemClock.Instance, openLinks: false);
+        return settings;
     }
 
     /// <summary>The content registered and the gameplay scene loaded (the game goes straight to it).</summary>
@@ -46,35 +61,5 @@ internal static class ScriptGame
     {
         GameManager.Instance?.OnApplicationQuit();
         Platform.KeyValueStore.Save();
-    }
-
-    // The desktop has no push service: nothing arrives, and asking for permission or a topic succeeds.
-    private sealed class OfflineMessaging : IMessagingClient
-    {
-        public event Action<PushMessage>? MessageReceived { add { } remove { } }
-
-        public event Action<string>? TokenReceived { add { } remove { } }
-
-        public bool TokenRegistrationOnInitEnabled { get; set; }
-
-        public Task RequestPermissionAsync() => Task.CompletedTask;
-
-        public Task SubscribeAsync(string topic) => Task.CompletedTask;
-    }
-
-    // No remote configuration is fetched in a script run: every fetch fails, so stored values and defaults apply.
-    private sealed class OfflineRemoteConfig : IRemoteConfigClient
-    {
-        public RemoteFetchStatus LastFetchStatus { get; private set; } = RemoteFetchStatus.Pending;
-
-        public void Activate(Action onComplete) => onComplete();
-
-        public void Fetch(TimeSpan cacheExpiration, Action onComplete)
-        {
-            LastFetchStatus = RemoteFetchStatus.Failure;
-            onComplete();
-        }
-
-        public string GetValue(string key) => "";
     }
 }

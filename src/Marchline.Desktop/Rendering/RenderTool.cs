@@ -157,8 +157,7 @@ internal sealed class RenderTool : IDisposable
     public static Action? PlayLevel(RenderTool tool, int level, bool start, bool steer)
     {
         var world = tool.World;
-        ScriptGame.InstallServices(tool.DataDirectory);
-        DesktopServices.Install(world, Platform.FileSystem, SystemClock.Instance);
+        ScriptGame.InstallWorldServices(world, ScriptGame.InstallServices(tool.DataDirectory));
         ScriptGame.Launch(world);
         // the first frame sets the saved level up; another level is set up again in its place
         tool.Frame(FrameTime.FRAME);

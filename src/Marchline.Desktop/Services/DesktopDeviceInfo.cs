@@ -20,13 +20,16 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     private readonly IFileSystem _fileSystem;
     private readonly IClock _clock;
     private readonly Func<IReadOnlyList<NetworkInterface>> _interfaces;
+    private readonly bool _openLinks;
     private string? _deviceId;
 
-    public DesktopDeviceInfo(IFileSystem fileSystem, IClock clock, Func<IReadOnlyList<NetworkInterface>>? interfaces = null)
+    /// <param name="openLinks">False for runs that must not start a browser (scripts): a link is then only logged.</param>
+    public DesktopDeviceInfo(IFileSystem fileSystem, IClock clock, Func<IReadOnlyList<NetworkInterface>>? interfaces = null, bool openLinks = true)
     {
         _fileSystem = fileSystem ?? throw new ArgumentNullException(nameof(fileSystem));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _interfaces = interfaces ?? (() => NetworkInterface.GetAllNetworkInterfaces());
+        _openLinks = openLinks;
     }
 
     public string DeviceModel => RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture;
@@ -34,7 +37,10 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     /// <summary>Made once per data directory and kept there.</summary>
     public string DeviceUniqueIdentifier => _deviceId ??= LoadOrMakeDeviceId();
 
-    public string ApplicationVersion
+    public string ApplicationVersion => Version;
+
+    /// <summary>The game's version as its build states it.</summary>
+    public static string Version
     {
         get
         {
@@ -129,6 +135,12 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
             Log.Error($"Not opening \"{url}\": only http and https links are opened");
             return;
         }
+        if (!_openLinks)
+        {
+            Log.Debug($"link not opened in this run: {uri.AbsoluteUri}");
+            return;
+        }
+        Log.Debug($"opening {uri.AbsoluteUri}");
         try
         {
             ProcessStartInfo start;

@@ -24,7 +24,8 @@ public enum AdFill
 /// <summary>
 /// The build's settings on the desktop, from "settings.json" in the data directory: a JSON object whose missing
 /// members take their defaults. <c>ads.fill</c> ("always", "never" or "flaky"), <c>ads.countdownSeconds</c>
-/// (5), <c>ads.sdkKey</c> and <c>ads.adUnitId</c>. A key or id the file lacks is made for this installation and
+/// (5), <c>ads.sdkKey</c> and <c>ads.adUnitId</c>; <c>services.enabled</c> (true), <c>remoteConfig.url</c> (none)
+/// and <c>remoteConfig.timeoutSeconds</c> (5). A malformed value is reported in the log and its default applies. A key or id the file lacks is made for this installation and
 /// written back, so it stays the same from run to run. A file that is not a JSON object is set aside like a
 /// damaged save and the defaults apply. Keys are never logged.
 /// </summary>
@@ -37,6 +38,15 @@ public sealed class DesktopSettings
     public const string SDK_KEY = "sdkKey";
     public const string AD_UNIT_ID = "adUnitId";
     public const float DEFAULT_COUNTDOWN_SECONDS = 5f;
+    public const string SERVICES = "services";
+    public const string ENABLED = "enabled";
+    public const string REMOTE_CONFIG = "remoteConfig";
+    public const string URL = "url";
+    public const string TIMEOUT_SECONDS = "timeoutSeconds";
+    public const double DEFAULT_TIMEOUT_SECONDS = 5;
+
+    /// <summary>A longer wait than this is taken for a typing slip, not a wish.</summary>
+    public const double MAX_TIMEOUT_SECONDS = 120;
 
     private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
 
@@ -48,13 +58,26 @@ public sealed class DesktopSettings
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
-    private DesktopSettings(AdFill fill, float countdownSeconds, string sdkKey, string adUnitId)
+    private DesktopSettings(AdFill fill, float countdownSeconds, string sdkKey, string adUnitId, bool servicesEnabled, Uri? remoteConfigUrl,
+        TimeSpan remoteConfigTimeout)
     {
         AdFill = fill;
         AdCountdownSeconds = countdownSeconds;
         AdSdkKey = sdkKey;
         AdUnitId = adUnitId;
+        ServicesEnabled = servicesEnabled;
+        RemoteConfigUrl = remoteConfigUrl;
+        RemoteConfigTimeout = remoteConfigTimeout;
     }
+
+    /// <summary>The cloud services (analytics, messaging, remote configuration) are on; <c>services.enabled</c>.</summary>
+    public bool ServicesEnabled { get; }
+
+    /// <summary>Where the remote configuration is fetched from (http or https only); none: nothing is fetched.</summary>
+    public Uri? RemoteConfigUrl { get; }
+
+    /// <summary>How long one remote-configuration fetch may take in all.</summary>
+    public TimeSpan RemoteConfigTimeout { get; }
 
     public AdFill AdFill { get; }
 
@@ -70,7 +93,15 @@ public sealed class DesktopSettings
 
     /// <summary>Never the keys.</summary>
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"settings: ads fill {AdFill}, countdown {AdCountdownSeconds} s");
+        string.Create(CultureInfo.InvariantCulture,
+            $"settings: ads fill {AdFill}, countdown {AdCountdownSeconds} s; services {(ServicesEnabled ? "on" : "off")}; remote config {(RemoteConfigUrl is null ? "none" : Describe(RemoteConfigUrl))}, timeout {RemoteConfigTimeout.TotalSeconds} s");
+
+    /// <summary>A link as it may be logged: scheme, host, port and path, never a user name, password or query.</summary>
+    public static string Describe(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return url.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+    }
 
     /// <summary>The settings file's full path in the data directory.</summary>
     public static string PathIn(IFileSystem fileSystem)
@@ -121,6 +152,9 @@ public sealed class DesktopSettings
         string sdkKey = ReadKey(ads, SDK_KEY, AdSettings.IsSdkKeyForm, NewSdkKey, adsWritable, ref write);
         string adUnitId = ReadKey(ads, AD_UNIT_ID, AdSettings.IsAdUnitIdForm, NewAdUnitId, adsWritable, ref write);
 
+        bool servicesEnabled = ReadServicesEnabled(root);
+        var (url, timeout) = ReadRemoteConfig(root);
+
         if (write)
         {
             var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions) + "\n");
@@ -129,7 +163,79 @@ public sealed class DesktopSettings
                 Log.Error($"{FILE_NAME} could not be written; its settings hold for this run only");
             }
         }
-        return new DesktopSettings(fill, countdown, sdkKey, adUnitId);
+        return new DesktopSettings(fill, countdown, sdkKey, adUnitId, servicesEnabled, url, timeout);
+    }
+
+    private static bool ReadServicesEnabled(JsonObject root)
+    {
+        if (!root.TryGetPropertyValue(SERVICES, out var services) || services is null)
+        {
+            return true;
+        }
+        if (services is not JsonObject o)
+        {
+            Log.Error($"{FILE_NAME}: \"{SERVICES}\" is not an object; the services stay on");
+            return true;
+        }
+        if (!o.TryGetPropertyValue(ENABLED, out var node) || node is null)
+        {
+            return true;
+        }
+        if (node.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+        {
+            return node.GetValue<bool>();
+        }
+        Log.Error($"{FILE_NAME}: \"{SERVICES}.{ENABLED}\" must be true or false; true applies");
+        return true;
+    }
+
+    private static (Uri? Url, TimeSpan Timeout) ReadRemoteConfig(JsonObject root)
+    {
+        var timeout = TimeSpan.FromSeconds(DEFAULT_TIMEOUT_SECONDS);
+        if (!root.TryGetPropertyValue(REMOTE_CONFIG, out var remote) || remote is null)
+        {
+            return (null, timeout);
+        }
+        if (remote is not JsonObject o)
+        {
+            Log.Error($"{FILE_NAME}: \"{REMOTE_CONFIG}\" is not an object; no remote configuration is fetched");
+            return (null, timeout);
+        }
+
+        if (o.TryGetPropertyValue(TIMEOUT_SECONDS, out var t) && t is not null)
+        {
+            if (t.GetValueKind() == JsonValueKind.Number && t.AsValue().TryGetValue(out double seconds)
+                && double.IsFinite(seconds) && seconds > 0 && seconds <= MAX_TIMEOUT_SECONDS)
+            {
+                timeout = TimeSpan.FromSeconds(seconds);
+            }
+            else
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"{FILE_NAME}: \"{REMOTE_CONFIG}.{TIMEOUT_SECONDS}\" must be a number of seconds above 0 and up to {MAX_TIMEOUT_SECONDS}; {DEFAULT_TIMEOUT_SECONDS} applies"));
+            }
+        }
+
+        Uri? url = null;
+        if (o.TryGetPropertyValue(URL, out var u) && u is not null)
+        {
+            string? text = u.GetValueKind() == JsonValueKind.String ? u.GetValue<string>() : null;
+            if (text is not null && text.Length == 0)
+            {
+                // an empty link is the way to say "none"
+            }
+            else if (text is not null && Uri.TryCreate(text, UriKind.Absolute, out var parsed)
+                && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps) && !text.Any(char.IsWhiteSpace))
+            {
+                url = parsed;
+            }
+            else
+            {
+                // the text itself is not repeated: a link may carry a password
+                Log.Error($"{FILE_NAME}: \"{REMOTE_CONFIG}.{URL}\" must be an absolute http or https link; no remote configuration is fetched");
+            }
+        }
+        return (url, timeout);
     }
 
     private static JsonObject Parse(byte[] bytes) =>

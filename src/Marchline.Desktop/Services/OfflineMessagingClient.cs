@@ -1,10 +1,9 @@
-using Marchline.Engine;
 using Marchline.Game;
 
 namespace Marchline.Desktop;
 
 /// <summary>
-/// Push messaging on the desktop, which has no push service: subscribing and asking for permission succeed at
+/// Push messaging on the desktop, which has no push service: subscribing and asking for permission complete at
 /// once, no token is issued and no message ever arrives.
 /// </summary>
 public sealed class OfflineMessagingClient : IMessagingClient
@@ -23,11 +22,7 @@ public sealed class OfflineMessagingClient : IMessagingClient
 
     public bool TokenRegistrationOnInitEnabled { get; set; }
 
-    public Task SubscribeAsync(string topic)
-    {
-        Log.Debug($"messaging: no push service on the desktop; \"{topic}\" is noted and nothing will arrive");
-        return Task.CompletedTask;
-    }
+    public Task SubscribeAsync(string topic) => Task.CompletedTask;
 
     public Task RequestPermissionAsync() => Task.CompletedTask;
 }

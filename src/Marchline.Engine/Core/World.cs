@@ -60,6 +60,9 @@ public sealed class World
 
     public TweenEngine Tweens { get; }
 
+    /// <summary>Work handed to the main loop from other threads; it runs at the start of a frame.</summary>
+    public MainLoopQueue MainLoop { get; } = new();
+
     /// <summary>The screen-space UI: canvases in drawing order, hit-testing and element queries.</summary>
     public UIRoot UI { get; }
 
@@ -347,6 +350,7 @@ public sealed class World
         // 1. input
         Input.BeginFrame();
         Resources.PumpCompletions();
+        MainLoop.Pump();
         InputSystem?.Tick(this);
 
         // 2. start and update; components enabled during this phase start next frame

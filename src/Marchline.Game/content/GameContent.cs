@@ -13,5 +13,6 @@ public static class GameContent
         BossContent.Register(resources);
         UiContent.Register(resources);
         ScreensContent.Register(resources);
+        RatingContent.Register(resources);
     }
 }

@@ -127,7 +127,7 @@ public sealed class GameContext
 
         internal PopupResult? PopupResult;
 
-        public Action<int>? RatingFlow { get; set; }
+        internal PopupRating? PopupRating;
 
         internal FxCurrency? FxCurrency;
 

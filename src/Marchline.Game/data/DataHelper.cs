@@ -18,6 +18,9 @@ public static class DataHelper
     public const string KEY_RATE_MAX_PLUS = "key_rate_max_plus";
     public const string KEY_GOOGLE_COUNT_RATE = "google_count_rate";
 
+    /// <summary>The installation's own analytics id (made once, never shown).</summary>
+    public const string KEY_INSTALLATION_ID = "installation_id";
+
     public static int GetInt(string key, int defaultValue) => Platform.KeyValueStore.GetInt(key, defaultValue);
 
     public static void SetInt(string key, int value)

@@ -39,6 +39,11 @@ public static class GameplayScene
         }
         managers.AddComponent<VibrationManager>();
         managers.AddComponent<AdManager>();
+        // the cloud services first: the start-up sequence finds them registered when it starts
+        managers.AddComponent<CloudServices>();
+        managers.AddComponent<Downloads>();
+        managers.AddComponent<GoogleRateManager>();
+        managers.AddComponent<AppiraterManager>();
         managers.SetActive(true);
 
         ScreensContent.CreateMainScreen(world);

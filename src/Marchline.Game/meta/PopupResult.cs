@@ -70,20 +70,14 @@ public sealed class PopupResult : Popups
     private Action? _onFireRateUpgradeAd;
     private Action? _onAdClaimRewarded;
     private Action? _onShown;
+    private Action? _onRatingFallback;
     private Action? _onClosed;
 
     /// <summary>The window, once made.</summary>
     public static PopupResult? Instance => _Instance is { } popup && IsLive(popup) ? popup : null;
 
-    /// <summary>
-    /// Asked when a won level's window has finished opening and the player has not rated yet, with the first
-    /// level to prompt at; the rating prompt registers itself here.
-    /// </summary>
-    public static Action<int>? RatingFlow
-    {
-        get => GameContext.Current.Windows.RatingFlow;
-        set => GameContext.Current.Windows.RatingFlow = value;
-    }
+    /// <summary>Counted wins before the first rating prompt when no remote value has been stored.</summary>
+    public const int DEFAULT_LEVEL_SHOW_RATING = AppiraterManager.first_value_show_rate;
 
     public bool IsWin => _isWin;
 
@@ -184,8 +178,16 @@ public sealed class PopupResult : Popups
     {
         if (_isWin && !DataHelper.GetBool(DataHelper.KEY_IS_RATED, false))
         {
-            RatingFlow?.Invoke(DataHelper.GetInt(DataHelper.KEY_NUMBER_LEVEL_SHOW_RATING, 5));
+            _onRatingFallback ??= ShowRatingFallback;
+            AppiraterManager.Rate(true, DataHelper.GetInt(DataHelper.KEY_NUMBER_LEVEL_SHOW_RATING, DEFAULT_LEVEL_SHOW_RATING), _onRatingFallback);
         }
+    }
+
+    // the game's own rating window; the stack is emptied so that closing it does not open this window again
+    private static void ShowRatingFallback()
+    {
+        PopupRating.Show();
+        Stacks.Clear();
     }
 
     /// <summary>The scale-half close at speed 2; then the body hidden, the base disappear and the close callback once.</summary>

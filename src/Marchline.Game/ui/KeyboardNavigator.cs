@@ -161,6 +161,11 @@ public sealed class KeyboardNavigator : Component
             }
             _cards.Clear();
         }
+        // the rating window sits above the others and leaves the stack empty behind it
+        if (PopupRating.IsShowing)
+        {
+            return PopupRating.Instance!.Node;
+        }
         var stack = Popups.Stacks;
         return stack.Count > 0 ? stack[^1].Node : null;
     }
@@ -253,6 +258,10 @@ public sealed class KeyboardNavigator : Component
         {
             // only once the reward is earned: an early close would throw the video away
             main = card.IsPlaying && card.Remaining <= 0f ? card._btnClose : null;
+        }
+        else if (scope.GetComponent<PopupRating>() is { } rating)
+        {
+            main = rating._btnRate;
         }
         else if (scope.GetComponent<PopupResult>() is { } result)
         {

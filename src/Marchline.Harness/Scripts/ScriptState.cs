@@ -14,7 +14,7 @@ public sealed class ScriptState : IDisposable
     public static readonly IReadOnlyList<string> Names =
     [
         "screen", "started", "pillar_phase", "boss_phase", "units", "count", "years", "stage", "gold_earned",
-        "popups", "toast", "ad", "level", "outcome",
+        "popups", "toast", "ad", "rating", "level", "outcome",
     ];
 
     private readonly World _world;
@@ -57,6 +57,8 @@ public sealed class ScriptState : IDisposable
                 return Toast.ShownText;
             case "ad":
                 return RewardedVideoCard.IsShowing ? "showing" : "none";
+            case "rating":
+                return PopupRating.IsShowing ? "shown" : "none";
             case "gold_earned":
                 return Int(CurrencyUIManager.Instance?.GetGoldEarn() ?? 0);
             case "level":

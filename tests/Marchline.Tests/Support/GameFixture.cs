@@ -21,6 +21,8 @@ public abstract class GameFixture : ContextTest
         Platform.SoundPlayer = Sound;
         Platform.CloudServices = Cloud;
         Platform.Vibration = Vibration;
+        Review = new FakeReviewService();
+        Platform.ReviewService = Review;
         DataGameSave.data = new DataGameModel();
         Log.Sink = (level, line) => LogLines.Add((level, line));
     }
@@ -35,6 +37,8 @@ public abstract class GameFixture : ContextTest
     internal FakeCloudServices Cloud { get; }
 
     internal RecordingVibration Vibration { get; }
+
+    internal FakeReviewService Review { get; }
 
     protected List<(LogLevel Level, string Line)> LogLines { get; } = [];
 

@@ -89,10 +89,15 @@ public sealed class LocalAnalyticsClientTests : IDisposable
     public void Through_the_cloud_client_the_game_tracks_events_to_the_file()
     {
         var log = new CloudLog();
-        var cloud = new LocalCloudServices(log, new LocalAnalyticsClient(_dir, _clock, log), new NoMessaging(), new NoRemoteConfig());
+        var world = new World();
+        var mainLoop = world.MainLoop;
+        var cloud = new LocalCloudServices(log, new LocalAnalyticsClient(_dir, _clock, log), new NoMessaging(), new NoRemoteConfig(), mainLoop);
         DependencyStatus? status = null;
 
         cloud.CheckAndFixDependencies(s => status = s);
+        Assert.Null(status);
+        // the result comes on the main loop's next turn
+        world.Step(0f);
         cloud.LogLevel = CloudLogLevel.Error;
         Platform.CloudServices = cloud;
         AnalyticsManager.Tracking(AnalyticsManager.play_level, 3);

@@ -263,16 +263,14 @@ public sealed class PopupResultTests : ScreensFixture
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]
     [InlineData(false, false, false)]
-    public void The_rating_flow_is_asked_after_a_won_level_has_opened_until_the_player_has_rated(bool isWin, bool isRated, bool asked)
+    public void The_rating_rule_counts_a_won_level_once_its_window_has_opened_until_the_player_has_rated(bool isWin, bool isRated, bool asked)
     {
-        var asks = new List<int>();
-        PopupResult.RatingFlow = asks.Add;
         DataHelper.SetBool(DataHelper.KEY_IS_RATED, isRated);
         DataHelper.SetInt(DataHelper.KEY_NUMBER_LEVEL_SHOW_RATING, 3);
         PopupResult.Show(isWin);
-        Assert.Empty(asks);
+        Assert.False(Prefs.HasKey(DataHelper.KEY_RATE_COUNT));
         Run(1f);
-        Assert.Equal(asked ? [3] : [], asks);
+        Assert.Equal(asked ? 1 : 0, Prefs.GetInt(DataHelper.KEY_RATE_COUNT, 0));
     }
 
     [Fact]
