@@ -10,6 +10,7 @@ public static class Program
         ["export-sounds"] = ExportSoundsCommand.Run,
         [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
+        [CrashDrillCommand.NAME] = CrashDrillCommand.Run,
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
         [SimulateCommand.NAME] = SimulateCommand.Run,
         [PlayScriptCommand.NAME] = PlayScriptCommand.Run,

@@ -5,7 +5,9 @@ namespace Marchline.Desktop;
 
 /// <summary>
 /// Plays the game in a window from its loading screen; returns 0 when the player closes it. A broken content
-/// file stops the launch before the window opens, with the file and the place named, and exit code 1.
+/// file stops the launch before the window opens, with the file and the place named, and exit code 1. An
+/// exception that escapes the game's loop leaves a crash report, saves the game, and exits with
+/// <see cref="CrashReporter.EXIT_CRASHED"/>.
 /// </summary>
 internal static class PlayCommand
 {
@@ -22,16 +24,27 @@ internal static class PlayCommand
             return 2;
         }
         string dataDirectory = options.ResolveDataDirectory();
-        using var log = new DesktopLog(dataDirectory);
+        return RunGame(new GameAppOptions
+        {
+            DataDirectory = dataDirectory,
+            ContentDirectory = options.ResolveContentDirectory(),
+        }, app => app.Run());
+    }
+
+    /// <summary>
+    /// Starts the game on <paramref name="options"/> with its log and crash reporter and runs <paramref name="loop"/>
+    /// on it: 0 when the loop ends, the crash code when an exception escapes it (after the report and the save).
+    /// </summary>
+    internal static int RunGame(GameAppOptions options, Action<GameApp> loop, Action<CrashReporter>? onReporter = null)
+    {
+        using var log = new DesktopLog(options.DataDirectory);
+        using var crashes = new CrashReporter(options.DataDirectory);
+        crashes.ReportWaiting();
+        onReporter?.Invoke(crashes);
+        GameApp app;
         try
         {
-            using var app = GameApp.Start(new GameAppOptions
-            {
-                DataDirectory = dataDirectory,
-                ContentDirectory = options.ResolveContentDirectory(),
-            });
-            app.Run();
-            return 0;
+            app = GameApp.Start(options);
         }
         catch (ConfigException e)
         {
@@ -43,6 +56,30 @@ internal static class PlayCommand
         {
             Log.Error($"the game stopped: {e}");
             return EXIT_FAILED;
+        }
+
+        crashes.AddSecret(app.Settings.AdSdkKey);
+        crashes.AddSecret(app.Settings.AdUnitId);
+        crashes.Attach(app.Quit, app.World.MainLoop);
+        try
+        {
+            loop(app);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return crashes.Crash(e);
+        }
+        finally
+        {
+            try
+            {
+                app.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the game did not close cleanly: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 }
