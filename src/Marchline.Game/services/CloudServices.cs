@@ -124,13 +124,18 @@ public sealed class CloudServices : Singleton<CloudServices>
         messaging.TokenReceived += _onTokenReceived;
         _messaging = messaging;
         // the outcomes may arrive on a worker thread; they only write log lines
-        messaging.SubscribeAsync(topic).ContinueWith(t => LogTaskCompletion(t, "SubscribeAsync"), TaskScheduler.Default);
-        messaging.RequestPermissionAsync().ContinueWith(t => LogTaskCompletion(t, "RequestPermissionAsync"), TaskScheduler.Default);
+        LogWhenDone(messaging.SubscribeAsync(topic), "SubscribeAsync");
+        LogWhenDone(messaging.RequestPermissionAsync(), "RequestPermissionAsync");
         if (!messaging.TokenRegistrationOnInitEnabled)
         {
             messaging.TokenRegistrationOnInitEnabled = true;
         }
     }
+
+    // a step that has ended already is logged at once; a later one where it ends
+    private static void LogWhenDone(Task step, string operation) =>
+        step.ContinueWith(t => LogTaskCompletion(t, operation), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
 
     /// <summary>
     /// The outcome of an asynchronous messaging step in debug lines: cancelled, failed (with one line per inner
