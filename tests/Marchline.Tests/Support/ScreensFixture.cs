@@ -38,6 +38,7 @@ public abstract class ScreensFixture : GameFixture
 
         ScreensContent.Register(World.Resources);
         UiContent.Register(World.Resources);
+        RatingContent.Register(World.Resources);
 
         var config = World.CreateNode("Config").AddComponent<ConfigManager>();
         World.CreateNode("Ads").AddComponent<AdManager>();
