@@ -147,9 +147,9 @@ public abstract class ScreensFixture : GameFixture
 
         public string ApplicationVersion => "0";
 
-        public void OpenUrl(string url)
-        {
-        }
+        public List<string> OpenedUrls { get; } = [];
+
+        public void OpenUrl(string url) => OpenedUrls.Add(url);
     }
 }
 

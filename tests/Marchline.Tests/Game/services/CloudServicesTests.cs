@@ -1,9 +1,7 @@
 using Marchline.Engine;
 using Marchline.Game;
-using Marchline.Tests.Core;
-using Marchline.Tests.Meta.Framework;
 
-namespace Marchline.Tests.Services;
+namespace Marchline.Tests.Game.Services;
 
 /// <summary>The start-up sequence, the set-up calls and the remote values' apply step, over the fake cloud client.</summary>
 public sealed class CloudServicesTests : GameFixture

@@ -1,8 +1,8 @@
 using Marchline.Engine;
 using Marchline.Game;
-using Marchline.Tests.Meta.Screens;
+using Marchline.Harness;
 
-namespace Marchline.Tests.Services.Rating;
+namespace Marchline.Tests.Game.Services;
 
 /// <summary>The rating rule on its stored counts, the store's review sequence over a fake service, and the rating window.</summary>
 public sealed class RatingTests : ScreensFixture

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Marchline.Tests.Services.Remote;
+namespace Marchline.Tests;
 
 /// <summary>What the server answers to one request.</summary>
 internal sealed record Answer(int Status, string Body = "", string ContentType = "application/json")

@@ -2,9 +2,9 @@ using System.Text.Json;
 using Marchline.Desktop;
 using Marchline.Engine;
 using Marchline.Game;
-using Marchline.Tests.Desktop.App;
+using Marchline.Harness;
 
-namespace Marchline.Tests.Services.Remote;
+namespace Marchline.Tests.Desktop.Services;
 
 /// <summary>
 /// The headless game started on a data directory whose settings.json points the remote configuration at a
