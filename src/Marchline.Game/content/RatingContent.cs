@@ -9,12 +9,12 @@ public static class RatingContent
     public const string TITLE = "Enjoying the march?";
     public const string MESSAGE = "If you like the game, please take a moment to rate it. It helps a lot!";
 
-    private static readonly Color Ink = UiParts.Rgb(34, 38, 64);
-    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
-    private static readonly Color PanelEdge = UiParts.Rgb(255, 190, 60);
-    private static readonly Color Star = UiParts.Rgb(255, 196, 40);
-    private static readonly Color Green = UiParts.Rgb(64, 184, 84);
-    private static readonly Color Slate = UiParts.Rgb(120, 128, 150);
+    private static readonly Color Ink = Color.Rgb(34, 38, 64);
+    private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = Color.Rgb(255, 190, 60);
+    private static readonly Color Star = Color.Rgb(255, 196, 40);
+    private static readonly Color Green = Color.Rgb(64, 184, 84);
+    private static readonly Color Slate = Color.Rgb(120, 128, 150);
 
     public static void Register(ResourceLibrary resources)
     {
@@ -30,7 +30,7 @@ public static class RatingContent
         var popup = root.AddComponent<PopupRating>();
         popup.Root = root.AddComponent<CanvasGroup>();
         // the dimming picture takes every touch: nothing under the window can be pressed while it is up
-        popup.Background = UiParts.Fill(world, root, "Background", UiParts.Rgb(8, 10, 22, 200), target: true);
+        popup.Background = UiParts.Fill(world, root, "Background", Color.Rgb(8, 10, 22, 200), target: true);
 
         var panelNode = UiParts.Rect(world, root, "Panel", UiParts.Center, new Vector2(900f, 900f), Vector2.Zero);
         popup.Panel = panelNode.AddComponent<CanvasGroup>();
