@@ -16,8 +16,13 @@ public static class SimulateCommand
     public const string NAME = "simulate";
     public const string USAGE = "usage: simulate --levels A-B [--bot steer|none] [--seed N] [--data-dir DIR] [--content-dir DIR]";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>As <see cref="Run(string[])"/>, printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
         var options = AppOptions.Parse(args);
         var rest = options.Arguments.Where(a => a != NAME).ToList();
         string? error = options.Error;
@@ -46,7 +51,7 @@ public static class SimulateCommand
         }
         if (error is not null)
         {
-            Console.Error.WriteLine(error);
+            errors.WriteLine(error);
             return 2;
         }
 
@@ -54,7 +59,7 @@ public static class SimulateCommand
         {
             if (level == LogLevel.Error)
             {
-                Console.Error.WriteLine($"[{level}] {message}");
+                errors.WriteLine($"[{level}] {message}");
             }
         };
         using var app = GameApp.Start(new GameAppOptions
@@ -70,7 +75,6 @@ public static class SimulateCommand
         app.Step();
         var simulator = new RunSimulator(app.World, bot);
         var results = new List<LevelRunResult>();
-        var output = Console.Out;
         for (int level = first; level <= last; level++)
         {
             var result = simulator.PlayLevel(level);

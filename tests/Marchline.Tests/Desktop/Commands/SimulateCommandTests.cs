@@ -9,18 +9,7 @@ public sealed class SimulateCommandTests : GameAppFixture
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (SimulateCommand.Run(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
+        return (SimulateCommand.Run(args, output, errors), output.ToString(), errors.ToString());
     }
 
     [Fact]

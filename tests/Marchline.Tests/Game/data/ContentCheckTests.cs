@@ -72,19 +72,8 @@ public class ContentCheckTests : IDisposable
 
     private static (int Code, string Out) RunCommand(params string[] args)
     {
-        var (stdout, stderr) = (Console.Out, Console.Error);
         using var o = new StringWriter();
         using var e = new StringWriter();
-        Console.SetOut(o);
-        Console.SetError(e);
-        try
-        {
-            return (CheckContentCommand.Run(args), o.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
+        return (CheckContentCommand.Run(args, o, e), o.ToString());
     }
 }
