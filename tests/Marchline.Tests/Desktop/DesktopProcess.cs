@@ -40,6 +40,28 @@ internal static class DesktopProcess
         return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
     }
 
+    /// <summary>
+    /// What a failed test reports: the child is killed first if it still runs (a game that has lost its focus
+    /// never ends by itself), then what it printed is read, waiting a bounded time for its pipes to close.
+    /// </summary>
+    public static string StopAndRead(Process process, Task<string> output, Task<string> errors)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // it was never started or has gone already
+        }
+        static string Read(Task<string> text) => text.Wait(TimeSpan.FromSeconds(10)) ? text.Result : "(its output did not close)";
+        return Read(output) + "\n" + Read(errors);
+    }
+
     public static (int ExitCode, string Output, string Errors) Run(params string[] args)
     {
         using var process = Start(args);

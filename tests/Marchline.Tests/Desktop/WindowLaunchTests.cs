@@ -7,6 +7,7 @@ using Marchline.Game;
 namespace Marchline.Tests.Desktop;
 
 /// <summary>The game in its window as a player launches it: the loading screen, the gameplay scene, the closing save.</summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class WindowLaunchTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-launch-" + Guid.NewGuid().ToString("N"));
@@ -31,8 +32,7 @@ public sealed class WindowLaunchTests : IDisposable
         {
             if (game.HasExited || DateTime.UtcNow > deadline)
             {
-                game.WaitForExit(1000);
-                Assert.Fail($"the gameplay scene did not start\n{output.Result}\n{errors.Result}");
+                Assert.Fail($"the gameplay scene did not start\n{DesktopProcess.StopAndRead(game, output, errors)}");
             }
             Thread.Sleep(50);
         }
@@ -45,8 +45,11 @@ public sealed class WindowLaunchTests : IDisposable
             kill.WaitForExit();
             Assert.Equal(0, kill.ExitCode);
         }
-        Assert.True(game.WaitForExit(DesktopProcess.Timeout), "the game did not close");
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
+        if (!game.WaitForExit(DesktopProcess.Timeout))
+        {
+            Assert.Fail($"the game did not close\n{DesktopProcess.StopAndRead(game, output, errors)}");
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{DesktopProcess.StopAndRead(game, output, errors)}");
         Assert.False(IsPlaying(save));
     }
 

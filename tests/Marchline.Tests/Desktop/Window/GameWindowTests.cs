@@ -4,6 +4,7 @@ using Marchline.Desktop;
 namespace Marchline.Tests.Desktop.Window;
 
 /// <summary>The real window, opened by the executable in a child process. Skipped where there is no display.</summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-window-" + Guid.NewGuid().ToString("N"));
@@ -103,8 +104,7 @@ public sealed class GameWindowTests : IDisposable
         {
             if (game.HasExited || DateTime.UtcNow > deadline)
             {
-                game.WaitForExit(1000);
-                Assert.Fail($"the window did not open\n{output.Result}\n{errors.Result}");
+                Assert.Fail($"the window did not open\n{DesktopProcess.StopAndRead(game, output, errors)}");
             }
             Thread.Sleep(50);
         }
@@ -115,8 +115,11 @@ public sealed class GameWindowTests : IDisposable
             Assert.Equal(0, kill.ExitCode);
         }
 
-        Assert.True(game.WaitForExit(DesktopProcess.Timeout), "the game did not close");
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
+        if (!game.WaitForExit(DesktopProcess.Timeout))
+        {
+            Assert.Fail($"the game did not close\n{DesktopProcess.StopAndRead(game, output, errors)}");
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{DesktopProcess.StopAndRead(game, output, errors)}");
         Assert.Contains("\"width\": 540", File.ReadAllText(Path.Combine(_dir, WindowState.FILE_NAME)), StringComparison.Ordinal);
     }
 
