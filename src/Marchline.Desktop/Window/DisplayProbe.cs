@@ -8,9 +8,18 @@ namespace Marchline.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Why no window can open here, or none when a display answers.</summary>
-    public static string? Problem()
+    private const int RETRIES = 20;
+    private const int RETRY_MS = 100;
+
+    /// <summary>
+    /// Why no window can open here, or none when a display answers; then the probe's connection stays open in
+    /// <paramref name="held"/> until the window library has made its own: an X server with no other client (a
+    /// virtual screen) resets when its last client leaves, and a window asked for during the reset fails and
+    /// takes the process down. A display that is resetting as the probe asks gets a moment to come back.
+    /// </summary>
+    public static string? Problem(out Held held)
     {
+        held = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
@@ -23,11 +32,16 @@ internal static partial class DisplayProbe
         try
         {
             nint display = XOpenDisplay(0);
+            for (int retry = 0; display == 0 && retry < RETRIES; retry++)
+            {
+                Thread.Sleep(RETRY_MS);
+                display = XOpenDisplay(0);
+            }
             if (display == 0)
             {
                 return $"no display: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} does not answer";
             }
-            _ = XCloseDisplay(display);
+            held = new Held(display);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -41,4 +55,20 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    /// <summary>The probe's open connection to the display, closed on dispose.</summary>
+    public readonly struct Held : IDisposable
+    {
+        private readonly nint _display;
+
+        internal Held(nint display) => _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _ = XCloseDisplay(_display);
+            }
+        }
+    }
 }

@@ -107,10 +107,11 @@ public sealed class GameWindow : IDisposable
 
     private void Create()
     {
-        if (DisplayProbe.Problem() is string problem)
+        if (DisplayProbe.Problem(out var held) is string problem)
         {
             throw new InvalidOperationException($"the window cannot open ({problem})");
         }
+        using var probe = held;
         NativeTuning.RaiseMallocThresholds();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
