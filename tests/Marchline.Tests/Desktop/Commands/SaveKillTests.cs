@@ -8,22 +8,26 @@ using Xunit.Abstractions;
 namespace Marchline.Tests.Desktop.Commands;
 
 /// <summary>
-/// The real executable saves changing profiles in a loop and is killed at random moments, some hundreds of
-/// times. After each kill the save must load as a whole profile: the last one it reported, or the one it was
-/// writing when it died.
+/// The real executable saves changing profiles in a loop and is killed at random moments, 300 times in all.
+/// After each kill the save must load as a whole profile: the last one it reported, or the one it was writing
+/// when it died. The kills are spread over ten seeds in five classes, so that they run side by side.
 /// </summary>
-public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
+public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
 {
-    private const int KILLS = 300;
+    protected const int KILLS = 30;
 
     private readonly SaveFixture _fixture = new();
 
-    public void Dispose() => _fixture.Dispose();
-
-    [Fact]
-    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile()
+    public void Dispose()
     {
-        var random = new Random(4242);
+        _fixture.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary><see cref="KILLS"/> kills of one profile folder, at moments the seed chooses.</summary>
+    protected void KillAndReload(int seed)
+    {
+        var random = new Random(seed);
         var clock = Stopwatch.StartNew();
         int current = int.MinValue; // profile on disk: none yet
         int caughtBetween = 0;
@@ -51,7 +55,7 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         // The loop really ran: many complete saves, and the kills landed at many points of it.
         Assert.True(saves > KILLS, $"only {saves} saves");
         Assert.True(current > 0);
-        output.WriteLine($"{KILLS} kills, {saves} reported saves, {caughtBetween} kills between a save and its report, {clock.Elapsed.TotalSeconds:F1} s");
+        output.WriteLine($"seed {seed}: {KILLS} kills, {saves} reported saves, {caughtBetween} kills between a save and its report, {clock.Elapsed.TotalSeconds:F1} s");
     }
 
     /// <summary>Starts "save-loop", kills it at a random moment, and gives the profile numbers it reported.</summary>
@@ -133,4 +137,44 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         info.UseShellExecute = false;
         return info;
     }
+}
+
+public sealed class SaveKillTestsA(ITestOutputHelper output) : SaveKillTests(output)
+{
+    [Theory]
+    [InlineData(4242)]
+    [InlineData(11)]
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile(int seed) => KillAndReload(seed);
+}
+
+public sealed class SaveKillTestsB(ITestOutputHelper output) : SaveKillTests(output)
+{
+    [Theory]
+    [InlineData(23)]
+    [InlineData(37)]
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile(int seed) => KillAndReload(seed);
+}
+
+public sealed class SaveKillTestsC(ITestOutputHelper output) : SaveKillTests(output)
+{
+    [Theory]
+    [InlineData(41)]
+    [InlineData(53)]
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile(int seed) => KillAndReload(seed);
+}
+
+public sealed class SaveKillTestsD(ITestOutputHelper output) : SaveKillTests(output)
+{
+    [Theory]
+    [InlineData(67)]
+    [InlineData(79)]
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile(int seed) => KillAndReload(seed);
+}
+
+public sealed class SaveKillTestsE(ITestOutputHelper output) : SaveKillTests(output)
+{
+    [Theory]
+    [InlineData(83)]
+    [InlineData(97)]
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_profile(int seed) => KillAndReload(seed);
 }
