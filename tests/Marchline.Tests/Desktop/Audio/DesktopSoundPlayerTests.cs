@@ -5,6 +5,7 @@ using Marchline.Game;
 namespace Marchline.Tests.Desktop.Audio;
 
 /// <summary>The desktop's sound output, through whatever audio device this machine has (none in CI).</summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class DesktopSoundPlayerTests : IDisposable
 {
     private readonly List<string> _lines = [];

@@ -7,6 +7,7 @@ namespace Marchline.Tests.Desktop.Commands;
 /// The scripts beside this file played by the real game in a child process ("play --script"), each in a fresh
 /// data directory; then the save written at quit and the analytics events logged are read back.
 /// </summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class ScriptPlayTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-script-" + Guid.NewGuid().ToString("N"));

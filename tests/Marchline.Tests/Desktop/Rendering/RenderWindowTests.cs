@@ -6,6 +6,7 @@ namespace Marchline.Tests.Desktop.Rendering;
 /// The game drawn in the real window, in a child process: a few seconds of level 1 played by the bot, and the
 /// picture checked for the road ahead and the crowd on it. Skipped where there is no display.
 /// </summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class RenderWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-render-" + Guid.NewGuid().ToString("N"));

@@ -42,6 +42,13 @@ public sealed partial class GameContextTests
     }
 
     [Fact]
+    public void A_test_without_a_fixture_still_runs_in_a_game_of_its_own()
+    {
+        Assert.NotSame(GameContext.Shared, GameContext.Current);
+        Assert.NotSame(EngineContext.Shared, EngineContext.Current);
+    }
+
+    [Fact]
     public void Leaving_a_context_brings_back_the_one_before_and_work_started_inside_inherits_it()
     {
         var outer = new GameContext();
