@@ -147,7 +147,11 @@ public static class CrowdContent
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
         camera.Far = 400f;
-        camera.ExcludedLayers = [GameConstants.LAYER_DRONE_SHOP_UI, GameConstants.LAYER_GUN_SHOP_UI];
+        camera.ExcludedLayers =
+        [
+            GameConstants.LAYER_DRONE_SHOP_UI, GameConstants.LAYER_GUN_SHOP_UI,
+            GameConstants.LAYER_SKIN_SHOP_UI, GameConstants.LAYER_SKIN_SHOP_AVATAR,
+        ];
 
         follow._target = crowd ?? FindCrowd(world);
         follow._cameraChild = cameraNode;

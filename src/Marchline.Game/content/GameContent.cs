@@ -14,5 +14,6 @@ public static class GameContent
         UiContent.Register(resources);
         ScreensContent.Register(resources);
         RatingContent.Register(resources);
+        ShopContent.Register(resources);
     }
 }

@@ -66,6 +66,10 @@ public static class GameConstants
     // render layers of the shop's turning stands; only their preview cameras draw them
     public const string LAYER_DRONE_SHOP_UI = "DroneShopUI";
     public const string LAYER_GUN_SHOP_UI = "GunShopUI";
+    public const string LAYER_SKIN_SHOP_UI = "SkinShopUI";
+
+    /// <summary>The avatar the outfit cells' snapshots are taken of.</summary>
+    public const string LAYER_SKIN_SHOP_AVATAR = "SkinShopAvatar";
 
     // currency kinds
     public const int DIAMOND = 0;

@@ -129,6 +129,8 @@ public sealed class GameContext
 
         internal PopupRating? PopupRating;
 
+        internal PopupShop? PopupShop;
+
         internal FxCurrency? FxCurrency;
 
         /// <summary>Rewarded-video cards on screen.</summary>

@@ -18,6 +18,7 @@ public sealed class AssetManager : Singleton<AssetManager>
     private readonly Dictionary<int, Template?> _dicResourcesBoss = [];
     private readonly Dictionary<int, Template?> _dicResourceRoad = [];
     private readonly Dictionary<int, Template?> _dicResrouceEffect = [];
+    private readonly Dictionary<string, Picture> _namedPictures = new(StringComparer.Ordinal);
 
     /// <summary>The whole text of the text resource at <paramref name="path"/>, or none. <paramref name="nameFile"/> is not used.</summary>
     public string? LoadConfig(string path, string nameFile)
@@ -30,7 +31,28 @@ public sealed class AssetManager : Singleton<AssetManager>
 
     public Template? LoadPrefab(string path) => World.Resources.LoadTemplate(path);
 
-    public Picture? LoadSprite(string path) => World.Resources.LoadPicture(path);
+    /// <summary>
+    /// The picture at <paramref name="path"/>; one the resources do not hold is a picture by that name alone (the
+    /// renderer draws icons by name), made once per path.
+    /// </summary>
+    public Picture? LoadSprite(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+        var picture = World.Resources.LoadPicture(path);
+        if (picture is not null)
+        {
+            return picture;
+        }
+        if (!_namedPictures.TryGetValue(path, out picture))
+        {
+            picture = new Picture(path);
+            _namedPictures.Add(path, picture);
+        }
+        return picture;
+    }
 
     public Picture? LoadTexture(string path) => World.Resources.LoadPicture(path);
 

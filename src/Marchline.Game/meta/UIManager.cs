@@ -29,6 +29,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     private Action? _onInitGame;
     private Action? _onStartGame;
+    private Action? _onShopComplete;
     private int _captionLevel = int.MinValue;
 
     /// <summary>The home page is showing (between the set-up and the start).</summary>
@@ -113,8 +114,15 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The spin-wheel button. The wheel comes with its own screen; until then only the click is logged.</summary>
     public void OnSpinWheel() => AnalyticsManager.Tracking(AnalyticsManager.spinwheel_button_click);
 
-    /// <summary>The shop button. The shop comes with its own screen; until then only the click is logged.</summary>
-    public void OnShop() => AnalyticsManager.Tracking(AnalyticsManager.shop_button_click);
+    /// <summary>The shop button: logged, then the shop opens; its closing hides the red dot.</summary>
+    public void OnShop()
+    {
+        AnalyticsManager.Tracking(AnalyticsManager.shop_button_click);
+        _onShopComplete ??= OnShopComplete;
+        PopupShop.Show(_onShopComplete);
+    }
+
+    private void OnShopComplete() => _redDotShop?.SetActive(false);
 
     /// <summary>The home page's start control: begins the run (once; the page goes away as it starts).</summary>
     public void OnStartControl()

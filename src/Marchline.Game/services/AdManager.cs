@@ -27,6 +27,9 @@ public sealed class AdManager : Singleton<AdManager>
     /// <summary>A rewarded video is loaded and can be shown now.</summary>
     public bool IsVideoAvailable() => _mediationSdk.IsRewardedAdReady();
 
+    /// <summary>A video is on screen, or closed with its reward still to be decided: a second request must wait.</summary>
+    public bool IsVideoPending => _mediationSdk.IsAwaitingVideo;
+
     /// <summary>
     /// Shows a rewarded video; <paramref name="onWatchComplete"/> runs at most once, after it was watched and closed.
     /// With no video ready the player is told why ("NO VIDEOS" or "MISSING INTERNET"), the time scale goes back to

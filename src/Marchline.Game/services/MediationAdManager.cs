@@ -34,6 +34,8 @@ public sealed class MediationAdManager
     /// <summary>Consecutive failed loads; 0 after a load succeeds.</summary>
     public int rewardedRetryAttempt;
 
+    private bool _isAwaitingVideo;
+
     public MediationAdManager(AdManager owner)
     {
         _owner = owner ?? throw new ArgumentNullException(nameof(owner));
@@ -113,8 +115,12 @@ public sealed class MediationAdManager
         }
         OnReward = onReward;
         _isFinishWatchAds = false;
+        _isAwaitingVideo = true;
         _sdk.ShowRewardedAd(AdUnitId);
     }
+
+    /// <summary>A video was shown and its reward is not decided yet (until one main-loop turn after it closed).</summary>
+    public bool IsAwaitingVideo => _isAwaitingVideo;
 
     /// <summary>The delay before the next load after <paramref name="failures"/> failures in a row: 2, 4, … 64 seconds.</summary>
     public static double RetryDelaySeconds(int failures) => Math.Pow(2, Math.Clamp(failures, 0, MAX_BACKOFF_EXPONENT));
@@ -139,6 +145,7 @@ public sealed class MediationAdManager
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, string errorCode)
     {
         Log.Debug("Rewarded ad failed to display with error code: " + errorCode);
+        _isAwaitingVideo = false;
         LoadRewardedAd();
     }
 
@@ -166,6 +173,7 @@ public sealed class MediationAdManager
 
     private void CheckRewardNow()
     {
+        _isAwaitingVideo = false;
         if (!_isFinishWatchAds)
         {
             return;

@@ -159,6 +159,12 @@ public sealed class ScriptRunner
             return Fail(step, "the pointer up before a tap", "the pointer is held (pointer down without pointer up)");
         }
         var info = FindElement(step.Name);
+        if (info is { State: UIElementState.Hidden, Node: { } cell } && ScrollList.Enclosing(cell) is { } list && list.CanScrollTo(cell))
+        {
+            // a cell scrolled out of its list's view is brought in first, as a player would drag it there
+            list.ScrollIntoView(cell);
+            info = _world.UI.Inspect(cell);
+        }
         switch (info.State)
         {
             case UIElementState.Absent:

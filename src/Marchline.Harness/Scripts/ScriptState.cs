@@ -14,7 +14,7 @@ public sealed class ScriptState : IDisposable
     public static readonly IReadOnlyList<string> Names =
     [
         "screen", "started", "pillar_phase", "boss_phase", "units", "count", "years", "stage", "gold_earned",
-        "popups", "toast", "ad", "rating", "level", "outcome",
+        "popups", "toast", "ad", "rating", "level", "outcome", "shop_tab", "shop_selected",
     ];
 
     private readonly World _world;
@@ -65,6 +65,10 @@ public sealed class ScriptState : IDisposable
                 return Int(DataGameSave.data.playerStatsBaseSave.currentLevel);
             case "outcome":
                 return _outcome;
+            case "shop_tab":
+                return Int(PopupShop.Instance is { IsOpen: true } shop ? shop.CurrentTab : -1);
+            case "shop_selected":
+                return Int(PopupShop.Instance is { IsOpen: true } open ? open.SelectedIndex : -1);
             default:
                 why = $"no state value \"{name}\" (known: {string.Join(", ", Names)})";
                 return null;

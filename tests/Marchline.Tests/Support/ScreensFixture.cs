@@ -39,6 +39,7 @@ public abstract class ScreensFixture : GameFixture
         ScreensContent.Register(World.Resources);
         UiContent.Register(World.Resources);
         RatingContent.Register(World.Resources);
+        ShopContent.Register(World.Resources);
 
         var config = World.CreateNode("Config").AddComponent<ConfigManager>();
         World.CreateNode("Ads").AddComponent<AdManager>();

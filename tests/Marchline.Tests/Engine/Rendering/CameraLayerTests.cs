@@ -37,6 +37,8 @@ public class CameraLayerTests
         Assert.True(camera.DrawsLayer("Default"));
         Assert.False(camera.DrawsLayer(GameConstants.LAYER_DRONE_SHOP_UI));
         Assert.False(camera.DrawsLayer(GameConstants.LAYER_GUN_SHOP_UI));
+        Assert.False(camera.DrawsLayer(GameConstants.LAYER_SKIN_SHOP_UI));
+        Assert.False(camera.DrawsLayer(GameConstants.LAYER_SKIN_SHOP_AVATAR));
     }
 
     [Theory]

@@ -50,11 +50,10 @@ public sealed class UIManagerTests : ScreensFixture
         Progress.currentLevel = 2;
         GameStateManager.OnInitGame();
         World.Step(FRAME);
-        Tap("ShopButton");
         Tap("SpinWheelButton");
         Tap("SettingsButton");
 
-        Assert.Equal([AnalyticsManager.shop_button_click, AnalyticsManager.spinwheel_button_click, AnalyticsManager.settings_button_click], Events);
+        Assert.Equal([AnalyticsManager.spinwheel_button_click, AnalyticsManager.settings_button_click], Events);
         Assert.Empty(Popups.Stacks);
         Assert.False(GameStateManager.IS_GAME_START);
     }
