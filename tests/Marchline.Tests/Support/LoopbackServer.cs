@@ -176,8 +176,9 @@ internal sealed class LoopbackServer : IDisposable
         {
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
+            // stopped already: closing asks for the port once more, and another process may have it by now
         }
         try
         {
