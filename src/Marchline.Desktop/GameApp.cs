@@ -130,11 +130,13 @@ public sealed class GameApp : IDisposable
             }
             MeasureWindow(world, host.Window.View);
             stop.Attach(host.Window.RequestClose);
+            Platform.Window = host.Window;
         }
         else
         {
             // headless runs are deterministic: background work (a remote fetch) is awaited before the next frame
             world.MainLoop.AwaitsWork = true;
+            Platform.Window = new HeadlessWindow(fileSystem, clock);
             Platform.SoundPlayer = new SilentSoundPlayer("headless");
             Platform.Vibration = new DesktopVibrationService(new CameraShake());
             world.Screen.Width = options.HeadlessWidth;
@@ -157,7 +159,7 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Reads every content file the game needs to start (the tables, the forty roads, the tips and the links) and
+    /// Reads every content file the game needs to start (the tables, the forty roads, the tips, the links and the wheel's prizes) and
     /// throws <see cref="ConfigException"/> at the first broken one.
     /// </summary>
     public static void CheckContent(ResourceLibrary resources)
@@ -170,6 +172,7 @@ public sealed class GameApp : IDisposable
         }
         LoadingTips.Load(resources);
         GameLinks.Load(resources);
+        SpinWheelGiftData.Load(resources);
     }
 
     /// <summary>Runs frames in the window until the player closes it (headless games step with <see cref="Step"/>).</summary>
@@ -193,6 +196,12 @@ public sealed class GameApp : IDisposable
         var host = Host;
         if (host is null)
         {
+            if (Platform.Window is HeadlessWindow { CloseRequested: true })
+            {
+                // the game's own quit (the pause panel's) ends a headless game as a closed window ends a windowed one
+                Quit();
+                return false;
+            }
             World.Step(seconds);
             return true;
         }

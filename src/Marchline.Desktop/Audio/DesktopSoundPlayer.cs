@@ -24,6 +24,7 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
     private MusicTrack? _playing;
     private bool _deviceOpen;
     private bool _paused;
+    private bool _musicPaused;
 
     private DesktopSoundPlayer()
     {
@@ -100,7 +101,7 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
         track.Music.Looping = loop;
         Raylib.SetMusicVolume(track.Music, volume);
         Raylib.PlayMusicStream(track.Music);
-        if (_paused)
+        if (_paused || _musicPaused)
         {
             Raylib.PauseMusicStream(track.Music);
         }
@@ -143,10 +144,35 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
         voices.Play(volume);
     }
 
+    /// <summary>The game paused its music (true) or plays it on (false); sounds go on playing.</summary>
+    public void PauseMusic(bool paused)
+    {
+        if (paused == _musicPaused)
+        {
+            return;
+        }
+        _musicPaused = paused;
+        if (!_deviceOpen || _playing is null || _paused)
+        {
+            return;
+        }
+        if (paused)
+        {
+            Raylib.PauseMusicStream(_playing.Music);
+        }
+        else
+        {
+            Raylib.ResumeMusicStream(_playing.Music);
+        }
+    }
+
+    /// <summary>The music is held by the game's pause.</summary>
+    public bool IsMusicPaused => _musicPaused;
+
     /// <summary>Keeps the music stream fed; call once a frame.</summary>
     public void Update()
     {
-        if (_playing is not null && !_paused)
+        if (_playing is not null && !_paused && !_musicPaused)
         {
             Raylib.UpdateMusicStream(_playing.Music);
             // A clip played without looping ends by itself.
@@ -177,7 +203,7 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
                 Raylib.PauseMusicStream(_playing.Music);
             }
         }
-        else if (_playing is not null)
+        else if (_playing is not null && !_musicPaused)
         {
             Raylib.ResumeMusicStream(_playing.Music);
         }

@@ -110,7 +110,9 @@ internal static class PlayScriptCommand
         var world = ScriptGame.CreateWorld(options, services);
         world.Screen.Width = HEADLESS_WIDTH;
         world.Screen.Height = HEADLESS_HEIGHT;
-        var host = new HeadlessHost(world, services);
+        var window = new HeadlessWindow(services.FileSystem, SystemClock.Instance);
+        Platform.Window = window;
+        var host = new HeadlessHost(world, services, window);
         ScriptGame.Launch(world);
         return new ScriptRunner(world, host).Run(steps);
     }
@@ -121,6 +123,7 @@ internal static class PlayScriptCommand
         var world = ScriptGame.CreateWorld(options, services);
         using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
         using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
+        Platform.Window = host.Window;
         var scriptHost = new WindowHost(host, renderer.Draw, services);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();
@@ -129,7 +132,7 @@ internal static class PlayScriptCommand
     }
 
     /// <summary>Frames stepped directly, input from the script only.</summary>
-    private sealed class HeadlessHost(World world, ScriptGame.Services services) : IScriptHost
+    private sealed class HeadlessHost(World world, ScriptGame.Services services, HeadlessWindow window) : IScriptHost
     {
         private float _steer;
 
@@ -139,6 +142,10 @@ internal static class PlayScriptCommand
 
         public bool Step()
         {
+            if (window.CloseRequested)
+            {
+                return false;
+            }
             world.Input.SetSteerKeys(_steer);
             _steer = 0f;
             world.Step(FrameTime.FRAME);

@@ -247,7 +247,8 @@ internal sealed class UIRenderer : IDisposable
         var offset = new Vector2(_view.X, _view.Y);
         var topLeft = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), m) + offset;
         // a turned text is written level from its corner, then turned with its element
-        bool turned = MathF.Abs(m.M12) > 1e-4f * scale;
+        // (a half turn leaves no sine to see, but writes from the other corner just the same)
+        bool turned = MathF.Abs(m.M12) > 1e-4f * scale || m.M11 < 0f;
         var clip = item.Clip;
         if (layout.Clipped)
         {

@@ -26,7 +26,7 @@ public sealed class WindowOptions
 /// the data directory between launches. Each frame: <see cref="BeginFrame"/> (input, focus, frame time),
 /// the world's step, then <see cref="Draw"/>.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IGameWindow, IDisposable
 {
     public const string TITLE = "Marchline";
 
@@ -44,6 +44,7 @@ public sealed class GameWindow : IDisposable
     private int _targetFps = int.MinValue;
     private string? _screenshotPath;
     private bool _screenshotViewOnly;
+    private bool _hasSamples;
 
     private GameWindow(IFileSystem fileSystem, WindowState state, bool rememberState)
     {
@@ -101,11 +102,12 @@ public sealed class GameWindow : IDisposable
         state.VSync = options.VSync ?? state.VSync;
         state.Msaa = options.Msaa ?? state.Msaa;
         var window = new GameWindow(fileSystem, state, options.RememberState);
-        window.Create();
+        // a player's window keeps its samples even with smoothing off, so the switch applies at once
+        window.Create(withSamples: state.Msaa || options.Msaa is null);
         return window;
     }
 
-    private void Create()
+    private void Create(bool withSamples)
     {
         if (DisplayProbe.Problem(out var held) is string problem)
         {
@@ -119,7 +121,7 @@ public sealed class GameWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        if (_state.Msaa)
+        if (withSamples)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -130,6 +132,11 @@ public sealed class GameWindow : IDisposable
             throw new InvalidOperationException("the window could not be created (is there a display?)");
         }
         _open = true;
+        _hasSamples = withSamples;
+        if (withSamples && !_state.Msaa)
+        {
+            Multisampling.Set(false);
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MIN_WIDTH, WindowState.MIN_HEIGHT);
 
@@ -302,6 +309,74 @@ public sealed class GameWindow : IDisposable
             Log.Error($"screenshot: could not write {path} ({e.GetType().Name}: {e.Message})");
             return false;
         }
+    }
+
+    // ---------- the settings' display switches ----------
+
+    /// <summary>Borderless fullscreen, switched at once and kept.</summary>
+    public bool Fullscreen
+    {
+        get => _borderless;
+        set
+        {
+            if (value != _borderless)
+            {
+                ToggleFullscreen();
+            }
+            KeepSwitches();
+        }
+    }
+
+    /// <summary>Waiting for the display's refresh, switched at once and kept.</summary>
+    public bool VSync
+    {
+        get => _state.VSync;
+        set
+        {
+            _state.VSync = value;
+            if (_open)
+            {
+                if (value)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+            KeepSwitches();
+        }
+    }
+
+    /// <summary>
+    /// Smoothed edges, switched at once when the window was made with samples (a player's window always is);
+    /// a tool's window made without them keeps the choice for the next start.
+    /// </summary>
+    public bool AntiAliasing
+    {
+        get => _state.Msaa;
+        set
+        {
+            _state.Msaa = value;
+            if (_open && _hasSamples && !Multisampling.Set(value))
+            {
+                Log.Error("window: smoothing could not be switched now; it applies at the next start");
+            }
+            KeepSwitches();
+        }
+    }
+
+    // a switch the player made is kept at once, as the window keeps its state
+    private void KeepSwitches()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        RecordWindowedPlace();
+        _state.Fullscreen = _borderless;
+        _state.Save(_fileSystem);
     }
 
     /// <summary>Switches between a window and borderless fullscreen; the windowed size and place come back.</summary>

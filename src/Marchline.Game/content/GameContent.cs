@@ -15,5 +15,8 @@ public static class GameContent
         ScreensContent.Register(resources);
         RatingContent.Register(resources);
         ShopContent.Register(resources);
+        WheelContent.Register(resources);
+        SettingsContent.Register(resources);
+        PauseContent.Register(resources);
     }
 }

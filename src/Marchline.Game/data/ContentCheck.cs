@@ -23,6 +23,8 @@ public static class ContentCheck
         ArgumentNullException.ThrowIfNull(resources);
         var lines = new List<string>();
         var ok = CheckTables(resources.LoadText, lines);
+        ok &= CheckFile(lines, SpinWheelGiftData.FileName, () => SpinWheelGiftData.Load(resources).Describe());
+        ok &= CheckFile(lines, GameLinks.FileName, () => { GameLinks.Load(resources); return "3 links"; });
         int files = lines.Count;
         int failedFiles = lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
         ConfigTables? tables = null;
@@ -60,6 +62,21 @@ public static class ContentCheck
         }
         catch (ConfigException)
         {
+            return false;
+        }
+    }
+
+    // one file read on its own: its summary, or its first problem
+    private static bool CheckFile(List<string> lines, string file, Func<string> read)
+    {
+        try
+        {
+            lines.Add($"{OK} {file}: {read()}");
+            return true;
+        }
+        catch (ConfigException e)
+        {
+            lines.Add($"{FAIL} {e.Message}");
             return false;
         }
     }

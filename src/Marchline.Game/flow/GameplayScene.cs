@@ -48,6 +48,8 @@ public static class GameplayScene
 
         ScreensContent.CreateMainScreen(world);
         world.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
+        PausePanel.Create(world);
+        world.CreateNode(nameof(BackKey)).AddComponent<BackKey>();
 
         var crowd = CrowdContent.BuildCrowd(world, null);
         CrowdContent.BuildCamera(world, crowd);

@@ -108,11 +108,19 @@ public sealed class UIManager : Singleton<UIManager>
         _gunPanelUI?.Init();
     }
 
-    /// <summary>The settings button. The settings window comes with its own screen; until then only the click is logged.</summary>
-    public void OnSettings() => AnalyticsManager.Tracking(AnalyticsManager.settings_button_click);
+    /// <summary>The settings button: logs its click and opens the settings window.</summary>
+    public void OnSettings()
+    {
+        AnalyticsManager.Tracking(AnalyticsManager.settings_button_click);
+        PopupSettings.Show();
+    }
 
-    /// <summary>The spin-wheel button. The wheel comes with its own screen; until then only the click is logged.</summary>
-    public void OnSpinWheel() => AnalyticsManager.Tracking(AnalyticsManager.spinwheel_button_click);
+    /// <summary>The spin-wheel button: logs its click and opens the wheel.</summary>
+    public void OnSpinWheel()
+    {
+        AnalyticsManager.Tracking(AnalyticsManager.spinwheel_button_click);
+        PopupSpinWheel.Show();
+    }
 
     /// <summary>The shop button: logged, then the shop opens; its closing hides the red dot.</summary>
     public void OnShop()

@@ -15,6 +15,11 @@ public interface ISoundPlayer
 
     void StopAllMusic();
 
+    /// <summary>Holds the music where it is (true) or plays it on (false); an output without music has nothing to hold.</summary>
+    void PauseMusic(bool paused)
+    {
+    }
+
     /// <summary>Plays <paramref name="clip"/> once, over whatever else is playing.</summary>
     void PlaySound(AudioClip clip, float volume);
 }

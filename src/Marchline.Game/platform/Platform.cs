@@ -57,6 +57,9 @@ public static class Platform
         set => State.Device = value;
     }
 
+    /// <summary>The window the game runs in; none in tests and in hosts without one.</summary>
+    public static IGameWindow? Window { get; set; }
+
     private static InvalidOperationException NotSet(string service) =>
         new($"Platform.{service} was not set by the host");
 }

@@ -100,6 +100,19 @@ public static class SoundPlayer
         }
     }
 
+    /// <summary>Pauses the music where it is (true) or plays it on from there (false); sounds still play.</summary>
+    public static void PauseMusic(bool paused)
+    {
+        try
+        {
+            Platform.SoundPlayer.PauseMusic(paused);
+        }
+        catch (Exception e)
+        {
+            LogOutputFailure(e);
+        }
+    }
+
     /// <summary>Plays <paramref name="clip"/> once as a sound effect at <paramref name="volume"/> times the sounds volume.</summary>
     public static void PlaySound(AudioClip? clip, float volume = 1f) => PlayOnce(clip, volume * State.SoundsVolume);
 

@@ -18,6 +18,9 @@ public sealed class ButtonCustom : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The button takes presses; screens switch it off while a click must not count.</summary>
     public bool canClick = true;
 
+    /// <summary>A click plays the button sound; off for buttons whose handler plays it at its own moment.</summary>
+    public bool clickSound = true;
+
     /// <summary>The pointer is over the button.</summary>
     public bool isMoveEnter;
 
@@ -67,7 +70,10 @@ public sealed class ButtonCustom : Component, IPointerDownHandler, IPointerUpHan
         if (isMoveEnter && !eventData.Dragging)
         {
             onClick?.Invoke();
-            SoundPlayer.PlayInterfaceSound(Sounds.Instance?.Sfx_Btn_Click);
+            if (clickSound)
+            {
+                SoundPlayer.PlayInterfaceSound(Sounds.Instance?.Sfx_Btn_Click);
+            }
         }
     }
 

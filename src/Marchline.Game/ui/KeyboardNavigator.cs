@@ -42,6 +42,8 @@ public sealed class KeyboardNavigator : Component
     private Canvas? _highlightCanvas;
     private PopupResult? _nextOwner;
     private ButtonCustom? _nextButton;
+    private PopupSpinWheel? _spinOwner;
+    private ButtonCustom? _spinButton;
 
     /// <summary>The control the keyboard has focused, or none.</summary>
     public Component? Focus => _focus;
@@ -55,7 +57,7 @@ public sealed class KeyboardNavigator : Component
     {
         var input = World.Input;
         bool confirm = input.Consume(CONFIRM);
-        bool steering = GameStateManager.IS_GAME_START && !RewardedVideoCard.IsShowing && Popups.Stacks.Count == 0;
+        bool steering = GameStateManager.IS_GAME_START && !RewardedVideoCard.IsShowing && Popups.Stacks.Count == 0 && !PausePanel.IsPaused;
         int move = 0;
         if (input.Consume(NEXT))
         {
@@ -249,7 +251,11 @@ public sealed class KeyboardNavigator : Component
         Component? main = null;
         if (scope is null)
         {
-            if (UIManager.Instance is { IsHomeShown: true } && !GameStateManager.IS_GAME_START)
+            if (PausePanel.IsPaused)
+            {
+                main = PausePanel.Instance!._btnResume;
+            }
+            else if (UIManager.Instance is { IsHomeShown: true } && !GameStateManager.IS_GAME_START)
             {
                 main = _controls.Count > 0 ? FirstStart() : null;
             }
@@ -262,6 +268,10 @@ public sealed class KeyboardNavigator : Component
         else if (scope.GetComponent<PopupRating>() is { } rating)
         {
             main = rating._btnRate;
+        }
+        else if (scope.GetComponent<PopupSpinWheel>() is { } wheel)
+        {
+            main = SpinButtonOf(wheel);
         }
         else if (scope.GetComponent<PopupResult>() is { } result)
         {
@@ -280,6 +290,16 @@ public sealed class KeyboardNavigator : Component
             }
         }
         return null;
+    }
+
+    private ButtonCustom? SpinButtonOf(PopupSpinWheel wheel)
+    {
+        if (_spinOwner != wheel || _spinButton is null || _spinButton.IsDestroyed)
+        {
+            _spinOwner = wheel;
+            _spinButton = wheel.Node.FindDeep(PopupSpinWheel.SPIN_BUTTON)?.GetComponent<ButtonCustom>();
+        }
+        return _spinButton;
     }
 
     private ButtonCustom? NextButtonOf(PopupResult result)

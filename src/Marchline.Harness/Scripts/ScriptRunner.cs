@@ -123,9 +123,12 @@ public sealed class ScriptRunner
 
     private ScriptResult? Wait(ScriptStep step)
     {
-        double target = _world.Time.Time + step.Seconds;
+        // while the player has paused the game its clock stands still on purpose: the wait is in real time then
+        bool paused = PausePanel.IsPaused;
+        double Now() => paused ? _world.Time.UnscaledTime : _world.Time.Time;
+        double target = Now() + step.Seconds;
         long limit = (long)Math.Ceiling(step.Seconds / FrameTime.FRAME) * STALLED_WAIT_FACTOR + STALLED_WAIT_FACTOR;
-        for (long frames = 0; _world.Time.Time < target - 1e-6; frames++)
+        for (long frames = 0; Now() < target - 1e-6; frames++)
         {
             if (frames >= limit)
             {

@@ -14,7 +14,7 @@ public sealed class ScriptState : IDisposable
     public static readonly IReadOnlyList<string> Names =
     [
         "screen", "started", "pillar_phase", "boss_phase", "units", "count", "years", "stage", "gold_earned",
-        "popups", "toast", "ad", "rating", "level", "outcome", "shop_tab", "shop_selected",
+        "popups", "toast", "ad", "rating", "level", "outcome", "shop_tab", "shop_selected", "wheel", "wheel_angle", "paused",
     ];
 
     private readonly World _world;
@@ -69,6 +69,12 @@ public sealed class ScriptState : IDisposable
                 return Int(PopupShop.Instance is { IsOpen: true } shop ? shop.CurrentTab : -1);
             case "shop_selected":
                 return Int(PopupShop.Instance is { IsOpen: true } open ? open.SelectedIndex : -1);
+            case "wheel":
+                return Wheel();
+            case "wheel_angle":
+                return (PopupSpinWheel.Instance?.WheelAngle ?? 0f).ToString(CultureInfo.InvariantCulture);
+            case "paused":
+                return Bool(PausePanel.IsPaused);
             default:
                 why = $"no state value \"{name}\" (known: {string.Join(", ", Names)})";
                 return null;
@@ -87,6 +93,16 @@ public sealed class ScriptState : IDisposable
             return "gameplay";
         }
         return ui.IsHomeShown ? "home" : "loading";
+    }
+
+    private static string Wheel()
+    {
+        var wheel = PopupSpinWheel.Instance;
+        if (wheel is null)
+        {
+            return "idle";
+        }
+        return wheel.IsSpinning ? "spinning" : wheel.IsCardShown ? "card" : "idle";
     }
 
     private static string? Crowd(string name, out string? why)
