@@ -172,7 +172,7 @@ public sealed class PopupSpinWheel : Popups
         GameStatics.IsAnimating = true;
         _isSpinning = true;
         _buttonRoot?.SetActive(false);
-        _prize = prizes[World.Random.Range(0, prizes.Count)];
+        _prize = prizes[DrawPrizeIndex()];
 
         _onAngle ??= SetAngle;
         _onFastTurnsDone ??= OnFastTurnsDone;
@@ -183,6 +183,9 @@ public sealed class PopupSpinWheel : Popups
             .SetLink(Node)
             .OnComplete(_onFastTurnsDone);
     }
+
+    /// <summary>A prize index drawn uniformly by the engine's seeded generator: every prize equally likely.</summary>
+    internal int DrawPrizeIndex() => World.Random.Range(0, data.listSpinWheelGiftData.Count);
 
     private void OnFastTurnsDone()
     {
@@ -239,15 +242,8 @@ public sealed class PopupSpinWheel : Popups
     private void OnGoldLanded()
     {
         int amount = _prize?.amount ?? 0;
-        var purse = UIManager.Instance?.GetCurrencyUI();
-        if (purse is not null)
-        {
-            purse.OnUpdateCurrencyUIHome(GameConstants.GOLD, amount);
-        }
-        else
-        {
-            DataGameSave.data.playerStatsBaseSave.OnUpdateCurrency(GameConstants.GOLD, amount);
-        }
+        // the purse display is the one way into the saved purse
+        UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, amount);
         DataGameSave.SaveToLocal();
         GiftAnnouncementDisable();
     }

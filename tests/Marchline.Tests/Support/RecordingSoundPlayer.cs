@@ -20,6 +20,8 @@ internal sealed class RecordingSoundPlayer(List<string>? sharedLog = null) : ISo
 
     public void PlaySound(AudioClip clip, float volume) => Record($"sound {clip.Name} {F(volume)}");
 
+    public void PauseMusic(bool paused) => Record(paused ? "pause music" : "resume music");
+
     private void Record(string call)
     {
         Calls.Add(call);

@@ -40,6 +40,9 @@ public abstract class ScreensFixture : GameFixture
         UiContent.Register(World.Resources);
         RatingContent.Register(World.Resources);
         ShopContent.Register(World.Resources);
+        WheelContent.Register(World.Resources);
+        SettingsContent.Register(World.Resources);
+        PauseContent.Register(World.Resources);
 
         var config = World.CreateNode("Config").AddComponent<ConfigManager>();
         World.CreateNode("Ads").AddComponent<AdManager>();

@@ -23,7 +23,10 @@ public class ContentCheckTests : IDisposable
 
         Assert.True(report.Ok, string.Join("\n", report.Lines.Where(l => l.StartsWith(ContentCheck.FAIL, StringComparison.Ordinal))));
         var files = ConfigTables.Files.Select(f => FileOf(f.Path)).ToList();
-        // the tables, a line per road, one for the templates and one for the computed paths, and the summary
+        files.Add(SpinWheelGiftData.FileName);
+        files.Add(GameLinks.FileName);
+        // the tables, the wheel's prizes and the links, a line per road, one for the templates and one for the
+        // computed paths, and the summary
         Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 3, report.Lines.Count);
         for (var i = 0; i < files.Count; i++)
         {
@@ -31,6 +34,7 @@ public class ContentCheckTests : IDisposable
         }
         Assert.Contains(report.Lines, l => l.Contains("age_config.json: 7 age levels", StringComparison.Ordinal));
         Assert.Contains(report.Lines, l => l.Contains("drone_data.json: 5 drones: Sparrow,", StringComparison.Ordinal));
+        Assert.Contains(report.Lines, l => l.Contains("spin_wheel.json: 8 prizes: Gold +50 at 0°,", StringComparison.Ordinal));
         Assert.Contains(report.Lines, l => l.StartsWith($"{ContentCheck.OK} Levels/RoadLevel40.json: ", StringComparison.Ordinal));
         Assert.Equal($"content ok: {files.Count} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
     }
@@ -52,7 +56,7 @@ public class ContentCheckTests : IDisposable
         Assert.Equal($"{ContentCheck.FAIL} Catalogue/gun_data.json: file: the file is missing", failed[2]);
         // the shortened ladder itself is well formed
         Assert.Contains($"{ContentCheck.OK} Config/StatsBonus/damage_upgrade_config.json: 3 steps", report.Lines[6], StringComparison.Ordinal);
-        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count} files failed", report.Lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count + 2} files failed", report.Lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -64,7 +68,7 @@ public class ContentCheckTests : IDisposable
         var (missingCode, _) = RunCommand("--content-dir", Path.Combine(_content, "nowhere"));
 
         Assert.Equal(0, okCode);
-        Assert.EndsWith($"content ok: {ConfigTables.Files.Count} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
+        Assert.EndsWith($"content ok: {ConfigTables.Files.Count + 2} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
         Assert.Equal(1, badCode);
         Assert.Contains("FAIL Config/Age/age_config.json: $[2]: ages must ascend", badOut, StringComparison.Ordinal);
         Assert.Equal(2, missingCode);

@@ -44,17 +44,19 @@ public sealed class UIManagerTests : ScreensFixture
         Assert.Equal(UIElementState.Hidden, StateOf("StartControl"));
     }
 
-    [Fact]
-    public void The_side_buttons_log_their_click_and_open_no_window()
+    [Theory]
+    [InlineData("SpinWheelButton", AnalyticsManager.spinwheel_button_click, nameof(PopupSpinWheel))]
+    [InlineData("SettingsButton", AnalyticsManager.settings_button_click, nameof(PopupSettings))]
+    public void A_side_button_logs_its_click_and_opens_its_window(string button, string clickEvent, string window)
     {
         Progress.currentLevel = 2;
         GameStateManager.OnInitGame();
         World.Step(FRAME);
-        Tap("SpinWheelButton");
-        Tap("SettingsButton");
+        Tap(button);
+        Run(0.6f);
 
-        Assert.Equal([AnalyticsManager.spinwheel_button_click, AnalyticsManager.settings_button_click], Events);
-        Assert.Empty(Popups.Stacks);
+        Assert.Equal([clickEvent], Events);
+        Assert.Equal(window, Popups.DescribeStack());
         Assert.False(GameStateManager.IS_GAME_START);
     }
 
