@@ -200,6 +200,7 @@ public sealed class GameContext
         internal IAdMediation? AdMediation;
         internal IReviewService? ReviewService;
         internal IDeviceInfo? Device;
+        internal IGameWindow? Window;
 
         public AdSettings AdSettings { get; set; } = new("", "");
 

@@ -29,7 +29,12 @@ public sealed class PopupSettings : Popups
     public const float SHOWN_X = 210f;
     public const float SLIDE_SECONDS = 0.3f;
 
-    internal static PopupSettings? _Instance;
+    // the one window of its kind, kept in the game's context
+    internal static PopupSettings? _Instance
+    {
+        get => GameContext.Current.Windows.Instances.Get<PopupSettings>();
+        set => GameContext.Current.Windows.Instances.Set(value);
+    }
 
     internal UIImage? _btnSound;
     internal UIImage? _btnMusic;
@@ -56,7 +61,7 @@ public sealed class PopupSettings : Popups
     private Action<float>? _onSlide;
     private Action? _onSlidOut;
 
-    public static PopupSettings? Instance => IsLive(_Instance) ? _Instance : null;
+    public static PopupSettings? Instance => _Instance is { } popup && IsLive(popup) ? popup : null;
 
     /// <summary>The window is on the stack.</summary>
     public bool IsOpen => Stacks.Contains(this);
@@ -369,6 +374,4 @@ public sealed class PopupSettings : Popups
         }
     }
 
-    /// <summary>No window kept (tests and tools that run several games in one process).</summary>
-    internal static void ForgetWindowForTests() => _Instance = null;
 }

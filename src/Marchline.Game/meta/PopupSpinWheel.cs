@@ -24,7 +24,12 @@ public sealed class PopupSpinWheel : Popups
     public const float GOLD_CARD_DELAY = 0.5f;
     public const int COIN_BURST_VALUE = 10;
 
-    internal static PopupSpinWheel? _Instance;
+    // the one window of its kind, kept in the game's context
+    internal static PopupSpinWheel? _Instance
+    {
+        get => GameContext.Current.Windows.Instances.Get<PopupSpinWheel>();
+        set => GameContext.Current.Windows.Instances.Set(value);
+    }
 
     /// <summary>The prizes.</summary>
     public SpinWheelGiftData data = new();
@@ -59,7 +64,7 @@ public sealed class PopupSpinWheel : Popups
     private Action? _onClosed;
 
     /// <summary>The window, once made.</summary>
-    public static PopupSpinWheel? Instance => IsLive(_Instance) ? _Instance : null;
+    public static PopupSpinWheel? Instance => _Instance is { } popup && IsLive(popup) ? popup : null;
 
     /// <summary>The wheel's angle in degrees as last set (0 to 360).</summary>
     public float WheelAngle => _angle;
@@ -335,6 +340,4 @@ public sealed class PopupSpinWheel : Popups
         }
     }
 
-    /// <summary>No window kept (tests and tools that run several games in one process).</summary>
-    internal static void ForgetWindowForTests() => _Instance = null;
 }

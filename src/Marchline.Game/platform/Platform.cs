@@ -58,7 +58,11 @@ public static class Platform
     }
 
     /// <summary>The window the game runs in; none in tests and in hosts without one.</summary>
-    public static IGameWindow? Window { get; set; }
+    public static IGameWindow? Window
+    {
+        get => State.Window;
+        set => State.Window = value;
+    }
 
     private static InvalidOperationException NotSet(string service) =>
         new($"Platform.{service} was not set by the host");

@@ -1,22 +1,18 @@
 using Marchline.Engine;
 using Marchline.Game;
-using Marchline.Tests.Meta.Framework;
-using Marchline.Tests.Meta.Screens;
-
-namespace Marchline.Tests.Meta.Windows;
+namespace Marchline.Tests;
 
 /// <summary>
 /// The main screen with the wheel, the settings, the pause panel and the back key, a click sound to hear, the
 /// save written to a data directory of its own, and a window that records what the game asks of it.
 /// </summary>
-public abstract class WindowsFixture : ScreensFixture, IDisposable
+public abstract class WindowsFixture : ScreensFixture
 {
     private readonly DataDir _dir = new();
 
     protected WindowsFixture()
     {
         Platform.FileSystem = _dir.FileSystem;
-        DataGameSave.ResetForTests();
         DataGameSave.CheckInit();
         var sounds = World.CreateNode("Sounds").AddComponent<Sounds>();
         sounds.Sfx_Btn_Click = new AudioClip("Sfx_Btn_Click");
@@ -68,10 +64,13 @@ public abstract class WindowsFixture : ScreensFixture, IDisposable
         return PopupSettings.Instance!;
     }
 
-    void IDisposable.Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Dispose();
-        _dir.Dispose();
+        base.Dispose(disposing);
+        if (disposing)
+        {
+            _dir.Dispose();
+        }
     }
 }
 

@@ -1,7 +1,7 @@
 using Marchline.Engine;
 using Marchline.Game;
 
-namespace Marchline.Tests.Meta.Windows;
+namespace Marchline.Tests.Game.Meta;
 
 /// <summary>The settings window: the three switches and their rules, the events, the links, the display switches, the close.</summary>
 public sealed class SettingsTests : WindowsFixture

@@ -1,7 +1,7 @@
 using Marchline.Engine;
 using Marchline.Game;
 
-namespace Marchline.Tests.Meta.Windows;
+namespace Marchline.Tests.Game.Meta;
 
 /// <summary>The prize wheel: a spin per watched video, the fast and slow turns, the prize card and the grants.</summary>
 public sealed class SpinWheelTests : WindowsFixture

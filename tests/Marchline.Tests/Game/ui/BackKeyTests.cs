@@ -1,7 +1,7 @@
 using Marchline.Engine;
 using Marchline.Game;
 
-namespace Marchline.Tests.Meta.Windows;
+namespace Marchline.Tests.Game.UI;
 
 /// <summary>Esc as the back key: closing the top window, the earned video, the pause panel of a run, and the focus overlay.</summary>
 public sealed class BackKeyTests : WindowsFixture
