@@ -8,11 +8,11 @@ public static class PauseContent
 {
     public const string AWAY_TEXT = "Paused";
 
-    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
-    private static readonly Color PanelEdge = UiParts.Rgb(62, 74, 104);
-    private static readonly Color Green = UiParts.Rgb(64, 184, 84);
-    private static readonly Color Blue = UiParts.Rgb(54, 132, 226);
-    private static readonly Color Red = UiParts.Rgb(226, 72, 60);
+    private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = Color.Rgb(62, 74, 104);
+    private static readonly Color Green = Color.Rgb(64, 184, 84);
+    private static readonly Color Blue = Color.Rgb(54, 132, 226);
+    private static readonly Color Red = Color.Rgb(226, 72, 60);
 
     public static void Register(ResourceLibrary resources)
     {
@@ -35,7 +35,7 @@ public static class PauseContent
         var panel = UiParts.Stretch(world, root, "_panelRoot", active: false);
         pause._panelRoot = panel;
         // the dimming takes every touch, so a drag on the panel never steers the crowd under it
-        UiParts.Fill(world, panel, "Background", UiParts.Rgb(8, 10, 22, 190), target: true);
+        UiParts.Fill(world, panel, "Background", Color.Rgb(8, 10, 22, 190), target: true);
         var card = UiParts.Rect(world, panel, "Card", UiParts.Center, new Vector2(720f, 860f), Vector2.Zero);
         UiParts.Fill(world, card, "Edge", PanelEdge, target: true);
         UiParts.Image(world, card, "Face", UiParts.Center, new Vector2(680f, 820f), Vector2.Zero, PanelColor);
@@ -53,8 +53,8 @@ public static class PauseContent
 
         var away = UiParts.Stretch(world, root, "_awayRoot", active: false);
         pause._awayRoot = away;
-        UiParts.Fill(world, away, "Dim", UiParts.Rgb(8, 10, 22, 150), target: false);
-        var plate = UiParts.Image(world, away, "Plate", UiParts.Center, new Vector2(640f, 200f), Vector2.Zero, UiParts.Rgb(20, 24, 40, 220));
+        UiParts.Fill(world, away, "Dim", Color.Rgb(8, 10, 22, 150), target: false);
+        var plate = UiParts.Image(world, away, "Plate", UiParts.Center, new Vector2(640f, 200f), Vector2.Zero, Color.Rgb(20, 24, 40, 220));
         UiParts.FillText(world, plate.Node, "Text", AWAY_TEXT, 110f, Color.White, 5f);
         root.SetActive(true);
         return root;

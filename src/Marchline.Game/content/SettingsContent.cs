@@ -14,13 +14,13 @@ public static class SettingsContent
     public const float PANEL_HEIGHT = 1440f;
     public const string VERSION_CAPTION = "Version ";
 
-    private static readonly Color Ink = UiParts.Rgb(34, 38, 64);
-    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
-    private static readonly Color PanelEdge = UiParts.Rgb(62, 74, 104);
-    private static readonly Color Blue = UiParts.Rgb(54, 132, 226);
-    private static readonly Color Teal = UiParts.Rgb(22, 150, 150);
-    private static readonly Color Orange = UiParts.Rgb(246, 146, 40);
-    private static readonly Color Slate = UiParts.Rgb(62, 74, 104);
+    private static readonly Color Ink = Color.Rgb(34, 38, 64);
+    private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = Color.Rgb(62, 74, 104);
+    private static readonly Color Blue = Color.Rgb(54, 132, 226);
+    private static readonly Color Teal = Color.Rgb(22, 150, 150);
+    private static readonly Color Orange = Color.Rgb(246, 146, 40);
+    private static readonly Color Slate = Color.Rgb(62, 74, 104);
 
     public static void Register(ResourceLibrary resources)
     {
@@ -35,7 +35,7 @@ public static class SettingsContent
         root.AddComponent<RectTransform>().Stretch();
         var popup = root.AddComponent<PopupSettings>();
         popup.Root = root.AddComponent<CanvasGroup>();
-        popup.Background = UiParts.Fill(world, root, "Background", UiParts.Rgb(8, 10, 22, 200), target: true);
+        popup.Background = UiParts.Fill(world, root, "Background", Color.Rgb(8, 10, 22, 200), target: true);
 
         var panelNode = UiParts.Stretch(world, root, "Panel");
         popup.Panel = panelNode.AddComponent<CanvasGroup>();
@@ -80,7 +80,7 @@ public static class SettingsContent
         button.clickSound = false;
         UiParts.Text(world, button.Node, "Caption", UiParts.Left, new Vector2(520f, 100f), new Vector2(300f, 0f), caption, 60f, Color.White, 3f);
         var word = UiParts.Text(world, button.Node, "State", UiParts.Right, new Vector2(180f, 100f), new Vector2(-120f, 0f), PopupSettings.ON, 60f,
-            UiParts.Rgb(255, 222, 120), 3f);
+            Color.Rgb(255, 222, 120), 3f);
         return (button.Node.GetComponent<UIImage>()!, word);
     }
 

@@ -13,23 +13,23 @@ public static class WheelContent
     public const float WHEEL_SIZE = 820f;
     public const float LABEL_RADIUS = 250f;
 
-    private static readonly Color Ink = UiParts.Rgb(34, 38, 64);
-    private static readonly Color PanelColor = UiParts.Rgb(246, 240, 226);
-    private static readonly Color PanelEdge = UiParts.Rgb(140, 92, 220);
-    private static readonly Color Rim = UiParts.Rgb(255, 190, 60);
-    private static readonly Color Green = UiParts.Rgb(64, 184, 84);
-    private static readonly Color Slate = UiParts.Rgb(62, 74, 104);
+    private static readonly Color Ink = Color.Rgb(34, 38, 64);
+    private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
+    private static readonly Color PanelEdge = Color.Rgb(140, 92, 220);
+    private static readonly Color Rim = Color.Rgb(255, 190, 60);
+    private static readonly Color Green = Color.Rgb(64, 184, 84);
+    private static readonly Color Slate = Color.Rgb(62, 74, 104);
 
     private static readonly Color[] SectorColors =
     [
-        UiParts.Rgb(236, 64, 52),
-        UiParts.Rgb(54, 132, 226),
-        UiParts.Rgb(250, 190, 40),
-        UiParts.Rgb(64, 184, 84),
-        UiParts.Rgb(140, 92, 220),
-        UiParts.Rgb(246, 146, 40),
-        UiParts.Rgb(22, 150, 150),
-        UiParts.Rgb(226, 72, 140),
+        Color.Rgb(236, 64, 52),
+        Color.Rgb(54, 132, 226),
+        Color.Rgb(250, 190, 40),
+        Color.Rgb(64, 184, 84),
+        Color.Rgb(140, 92, 220),
+        Color.Rgb(246, 146, 40),
+        Color.Rgb(22, 150, 150),
+        Color.Rgb(226, 72, 140),
     ];
 
     public static void Register(ResourceLibrary resources)
@@ -48,7 +48,7 @@ public static class WheelContent
         var popup = root.AddComponent<PopupSpinWheel>();
         popup.data = data;
         popup.Root = root.AddComponent<CanvasGroup>();
-        popup.Background = UiParts.Fill(world, root, "Background", UiParts.Rgb(8, 10, 22, 200), target: true);
+        popup.Background = UiParts.Fill(world, root, "Background", Color.Rgb(8, 10, 22, 200), target: true);
 
         var panelNode = UiParts.Rect(world, root, "Panel", UiParts.Center, new Vector2(980f, 1440f), new Vector2(0f, -70f));
         popup.Panel = panelNode.AddComponent<CanvasGroup>();
@@ -165,7 +165,7 @@ public static class WheelContent
         var layer = UiParts.Stretch(world, root, "_goGiftAnnouncementParent", active: false);
         popup._goGiftAnnouncementParent = layer;
         // the card's dimming takes every touch, so nothing under it can be pressed while it shows
-        UiParts.Fill(world, layer, "Dim", UiParts.Rgb(8, 10, 22, 150), target: true);
+        UiParts.Fill(world, layer, "Dim", Color.Rgb(8, 10, 22, 150), target: true);
         var card = UiParts.Rect(world, layer, "_goGiftAnnouncementRoot", UiParts.Center, new Vector2(760f, 620f), new Vector2(0f, 60f));
         popup._goGiftAnnouncementRoot = card;
         UiParts.Fill(world, card, "Edge", Rim, target: false);
