@@ -64,9 +64,6 @@ public static class CrowdContent
         }
     }
 
-    /// <summary>Number of age stages the outfit catalogue and the bullets cover.</summary>
-    public static int StageCount => Math.Min(UnitTemplate.StageCount, BulletTemplates.Count);
-
     /// <summary>
     /// Builds the crowd under <paramref name="parent"/> (or at the root): the crowd manager and its companions,
     /// the spawn slots, the merge spot, the drone's two places, the years label, the crowd's trigger, and a

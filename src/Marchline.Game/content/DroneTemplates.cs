@@ -21,36 +21,37 @@ internal static class DroneTemplates
         .AddState(new AnimationClipInfo(DroneAnimationState.ATTACK, 0.35f,
             events: [new KeyFrameEvent(1f, nameof(AnimationEvent.TriggerEventDictionary), DroneAttack.DRONE_ATTACK_ID_ANIM_EVENT)]));
 
-    private sealed record Look(string Name, Color Body, Color Accent, Color Shot, Action<World, Node, Look> Model);
+    /// <summary>The models a drone may fly, by the name the look catalogue gives.</summary>
+    public static IReadOnlyList<string> ModelNames { get; } = ["Sparrow", "Hornet", "Falcon", "Raptor", "Thunderhawk"];
 
-    // one look per drone id, in catalogue order
-    private static readonly Look[] Looks =
-    [
-        new("Sparrow", Color.Rgb(246, 200, 40), Color.Rgb(60, 60, 66), Color.Rgb(255, 230, 90), Sparrow),
-        new("Hornet", Color.Rgb(250, 180, 20), Color.Rgb(24, 24, 26), Color.Rgb(255, 150, 40), Hornet),
-        new("Falcon", Color.Rgb(50, 120, 220), Color.Rgb(230, 236, 245), Color.Rgb(90, 200, 255), Falcon),
-        new("Raptor", Color.Rgb(200, 40, 40), Color.Rgb(40, 40, 46), Color.Rgb(255, 80, 60), Raptor),
-        new("Thunderhawk", Color.Rgb(70, 76, 84), Color.Rgb(150, 200, 60), Color.Rgb(190, 255, 80), Thunderhawk),
-    ];
+    private static Action<World, Node, DroneLook> ModelOf(string name) => name switch
+    {
+        "Sparrow" => Sparrow,
+        "Hornet" => Hornet,
+        "Falcon" => Falcon,
+        "Raptor" => Raptor,
+        "Thunderhawk" => Thunderhawk,
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no drone model of that name"),
+    };
 
-    /// <summary>Number of drone looks; the catalogue must not hold more drones than this.</summary>
-    public static int Count => Looks.Length;
-
+    /// <summary>Reads the drone looks from the library's content and registers a model and two bullets per look.</summary>
     public static void Register(ResourceLibrary resources)
     {
-        for (int i = 0; i < Looks.Length; i++)
+        var looks = DroneLookCatalogue.Load(resources.LoadText).Drones;
+        for (int i = 0; i < looks.Count; i++)
         {
-            var look = Looks[i];
+            var look = looks[i];
+            var model = ModelOf(look.Model);
             string id = i.ToString(CultureInfo.InvariantCulture);
-            resources.RegisterTemplate(GameConstants.PATH_PREFAB_DRONE + id, w => BuildModel(w, look));
+            resources.RegisterTemplate(GameConstants.PATH_PREFAB_DRONE + id, w => BuildModel(w, look, model));
             resources.RegisterTemplate(PATH_DRONE_BULLET + id, w => BuildBullet(w, look));
             resources.RegisterTemplate(PATH_DRONE_BULLET_PILLAR + id, w => BuildPillarBullet(w, look));
         }
     }
 
-    private static Node BuildModel(World world, Look look)
+    private static Node BuildModel(World world, DroneLook look, Action<World, Node, DroneLook> model)
     {
-        var root = world.CreateNode("Drone" + look.Name, null, active: false);
+        var root = world.CreateNode("Drone" + look.Model, null, active: false);
         var manager = root.AddComponent<DroneManager>();
         manager.droneStateManager = root.AddComponent<DroneState>();
         manager.droneRenderManager = root.AddComponent<DroneRenderManager>();
@@ -62,7 +63,7 @@ internal static class DroneTemplates
         animator.Controller = Animations;
         manager.droneRenderManager._animator = animator;
         manager.droneRenderManager._animEvent = render.AddComponent<AnimationEvent>();
-        look.Model(world, render, look);
+        model(world, render, look);
 
         // the weapon on its own node, so that the shop can switch it off; it fires from the model's nose
         var attackNode = world.CreateNode("Attack", root);
@@ -72,9 +73,9 @@ internal static class DroneTemplates
         return root;
     }
 
-    private static Node BuildBullet(World world, Look look)
+    private static Node BuildBullet(World world, DroneLook look)
     {
-        var root = world.CreateNode("DroneBullet" + look.Name, null, active: false);
+        var root = world.CreateNode("DroneBullet" + look.Model, null, active: false);
         var bullet = root.AddComponent<SingleDroneBullet>();
         var render = world.CreateNode("Render", root);
         SoftGlow(world, render, "Bolt", MeshShape.Capsule, Vector3.Zero, new Vector3(0.16f, 0.5f, 0.16f), look.Shot).Node.LocalRotation =
@@ -84,9 +85,9 @@ internal static class DroneTemplates
         return root;
     }
 
-    private static Node BuildPillarBullet(World world, Look look)
+    private static Node BuildPillarBullet(World world, DroneLook look)
     {
-        var root = world.CreateNode("DroneBulletPillar" + look.Name, null, active: false);
+        var root = world.CreateNode("DroneBulletPillar" + look.Model, null, active: false);
         var bullet = root.AddComponent<SingleDroneBulletPillar>();
         var render = world.CreateNode("Render", root);
         SoftGlow(world, render, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.5f), look.Shot);
@@ -100,7 +101,7 @@ internal static class DroneTemplates
 
     // ---------- the five models (+z is the drone's front) ----------
 
-    private static void Rotor(World w, Node m, string name, Vector3 at, float diameter, Look look, bool guard)
+    private static void Rotor(World w, Node m, string name, Vector3 at, float diameter, DroneLook look, bool guard)
     {
         Part(w, m, name + "Hub", MeshShape.Cylinder, at, new Vector3(0.06f, 0.08f, 0.06f), look.Accent);
         Part(w, m, name + "Blade", MeshShape.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(diameter, 0.015f, 0.05f), Color.Rgb(220, 220, 225));
@@ -111,7 +112,7 @@ internal static class DroneTemplates
         }
     }
 
-    private static void Sparrow(World w, Node m, Look look)
+    private static void Sparrow(World w, Node m, DroneLook look)
     {
         Part(w, m, "Body", MeshShape.Sphere, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.4f), look.Body);
         SoftGlow(w, m, "Eye", MeshShape.Sphere, new Vector3(0f, 0f, 0.19f), new Vector3(0.1f), Color.Rgb(80, 220, 255));
@@ -123,7 +124,7 @@ internal static class DroneTemplates
         }
     }
 
-    private static void Hornet(World w, Node m, Look look)
+    private static void Hornet(World w, Node m, DroneLook look)
     {
         Part(w, m, "Thorax", MeshShape.Capsule, Vector3.Zero, new Vector3(0.22f, 0.62f, 0.22f), look.Body, new Vector3(90f, 0f, 0f));
         for (int i = 0; i < 3; i++)
@@ -139,7 +140,7 @@ internal static class DroneTemplates
         Part(w, m, "Strut", MeshShape.Box, new Vector3(0f, 0.08f, 0f), new Vector3(0.56f, 0.03f, 0.05f), look.Accent);
     }
 
-    private static void Falcon(World w, Node m, Look look)
+    private static void Falcon(World w, Node m, DroneLook look)
     {
         Part(w, m, "Fuselage", MeshShape.Wedge, Vector3.Zero, new Vector3(0.22f, 0.14f, 0.7f), look.Body, new Vector3(0f, 180f, 0f));
         Part(w, m, "Wing", MeshShape.Box, new Vector3(0f, 0f, -0.05f), new Vector3(0.9f, 0.03f, 0.26f), look.Accent);
@@ -150,7 +151,7 @@ internal static class DroneTemplates
         Rotor(w, m, "RotorRight", new Vector3(0.3f, 0.04f, -0.05f), 0.22f, look, guard: true);
     }
 
-    private static void Raptor(World w, Node m, Look look)
+    private static void Raptor(World w, Node m, DroneLook look)
     {
         Part(w, m, "Body", MeshShape.Box, Vector3.Zero, new Vector3(0.4f, 0.18f, 0.5f), look.Body);
         Part(w, m, "Nose", MeshShape.Cone, new Vector3(0f, 0f, 0.35f), new Vector3(0.22f, 0.22f, 0.22f), look.Accent, new Vector3(90f, 0f, 0f));
@@ -164,7 +165,7 @@ internal static class DroneTemplates
         }
     }
 
-    private static void Thunderhawk(World w, Node m, Look look)
+    private static void Thunderhawk(World w, Node m, DroneLook look)
     {
         Part(w, m, "Hull", MeshShape.Capsule, Vector3.Zero, new Vector3(0.36f, 0.8f, 0.3f), look.Body, new Vector3(90f, 0f, 0f));
         Part(w, m, "Spine", MeshShape.Box, new Vector3(0f, 0.16f, -0.05f), new Vector3(0.14f, 0.1f, 0.6f), look.Accent);

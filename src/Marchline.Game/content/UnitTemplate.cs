@@ -31,106 +31,13 @@ internal static class UnitTemplate
     /// <summary>The base animation set; every outfit has an override of it.</summary>
     public static readonly AnimatorController Animations = BuildAnimations();
 
-    private enum Hat
+    /// <summary>Reads the outfit catalogue from the library's content and registers the unit dressed in it.</summary>
+    public static void Register(ResourceLibrary resources)
     {
-        Cap,
-        Beret,
-        Helmet,
-        GoggleHelmet,
-        Balaclava,
-        VisorHelmet,
-        CrestHelmet,
+        var stages = OutfitCatalogue.Load(resources.LoadText).Stages;
+        var animations = BuildOutfitAnimations(stages);
+        resources.RegisterTemplate(PATH, w => Build(w, stages, animations));
     }
-
-    private enum Armour
-    {
-        None,
-        Belt,
-        Webbing,
-        Vest,
-        VestPads,
-        Plates,
-        PowerArmour,
-    }
-
-    private enum Gun
-    {
-        Pistol,
-        Carbine,
-        ScopedRifle,
-        AssaultRifle,
-        DrumGun,
-        Minigun,
-        Cannon,
-    }
-
-    private enum Flourish
-    {
-        None,
-        Cape,
-        Plume,
-    }
-
-    private sealed record Look(string Name, Color Shirt, Color Trousers, Hat Hat, Color HatColor, Armour Armour, Color ArmourColor,
-        Gun Gun, Color GunColor, Color Accent, Flourish Flourish, float Idle);
-
-    // [stage][0] standard, [stage][1] shop; one stage per row of the age table
-    private static readonly Look[][] Looks =
-    [
-        [
-            new("Recruit", Color.Rgb(222, 196, 120), Color.Rgb(124, 98, 64), Hat.Cap, Color.Rgb(240, 220, 150), Armour.None, default,
-                Gun.Pistol, Color.Rgb(60, 60, 64), Color.Rgb(230, 200, 80), Flourish.None, 1.2f),
-            new("Cadet", Color.Rgb(40, 60, 130), Color.Rgb(30, 36, 70), Hat.Cap, Color.Rgb(30, 44, 100), Armour.Belt, Color.Rgb(240, 240, 245),
-                Gun.Pistol, Color.Rgb(212, 170, 50), Color.Rgb(240, 200, 60), Flourish.Plume, 1.1f),
-        ],
-        [
-            new("Rifleman", Color.Rgb(184, 50, 42), Color.Rgb(58, 50, 48), Hat.Beret, Color.Rgb(30, 30, 36), Armour.Belt, Color.Rgb(236, 228, 210),
-                Gun.Carbine, Color.Rgb(110, 74, 44), Color.Rgb(240, 200, 70), Flourish.None, 1.2f),
-            new("Arctic Rifleman", Color.Rgb(232, 236, 242), Color.Rgb(200, 206, 216), Hat.Beret, Color.Rgb(60, 120, 200), Armour.Belt, Color.Rgb(150, 160, 176),
-                Gun.Carbine, Color.Rgb(220, 224, 230), Color.Rgb(90, 170, 255), Flourish.Cape, 1.1f),
-        ],
-        [
-            new("Infantry", Color.Rgb(70, 132, 56), Color.Rgb(48, 86, 40), Hat.Helmet, Color.Rgb(92, 124, 58), Armour.Webbing, Color.Rgb(124, 100, 58),
-                Gun.ScopedRifle, Color.Rgb(54, 56, 60), Color.Rgb(140, 200, 90), Flourish.None, 1.3f),
-            new("Jungle Raider", Color.Rgb(40, 160, 70), Color.Rgb(30, 90, 40), Hat.Helmet, Color.Rgb(20, 120, 50), Armour.Webbing, Color.Rgb(200, 60, 40),
-                Gun.ScopedRifle, Color.Rgb(30, 30, 34), Color.Rgb(255, 90, 60), Flourish.Plume, 1.2f),
-        ],
-        [
-            new("Ranger", Color.Rgb(44, 84, 156), Color.Rgb(34, 54, 100), Hat.GoggleHelmet, Color.Rgb(40, 50, 74), Armour.Vest, Color.Rgb(62, 116, 196),
-                Gun.AssaultRifle, Color.Rgb(44, 44, 48), Color.Rgb(255, 170, 40), Flourish.None, 1.3f),
-            new("Crimson Ranger", Color.Rgb(170, 30, 40), Color.Rgb(90, 20, 26), Hat.GoggleHelmet, Color.Rgb(120, 20, 30), Armour.Vest, Color.Rgb(40, 40, 44),
-                Gun.AssaultRifle, Color.Rgb(200, 200, 206), Color.Rgb(255, 220, 80), Flourish.Cape, 1.2f),
-        ],
-        [
-            new("Commando", Color.Rgb(34, 110, 116), Color.Rgb(28, 64, 70), Hat.Balaclava, Color.Rgb(26, 28, 32), Armour.VestPads, Color.Rgb(44, 150, 150),
-                Gun.DrumGun, Color.Rgb(30, 30, 32), Color.Rgb(80, 255, 120), Flourish.None, 1.4f),
-            new("Shadow Commando", Color.Rgb(70, 30, 110), Color.Rgb(40, 20, 64), Hat.Balaclava, Color.Rgb(30, 14, 50), Armour.VestPads, Color.Rgb(200, 170, 60),
-                Gun.DrumGun, Color.Rgb(212, 170, 50), Color.Rgb(200, 120, 255), Flourish.Cape, 1.3f),
-        ],
-        [
-            new("Heavy Trooper", Color.Rgb(66, 68, 76), Color.Rgb(52, 54, 62), Hat.VisorHelmet, Color.Rgb(236, 130, 36), Armour.Plates, Color.Rgb(240, 138, 40),
-                Gun.Minigun, Color.Rgb(60, 62, 68), Color.Rgb(255, 140, 40), Flourish.None, 1.5f),
-            new("Golden Trooper", Color.Rgb(150, 110, 40), Color.Rgb(90, 66, 30), Hat.VisorHelmet, Color.Rgb(222, 180, 60), Armour.Plates, Color.Rgb(240, 200, 80),
-                Gun.Minigun, Color.Rgb(40, 36, 30), Color.Rgb(255, 240, 150), Flourish.Plume, 1.4f),
-        ],
-        [
-            new("Mech Elite", Color.Rgb(220, 226, 236), Color.Rgb(170, 178, 192), Hat.CrestHelmet, Color.Rgb(230, 234, 242), Armour.PowerArmour, Color.Rgb(60, 140, 255),
-                Gun.Cannon, Color.Rgb(80, 90, 110), Color.Rgb(90, 200, 255), Flourish.None, 1.6f),
-            new("Obsidian Elite", Color.Rgb(36, 34, 40), Color.Rgb(26, 24, 30), Hat.CrestHelmet, Color.Rgb(30, 28, 34), Armour.PowerArmour, Color.Rgb(255, 60, 60),
-                Gun.Cannon, Color.Rgb(20, 20, 24), Color.Rgb(255, 70, 40), Flourish.Cape, 1.5f),
-        ],
-    ];
-
-    /// <summary>Number of age stages the catalogue dresses.</summary>
-    public static int StageCount => Looks.Length;
-
-    /// <summary>Name of an outfit (the shop's caption), by stage and 0 standard / 1 shop.</summary>
-    public static string OutfitName(int stage, int outfit) => Looks[stage][outfit].Name;
-
-    // one override set per outfit, made once and shared by every unit
-    private static readonly AnimatorController[][] OutfitAnimations = BuildOutfitAnimations();
-
-    public static void Register(ResourceLibrary resources) => resources.RegisterTemplate(PATH, Build);
 
     private static AnimatorController BuildAnimations()
     {
@@ -147,24 +54,26 @@ internal static class UnitTemplate
             .AddState(new AnimationClipInfo(PlayerAnimationState.VICTORY, 1f, loop: true));
     }
 
-    // each outfit has its own idle; the firing clips stay the same so that an outfit never changes the fire rate
-    private static AnimatorController[][] BuildOutfitAnimations()
+    // each outfit has its own idle; the firing clips stay the same so that an outfit never changes the fire rate;
+    // one override set per outfit, made once and shared by every unit
+    private static AnimatorController[][] BuildOutfitAnimations(IReadOnlyList<OutfitStage> stages)
     {
-        var sets = new AnimatorController[Looks.Length][];
-        for (int s = 0; s < Looks.Length; s++)
+        var sets = new AnimatorController[stages.Count][];
+        for (int s = 0; s < stages.Count; s++)
         {
-            sets[s] = new AnimatorController[Looks[s].Length];
-            for (int o = 0; o < Looks[s].Length; o++)
+            OutfitLook[] outfits = [stages[s].Standard, stages[s].Shop];
+            sets[s] = new AnimatorController[outfits.Length];
+            for (int o = 0; o < outfits.Length; o++)
             {
-                var look = Looks[s][o];
+                var look = outfits[o];
                 sets[s][o] = new AnimatorController("Player/" + look.Name, Animations)
-                    .Override(new AnimationClipInfo(PlayerAnimationState.IDLE, look.Idle, loop: true));
+                    .Override(new AnimationClipInfo(PlayerAnimationState.IDLE, look.IdleSeconds, loop: true));
             }
         }
         return sets;
     }
 
-    private static Node Build(World world)
+    private static Node Build(World world, IReadOnlyList<OutfitStage> stages, AnimatorController[][] outfitAnimations)
     {
         var root = world.CreateNode("Player", null, active: false);
         var unit = root.AddComponent<PlayerBase>();
@@ -213,13 +122,14 @@ internal static class UnitTemplate
         Part(world, model, "BootLeft", MeshShape.Box, new Vector3(-0.11f, 0.05f, 0.03f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
         Part(world, model, "BootRight", MeshShape.Box, new Vector3(0.11f, 0.05f, 0.03f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
 
-        for (int s = 0; s < Looks.Length; s++)
+        for (int s = 0; s < stages.Count; s++)
         {
             var collection = new PlayerSkinCollection();
-            for (int o = 0; o < Looks[s].Length; o++)
+            OutfitLook[] looks = [stages[s].Standard, stages[s].Shop];
+            for (int o = 0; o < looks.Length; o++)
             {
-                var config = new OutfitEntityConfig { animator = OutfitAnimations[s][o] };
-                BuildOutfit(world, model, Looks[s][o], string.Create(CultureInfo.InvariantCulture, $"S{s}O{o}"), config.listOutfit);
+                var config = new OutfitEntityConfig { animator = outfitAnimations[s][o] };
+                BuildOutfit(world, model, looks[o], string.Create(CultureInfo.InvariantCulture, $"S{s}O{o}"), config.listOutfit);
                 for (int i = 0; i < config.listOutfit.Count; i++)
                 {
                     config.listOutfit[i].SetActive(false);
@@ -235,7 +145,7 @@ internal static class UnitTemplate
     }
 
     // one outfit: the parts are children of the animated model, named so that a renderer can pose them
-    private static void BuildOutfit(World w, Node m, Look look, string id, List<Node> parts)
+    private static void BuildOutfit(World w, Node m, OutfitLook look, string id, List<Node> parts)
     {
         void Add(MeshRenderer r) => parts.Add(r.Node);
 
@@ -251,42 +161,42 @@ internal static class UnitTemplate
         parts.Add(BuildGun(w, m, look, id));
     }
 
-    private static void BuildHat(World w, Node m, Look look, string id, List<Node> parts)
+    private static void BuildHat(World w, Node m, OutfitLook look, string id, List<Node> parts)
     {
         void Add(MeshRenderer r) => parts.Add(r.Node);
         var c = look.HatColor;
         switch (look.Hat)
         {
-            case Hat.Cap:
+            case OutfitHat.Cap:
                 Add(Part(w, m, "CapCrown" + id, MeshShape.Cylinder, new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.1f, 0.3f), c));
                 Add(Part(w, m, "CapBrim" + id, MeshShape.Box, new Vector3(0f, 1.41f, 0.16f), new Vector3(0.24f, 0.025f, 0.14f), c));
                 break;
-            case Hat.Beret:
+            case OutfitHat.Beret:
                 Add(Part(w, m, "Beret" + id, MeshShape.Sphere, new Vector3(0.03f, 1.45f, -0.01f), new Vector3(0.36f, 0.1f, 0.33f), c,
                     new Vector3(0f, 0f, -12f)));
                 Add(Glow(w, m, "BeretBadge" + id, MeshShape.Sphere, new Vector3(-0.09f, 1.46f, 0.14f), new Vector3(0.05f), look.Accent, 0.3f));
                 break;
-            case Hat.Helmet:
+            case OutfitHat.Helmet:
                 Add(Part(w, m, "Helmet" + id, MeshShape.Sphere, new Vector3(0f, 1.43f, 0f), new Vector3(0.37f, 0.24f, 0.38f), c));
                 Add(Part(w, m, "HelmetRim" + id, MeshShape.Torus, new Vector3(0f, 1.39f, 0f), new Vector3(0.42f, 0.03f, 0.43f), c));
                 Add(Part(w, m, "ChinStrap" + id, MeshShape.Box, new Vector3(0f, 1.22f, 0.1f), new Vector3(0.26f, 0.02f, 0.04f), Boots));
                 break;
-            case Hat.GoggleHelmet:
+            case OutfitHat.GoggleHelmet:
                 Add(Part(w, m, "Helmet" + id, MeshShape.Sphere, new Vector3(0f, 1.44f, 0f), new Vector3(0.38f, 0.26f, 0.39f), c));
                 Add(Glow(w, m, "Goggles" + id, MeshShape.Box, new Vector3(0f, 1.45f, 0.17f), new Vector3(0.26f, 0.06f, 0.05f), look.Accent));
                 break;
-            case Hat.Balaclava:
+            case OutfitHat.Balaclava:
                 Add(Part(w, m, "Hood" + id, MeshShape.Sphere, new Vector3(0f, 1.34f, -0.01f), new Vector3(0.33f, 0.34f, 0.32f), c));
                 Add(Glow(w, m, "NightVision" + id, MeshShape.Cylinder, new Vector3(0f, 1.37f, 0.18f), new Vector3(0.09f, 0.1f, 0.09f), look.Accent,
                     0.6f));
                 Add(Part(w, m, "BeretTop" + id, MeshShape.Sphere, new Vector3(0.02f, 1.48f, -0.01f), new Vector3(0.34f, 0.08f, 0.32f), c));
                 break;
-            case Hat.VisorHelmet:
+            case OutfitHat.VisorHelmet:
                 Add(Part(w, m, "FullHelmet" + id, MeshShape.Box, new Vector3(0f, 1.35f, 0f), new Vector3(0.36f, 0.36f, 0.36f), c));
                 Add(Glow(w, m, "Visor" + id, MeshShape.Box, new Vector3(0f, 1.37f, 0.18f), new Vector3(0.28f, 0.08f, 0.03f), look.Accent, 0.7f));
                 Add(Part(w, m, "HelmetRidge" + id, MeshShape.Box, new Vector3(0f, 1.55f, 0f), new Vector3(0.06f, 0.06f, 0.36f), Steel));
                 break;
-            case Hat.CrestHelmet:
+            case OutfitHat.CrestHelmet:
                 Add(Part(w, m, "FullHelmet" + id, MeshShape.Sphere, new Vector3(0f, 1.36f, 0f), new Vector3(0.38f, 0.4f, 0.4f), c));
                 Add(Glow(w, m, "Visor" + id, MeshShape.Box, new Vector3(0f, 1.36f, 0.18f), new Vector3(0.3f, 0.07f, 0.05f), look.Accent, 0.8f));
                 Add(Part(w, m, "Crest" + id, MeshShape.Wedge, new Vector3(0f, 1.6f, -0.02f), new Vector3(0.05f, 0.16f, 0.38f), look.ArmourColor));
@@ -294,18 +204,18 @@ internal static class UnitTemplate
         }
     }
 
-    private static void BuildArmour(World w, Node m, Look look, string id, List<Node> parts)
+    private static void BuildArmour(World w, Node m, OutfitLook look, string id, List<Node> parts)
     {
         void Add(MeshRenderer r) => parts.Add(r.Node);
         var c = look.ArmourColor;
         switch (look.Armour)
         {
-            case Armour.None:
+            case OutfitArmour.None:
                 break;
-            case Armour.Belt:
+            case OutfitArmour.Belt:
                 Add(Part(w, m, "Belt" + id, MeshShape.Box, new Vector3(0f, 0.71f, 0f), new Vector3(0.42f, 0.06f, 0.26f), c));
                 break;
-            case Armour.Webbing:
+            case OutfitArmour.Webbing:
                 Add(Part(w, m, "Belt" + id, MeshShape.Box, new Vector3(0f, 0.71f, 0f), new Vector3(0.42f, 0.07f, 0.26f), c));
                 Add(Part(w, m, "Strap" + id, MeshShape.Box, new Vector3(0f, 0.95f, 0.125f), new Vector3(0.06f, 0.46f, 0.02f), c,
                     new Vector3(0f, 0f, 28f)));
@@ -315,26 +225,26 @@ internal static class UnitTemplate
                 Add(Part(w, m, "Bedroll" + id, MeshShape.Cylinder, new Vector3(0f, 1.2f, -0.2f), new Vector3(0.1f, 0.34f, 0.1f), look.Trousers,
                     new Vector3(0f, 0f, 90f)));
                 break;
-            case Armour.Vest:
+            case OutfitArmour.Vest:
                 Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.36f, 0.29f), c));
                 Add(Part(w, m, "VestPocket" + id, MeshShape.Box, new Vector3(0.1f, 0.92f, 0.15f), new Vector3(0.12f, 0.1f, 0.03f), Steel));
                 // a radio on the back with its aerial, standing out of the crowd
                 Add(Part(w, m, "Radio" + id, MeshShape.Box, new Vector3(0.06f, 1.0f, -0.19f), new Vector3(0.2f, 0.26f, 0.1f), Steel));
                 Add(Part(w, m, "Aerial" + id, MeshShape.Cylinder, new Vector3(0.12f, 1.42f, -0.2f), new Vector3(0.025f, 0.6f, 0.025f), Boots));
                 break;
-            case Armour.VestPads:
+            case OutfitArmour.VestPads:
                 Add(Part(w, m, "Vest" + id, MeshShape.Box, new Vector3(0f, 0.97f, 0f), new Vector3(0.44f, 0.38f, 0.3f), c));
                 Add(Part(w, m, "ShoulderPadLeft" + id, MeshShape.Sphere, new Vector3(-0.28f, 1.14f, 0f), new Vector3(0.17f, 0.11f, 0.19f), c));
                 Add(Part(w, m, "ShoulderPadRight" + id, MeshShape.Sphere, new Vector3(0.28f, 1.14f, 0f), new Vector3(0.17f, 0.11f, 0.19f), c));
                 break;
-            case Armour.Plates:
+            case OutfitArmour.Plates:
                 Add(Part(w, m, "ChestPlate" + id, MeshShape.Box, new Vector3(0f, 0.98f, 0.02f), new Vector3(0.48f, 0.42f, 0.32f), c));
                 Add(Part(w, m, "ShoulderPlateLeft" + id, MeshShape.Box, new Vector3(-0.3f, 1.15f, 0f), new Vector3(0.2f, 0.12f, 0.24f), c));
                 Add(Part(w, m, "ShoulderPlateRight" + id, MeshShape.Box, new Vector3(0.3f, 1.15f, 0f), new Vector3(0.2f, 0.12f, 0.24f), c));
                 Add(Part(w, m, "KneeLeft" + id, MeshShape.Box, new Vector3(-0.11f, 0.34f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), c));
                 Add(Part(w, m, "KneeRight" + id, MeshShape.Box, new Vector3(0.11f, 0.34f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), c));
                 break;
-            case Armour.PowerArmour:
+            case OutfitArmour.PowerArmour:
                 Add(Part(w, m, "ChestPlate" + id, MeshShape.Box, new Vector3(0f, 0.99f, 0.02f), new Vector3(0.5f, 0.46f, 0.34f), look.Shirt));
                 Add(Glow(w, m, "Core" + id, MeshShape.Sphere, new Vector3(0f, 1.02f, 0.19f), new Vector3(0.1f), c, 0.8f));
                 Add(Part(w, m, "ShoulderPlateLeft" + id, MeshShape.Sphere, new Vector3(-0.32f, 1.16f, 0f), new Vector3(0.26f, 0.18f, 0.28f), c));
@@ -346,15 +256,15 @@ internal static class UnitTemplate
         }
     }
 
-    private static void BuildFlourish(World w, Node m, Look look, string id, List<Node> parts)
+    private static void BuildFlourish(World w, Node m, OutfitLook look, string id, List<Node> parts)
     {
         switch (look.Flourish)
         {
-            case Flourish.Cape:
+            case OutfitFlourish.Cape:
                 parts.Add(Part(w, m, "Cape" + id, MeshShape.Box, new Vector3(0f, 0.86f, -0.16f), new Vector3(0.42f, 0.62f, 0.03f), look.Accent,
                     new Vector3(-8f, 0f, 0f)).Node);
                 break;
-            case Flourish.Plume:
+            case OutfitFlourish.Plume:
                 parts.Add(Part(w, m, "Plume" + id, MeshShape.Cone, new Vector3(0f, 1.66f, -0.04f), new Vector3(0.09f, 0.26f, 0.09f), look.Accent,
                     new Vector3(-15f, 0f, 0f)).Node);
                 break;
@@ -362,22 +272,22 @@ internal static class UnitTemplate
     }
 
     // the gun on its own node (posed with the right hand); it points along +z
-    private static Node BuildGun(World w, Node m, Look look, string id)
+    private static Node BuildGun(World w, Node m, OutfitLook look, string id)
     {
         var gun = w.CreateNode("Gun" + id, new Vector3(0.27f, 0.74f, 0.12f), m);
         var c = look.GunColor;
         switch (look.Gun)
         {
-            case Gun.Pistol:
+            case OutfitGun.Pistol:
                 Part(w, gun, "Slide", MeshShape.Box, new Vector3(0f, 0.04f, 0.08f), new Vector3(0.05f, 0.06f, 0.18f), c);
                 Part(w, gun, "Grip", MeshShape.Box, new Vector3(0f, -0.03f, 0.02f), new Vector3(0.045f, 0.1f, 0.05f), Boots, new Vector3(-15f, 0f, 0f));
                 break;
-            case Gun.Carbine:
+            case OutfitGun.Carbine:
                 Part(w, gun, "Barrel", MeshShape.Box, new Vector3(0f, 0.03f, 0.2f), new Vector3(0.05f, 0.06f, 0.5f), Steel);
                 Part(w, gun, "Stock", MeshShape.Box, new Vector3(0f, 0.01f, -0.08f), new Vector3(0.06f, 0.09f, 0.2f), c);
                 Part(w, gun, "Grip", MeshShape.Box, new Vector3(0f, -0.05f, 0.04f), new Vector3(0.04f, 0.09f, 0.05f), c);
                 break;
-            case Gun.ScopedRifle:
+            case OutfitGun.ScopedRifle:
                 Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0.28f), new Vector3(0.04f, 0.62f, 0.04f), Steel,
                     new Vector3(90f, 0f, 0f));
                 Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.02f, 0.02f), new Vector3(0.07f, 0.1f, 0.34f), c);
@@ -385,14 +295,14 @@ internal static class UnitTemplate
                     new Vector3(90f, 0f, 0f));
                 Glow(w, gun, "Lens", MeshShape.Sphere, new Vector3(0f, 0.1f, 0.15f), new Vector3(0.04f), look.Accent, 0.4f);
                 break;
-            case Gun.AssaultRifle:
+            case OutfitGun.AssaultRifle:
                 Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.03f, 0.12f), new Vector3(0.08f, 0.11f, 0.46f), c);
                 Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.04f, 0.44f), new Vector3(0.04f, 0.22f, 0.04f), Steel,
                     new Vector3(90f, 0f, 0f));
                 Part(w, gun, "Magazine", MeshShape.Box, new Vector3(0f, -0.08f, 0.16f), new Vector3(0.05f, 0.14f, 0.07f), Steel, new Vector3(12f, 0f, 0f));
                 Glow(w, gun, "Sight", MeshShape.Box, new Vector3(0f, 0.11f, 0.12f), new Vector3(0.03f, 0.03f, 0.06f), look.Accent, 0.6f);
                 break;
-            case Gun.DrumGun:
+            case OutfitGun.DrumGun:
                 Part(w, gun, "Body", MeshShape.Box, new Vector3(0f, 0.03f, 0.14f), new Vector3(0.1f, 0.13f, 0.5f), c);
                 Part(w, gun, "Drum", MeshShape.Cylinder, new Vector3(0f, -0.09f, 0.12f), new Vector3(0.16f, 0.07f, 0.16f), Steel,
                     new Vector3(0f, 0f, 90f));
@@ -400,7 +310,7 @@ internal static class UnitTemplate
                     new Vector3(90f, 0f, 0f));
                 Glow(w, gun, "Muzzle", MeshShape.Sphere, new Vector3(0f, 0.04f, 0.62f), new Vector3(0.05f), look.Accent, 0.6f);
                 break;
-            case Gun.Minigun:
+            case OutfitGun.Minigun:
                 Part(w, gun, "Housing", MeshShape.Box, new Vector3(0f, 0.02f, 0.06f), new Vector3(0.16f, 0.16f, 0.3f), c);
                 for (int i = 0; i < 4; i++)
                 {
@@ -412,7 +322,7 @@ internal static class UnitTemplate
                 Part(w, gun, "Ammo", MeshShape.Box, new Vector3(-0.12f, -0.04f, 0f), new Vector3(0.12f, 0.14f, 0.18f), Color.Rgb(120, 100, 40));
                 Glow(w, gun, "Muzzle", MeshShape.Torus, new Vector3(0f, 0.02f, 0.67f), new Vector3(0.14f, 0.03f, 0.14f), look.Accent, 0.7f);
                 break;
-            case Gun.Cannon:
+            case OutfitGun.Cannon:
                 Part(w, gun, "Breech", MeshShape.Box, new Vector3(0f, 0.04f, 0.02f), new Vector3(0.2f, 0.2f, 0.3f), c);
                 Part(w, gun, "Barrel", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.15f, 0.56f, 0.15f), c,
                     new Vector3(90f, 0f, 0f));

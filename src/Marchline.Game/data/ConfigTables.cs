@@ -38,6 +38,8 @@ public sealed class ConfigTables
     private SkyCatalogue? _skies;
     private BossCatalogue? _bosses;
     private ResultDial? _resultDial;
+    private DroneLookCatalogue? _droneLooks;
+    private OutfitCatalogue? _outfits;
 
     private ConfigTables()
     {
@@ -71,6 +73,8 @@ public sealed class ConfigTables
         new(SkyCatalogue.PATH, (t, f, s) => t._skies = SkyCatalogue.Parse(f, s), t => t._skies!.Describe()),
         new(BossCatalogue.PATH, (t, f, s) => t._bosses = BossCatalogue.Parse(f, s), t => t._bosses!.Describe()),
         new(ResultDial.PATH, (t, f, s) => t._resultDial = ResultDial.Parse(f, s), t => t._resultDial!.Describe()),
+        new(DroneLookCatalogue.PATH, (t, f, s) => t._droneLooks = DroneLookCatalogue.Parse(f, s), t => t._droneLooks!.Describe()),
+        new(OutfitCatalogue.PATH, (t, f, s) => t._outfits = OutfitCatalogue.Parse(f, s), t => t._outfits!.Describe()),
     ];
 
     /// <summary>Outfits by age level, in the order of the file.</summary>
@@ -111,6 +115,10 @@ public sealed class ConfigTables
     public BossCatalogue Bosses => _bosses!;
 
     public ResultDial ResultDial => _resultDial!;
+
+    public DroneLookCatalogue DroneLooks => _droneLooks!;
+
+    public OutfitCatalogue Outfits => _outfits!;
 
     /// <summary>File name of a resource path as the messages show it.</summary>
     public static string FileName(string path) => path + ".json";
@@ -183,6 +191,11 @@ public sealed class ConfigTables
             }
             CheckRowsPerAge(problems, GameConstants.PATH_CONFIG_PLAYER_STATS, _playerStats, age.Length);
             CheckRowsPerAge(problems, GameConstants.PATH_CONFIG_BULLET_STATS, _bulletStats, age.Length);
+            if (_outfits is not null && _outfits.Stages.Count < age.Length)
+            {
+                problems.Add(new ConfigException(FileName(OutfitCatalogue.PATH), "$.stages",
+                    $"holds {_outfits.Stages.Count} age stages, but the age table has {age.Length} age levels (one stage per age level)"));
+            }
             if (_skinShop is not null)
             {
                 var i = 0;
@@ -202,6 +215,11 @@ public sealed class ConfigTables
         {
             problems.Add(new ConfigException(FileName(GameConstants.PATH_CONFIG_DRONE_BULLET_STATS), "$",
                 $"holds {_droneBulletStats.Count} rows, but the drone catalogue has {_droneData.listDroneData.Count} drones (one row per drone id)"));
+        }
+        if (_droneData is not null && _droneLooks is not null && _droneLooks.Drones.Count < _droneData.listDroneData.Count)
+        {
+            problems.Add(new ConfigException(FileName(DroneLookCatalogue.PATH), "$.drones",
+                $"holds {_droneLooks.Drones.Count} looks, but the drone catalogue has {_droneData.listDroneData.Count} drones (one look per drone id)"));
         }
         CheckLadder(problems, GameConstants.PATH_CONFIG_DAMAGE_UPGRADE_CONFIG, _damageUpgrade?.Length, GameConstants.PATH_CONFIG_DAMAGE_UPGRADE_COST_CONFIG, _damageUpgradeCost?.Length);
         CheckLadder(problems, GameConstants.PATH_CONFIG_FIRE_RATE_CONFIG, _fireRateUpgrade?.Length, GameConstants.PATH_CONFIG_FIRE_RATE_UPGRADE_COST_CONFIG, _fireRateUpgradeCost?.Length);

@@ -39,7 +39,6 @@ public sealed class UnitTests : CrowdFixture
         SetUp();
         var catalogue = Units[0].outfitManager.GetPlayerSkinCollection();
         Assert.True(catalogue.Count >= Config.GetAgeConfig().Length);
-        Assert.True(CrowdContent.StageCount >= Config.GetAgeConfig().Length);
         var looks = new HashSet<string>();
         foreach (var stage in catalogue)
         {

@@ -59,10 +59,37 @@ public sealed class CatalogueFileTests : IDisposable
         "Config/Result/result_dial.json: $.zones[1].multiplier: expected a whole number from 1 to 99, found 0")]
     [InlineData(ResultDial.PATH, "\"swingSeconds\": 1,", "",
         "Config/Result/result_dial.json: $: missing member \"swingSeconds\"")]
+    // drone looks
+    [InlineData(DroneLookCatalogue.PATH, "\"model\": \"Falcon\"", "\"model\": \"Falcon2\"",
+        "Catalogue/drone_looks.json: $.drones[2].model: expected one of Sparrow, Hornet, Falcon, Raptor, Thunderhawk, found the text \"Falcon2\"")]
+    [InlineData(DroneLookCatalogue.PATH, ",\n    { \"model\": \"Thunderhawk\", \"body\": [70, 76, 84], \"accent\": [150, 200, 60], \"shot\": [190, 255, 80] }", "",
+        "Catalogue/drone_looks.json: $.drones: holds 4 looks, but the drone catalogue has 5 drones (one look per drone id)")]
+    [InlineData(DroneLookCatalogue.PATH, "\"shot\": [255, 80, 60]", "\"shot\": [255, 80, -1]",
+        "Catalogue/drone_looks.json: $.drones[3].shot[2]: expected a whole number from 0 to 255, found -1")]
+    // outfits
+    [InlineData(OutfitCatalogue.PATH, "\"hat\": \"Beret\", \"hatColor\": [30, 30, 36]", "\"hat\": \"TopHat\", \"hatColor\": [30, 30, 36]",
+        "Catalogue/outfits.json: $.stages[1].standard.hat: expected one of Cap, Beret, Helmet, GoggleHelmet, Balaclava, VisorHelmet, CrestHelmet, found the text \"TopHat\"")]
+    [InlineData(OutfitCatalogue.PATH, "\"armourColor\": [240, 240, 245], ", "",
+        "Catalogue/outfits.json: $.stages[0].shop: missing member \"armourColor\"")]
+    [InlineData(OutfitCatalogue.PATH, "\"flourish\": \"Plume\", \"idleSeconds\": 1.1 }", "\"flourish\": \"Plume\", \"idleSeconds\": 0 }",
+        "Catalogue/outfits.json: $.stages[0].shop.idleSeconds: expected a number above 0, found 0")]
+    [InlineData(OutfitCatalogue.PATH, "\"name\": \"Ranger\",", "\"name\": \"Ranger\", \"boots\": [1, 2, 3],",
+        "Catalogue/outfits.json: $.stages[3].standard.boots: unknown member \"boots\" (allowed: name, shirt, trousers, hat, hatColor, armour, armourColor, gun, gunColor, accent, flourish, idleSeconds)")]
     public void A_broken_file_names_itself_and_the_place(string path, string find, string replace, string message)
     {
         var e = Assert.Throws<ConfigException>(() => ConfigTables.Load(ShippedContent.With((path, Edited(path, find, replace)))));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void The_outfits_need_a_stage_for_every_age_level()
+    {
+        var outfits = System.Text.Json.Nodes.JsonNode.Parse(ShippedContent.Texts[OutfitCatalogue.PATH])!;
+        outfits["stages"]!.AsArray().RemoveAt(6);
+
+        var e = Assert.Throws<ConfigException>(() => ConfigTables.Load(ShippedContent.With((OutfitCatalogue.PATH, outfits.ToJsonString()))));
+
+        Assert.Equal("Catalogue/outfits.json: $.stages: holds 6 age stages, but the age table has 7 age levels (one stage per age level)", e.Message);
     }
 
     [Fact]
@@ -112,14 +139,52 @@ public sealed class CatalogueFileTests : IDisposable
         Assert.Equal(8f * 0.55f, boss._center!.LocalPosition.Y);
     }
 
-    /// <summary>A copy of the shipped content with some files edited as <see cref="Edited"/> does.</summary>
+    [Fact]
+    public void A_drone_recoloured_in_its_file_flies_and_shoots_in_those_colours()
+    {
+        var resources = new ResourceLibrary(Copy((DroneLookCatalogue.PATH, "\"body\": [246, 200, 40], \"accent\": [60, 60, 66], \"shot\": [255, 230, 90]",
+            "\"body\": [255, 0, 0], \"accent\": [0, 255, 0], \"shot\": [0, 0, 255]")));
+        BossContent.Register(resources);
+        var world = new World(seed: 1, resources: resources);
+
+        var drone = resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE + "0")!.Instantiate(world);
+        var bullet = resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE_BULLET + "0")!.Instantiate(world);
+
+        Assert.Equal(new Color(1f, 0f, 0f), drone.Find("Render/Body")!.GetComponent<MeshRenderer>()!.Color);
+        Assert.Equal(new Color(0f, 1f, 0f), drone.Find("Render/Rotor-1-1Hub")!.GetComponent<MeshRenderer>()!.Color);
+        Assert.Equal(new Color(0f, 0f, 1f), bullet.Find("Render/Bolt")!.GetComponent<MeshRenderer>()!.Color);
+    }
+
+    [Fact]
+    public void An_outfit_changed_in_its_file_dresses_the_soldiers_of_its_stage()
+    {
+        var resources = new ResourceLibrary(Copy((OutfitCatalogue.PATH,
+            "\"name\": \"Recruit\", \"shirt\": [222, 196, 120], \"trousers\": [124, 98, 64], \"hat\": \"Cap\"",
+            "\"name\": \"Recruit\", \"shirt\": [255, 0, 0], \"trousers\": [124, 98, 64], \"hat\": \"Helmet\""),
+            (OutfitCatalogue.PATH, "\"flourish\": \"None\", \"idleSeconds\": 1.2 }", "\"flourish\": \"None\", \"idleSeconds\": 2.5 }")));
+        CrowdContent.Register(resources);
+        var world = new World(seed: 1, resources: resources);
+
+        var unit = resources.LoadTemplate(GameConstants.PATH_PREFAB_PLAYER)!.Instantiate(world).GetComponent<PlayerBase>()!;
+
+        var recruit = unit.outfitManager.GetPlayerSkinCollection()[0].listOutfit[0];
+        Assert.Equal(new Color(1f, 0f, 0f), recruit.listOutfit.Single(n => n.Name == "TorsoS0O0").GetComponent<MeshRenderer>()!.Color);
+        Assert.Contains(recruit.listOutfit, n => n.Name == "HelmetS0O0");
+        Assert.DoesNotContain(recruit.listOutfit, n => n.Name == "CapCrownS0O0");
+        Assert.Equal(2.5f, recruit.animator!.GetState(PlayerAnimationState.IDLE)!.Length);
+    }
+
+    /// <summary>A copy of the shipped content with texts replaced in some files, one edit after the other.</summary>
     private string Copy(params (string Path, string Find, string Replace)[] edits)
     {
         var dir = ShippedContent.CopyToTemp();
         _folders.Add(dir);
         foreach (var (path, find, replace) in edits)
         {
-            File.WriteAllText(Path.Combine(dir, ConfigTables.FileName(path)), Edited(path, find, replace));
+            var file = Path.Combine(dir, ConfigTables.FileName(path));
+            var text = File.ReadAllText(file);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(file, text.Replace(find, replace, StringComparison.Ordinal));
         }
         return dir;
     }
