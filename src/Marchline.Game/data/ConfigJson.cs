@@ -266,7 +266,7 @@ internal static class ConfigJson
         var r = ReadInt(file, element[0], ItemPath(path, 0), 0, 255);
         var g = ReadInt(file, element[1], ItemPath(path, 1), 0, 255);
         var b = ReadInt(file, element[2], ItemPath(path, 2), 0, 255);
-        return new Marchline.Engine.Color(r / 255f, g / 255f, b / 255f);
+        return Marchline.Engine.Color.Rgb(r, g, b);
     }
 
     /// <summary>A size as [x, y, z], each above 0.</summary>
