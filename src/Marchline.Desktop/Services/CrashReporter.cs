@@ -17,7 +17,8 @@ public sealed class CrashReporter : IDisposable
 {
     public const string DIRECTORY = "crashes";
     public const string PREFIX = "crash-";
-    public const string SEEN_FILE = "last-reported";
+    /// <summary>The reports a launch has named already, one file name a line.</summary>
+    public const string SEEN_FILE = "reported";
     public const int LOG_LINES = 200;
     public const int EXIT_CRASHED = 3;
     public const string REDACTED = "[secret]";
@@ -89,9 +90,9 @@ public sealed class CrashReporter : IDisposable
                 return;
             }
             string seenPath = Path.Combine(_directory, SEEN_FILE);
-            string seen = File.Exists(seenPath) ? File.ReadAllText(seenPath).Trim() : "";
+            var seen = new HashSet<string>(File.Exists(seenPath) ? File.ReadAllLines(seenPath) : [], StringComparer.Ordinal);
             var waiting = System.IO.Directory.GetFiles(_directory, PREFIX + "*.json")
-                .Where(f => string.CompareOrdinal(Path.GetFileName(f), seen) > 0)
+                .Where(f => !seen.Contains(Path.GetFileName(f)))
                 .Order(StringComparer.Ordinal)
                 .ToList();
             if (waiting.Count == 0)
@@ -101,7 +102,7 @@ public sealed class CrashReporter : IDisposable
             Log.Error(waiting.Count == 1
                 ? $"a crash report is waiting: {waiting[0]}"
                 : $"{waiting.Count} crash reports are waiting in {_directory}; the latest is {waiting[^1]}");
-            File.WriteAllText(seenPath, Path.GetFileName(waiting[^1]) + "\n");
+            File.AppendAllLines(seenPath, waiting.Select(Path.GetFileName)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -188,7 +189,8 @@ public sealed class CrashReporter : IDisposable
             string path = Path.Combine(_directory, PREFIX + stamp + ".json");
             for (int n = 2; File.Exists(path); n++)
             {
-                path = Path.Combine(_directory, PREFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+                // "_" sorts after ".", so a second report of the same second lists after the first
+                path = Path.Combine(_directory, PREFIX + stamp + "_" + n.ToString(CultureInfo.InvariantCulture) + ".json");
             }
             var report = new Dictionary<string, object?>
             {
