@@ -123,6 +123,53 @@ public sealed class DesktopSettingsTests : FrameworkFixture, IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*" + SafeFile.DAMAGED_MARK + "*"));
     }
 
+    [Theory]
+    // the member, the name the error gives, or none when the text is taken as it stands
+    [InlineData("\"services\": { \"enabled\": \"no\" }", "services.enabled")]
+    [InlineData("\"services\": false", "services")]
+    [InlineData("\"remoteConfig\": \"http://x\"", "remoteConfig")]
+    [InlineData("\"remoteConfig\": { \"url\": \"file:///etc/passwd\" }", "remoteConfig.url")]
+    [InlineData("\"remoteConfig\": { \"url\": \"ftp://config.example/c.json\" }", "remoteConfig.url")]
+    [InlineData("\"remoteConfig\": { \"url\": \"config.example/c.json\" }", "remoteConfig.url")]
+    [InlineData("\"remoteConfig\": { \"url\": 3 }", "remoteConfig.url")]
+    [InlineData("\"remoteConfig\": { \"timeoutSeconds\": 0 }", "remoteConfig.timeoutSeconds")]
+    [InlineData("\"remoteConfig\": { \"timeoutSeconds\": 1000 }", "remoteConfig.timeoutSeconds")]
+    [InlineData("\"remoteConfig\": { \"timeoutSeconds\": \"5\" }", "remoteConfig.timeoutSeconds")]
+    [InlineData("\"remoteConfig\": { \"url\": \"\" }", null)]
+    public void A_malformed_service_setting_is_reported_once_and_takes_its_default(string member, string? name)
+    {
+        _dir.WriteSettings($$"""{ {{member}} }""");
+
+        var settings = Load();
+
+        Assert.True(settings.ServicesEnabled);
+        Assert.Null(settings.RemoteConfigUrl);
+        Assert.Equal(TimeSpan.FromSeconds(5), settings.RemoteConfigTimeout);
+        var errors = LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
+        if (name is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        Assert.Single(errors);
+        Assert.Contains($"\"{name}\"", errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Service_settings_are_read_and_a_link_is_logged_without_its_password_or_query()
+    {
+        _dir.WriteSettings("""{ "services": { "enabled": false }, "remoteConfig": { "url": "https://user:pw@config.example:8443/c.json?token=abc", "timeoutSeconds": 0.25 } }""");
+
+        var settings = Load();
+
+        Assert.False(settings.ServicesEnabled);
+        Assert.Equal("https://user:pw@config.example:8443/c.json?token=abc", settings.RemoteConfigUrl!.OriginalString);
+        Assert.Equal(TimeSpan.FromSeconds(0.25), settings.RemoteConfigTimeout);
+        Assert.Contains("https://config.example:8443/c.json", settings.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("pw", settings.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("token", settings.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_key_of_the_wrong_form_is_replaced_for_the_run_never_logged_and_left_in_the_file_for_its_owner()
     {
