@@ -53,7 +53,7 @@ internal sealed class LoopbackServer : IDisposable
                 listener.Close();
             }
         }
-        _stop.Token.Register(() => _listener.Stop());
+        _stop.Token.Register(StopListening);
         _loop = Task.Run(Serve);
     }
 
@@ -166,6 +166,18 @@ internal sealed class LoopbackServer : IDisposable
             catch (Exception)
             {
             }
+        }
+    }
+
+    // stopping, like closing, may find the port taken by another process by now: it has stopped either way
+    private void StopListening()
+    {
+        try
+        {
+            _listener.Stop();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
+        {
         }
     }
 
