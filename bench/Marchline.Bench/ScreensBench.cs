@@ -6,7 +6,8 @@ using Marchline.Game;
 namespace Marchline.Bench;
 
 /// <summary>
-/// The screens between the runs, idle on the home page and with the result window's needle swinging: bytes
+/// The screens between the runs, idle on the home page, with the shop open on each tab and its stand turning,
+/// and with the result window's needle swinging: bytes
 /// allocated and microseconds per frame, with the UI tree walked each frame as the renderer walks it (draw
 /// lists collected, labels laid out).
 /// </summary>
@@ -31,6 +32,25 @@ public static class ScreensBench
         var home = Measure(world, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"home page idle, with the buttons: {home.Bytes:F2} bytes/frame ({home.Total} bytes in all), {home.Micros:F1} us/frame over {frames} frames"));
+
+        // the shop open, each tab with its stand turning (the drone also hovering); the list built once before
+        PopupShop.Show(() => { });
+        var shop = PopupShop.Instance!;
+        string[] tabs = ["ages", "drones", "guns"];
+        for (int tab = 0; tab < tabs.Length; tab++)
+        {
+            shop.OnChooseTab(tab);
+            // past the drone's first sideways move, which grows the tween pool once
+            Steps(world, 600);
+            var turning = Measure(world, frames);
+            if (!shop.AreStandsTurning || shop.ShownPreviewCamera is not { DrawsToPicture: true })
+            {
+                throw new InvalidOperationException("the shop's stand is not turning in its preview");
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"shop open, {tabs[tab]} tab, stand turning: {turning.Bytes:F2} bytes/frame ({turning.Total} bytes in all), {turning.Micros:F1} us/frame over {frames} frames"));
+        }
+        shop.OnClose();
 
         GameStateManager.OnStartGame();
         CurrencyUIManager.Instance!.OnUpdateGoldEarn(120);
@@ -60,6 +80,7 @@ public static class ScreensBench
         DataGameSave.data.playerStatsBaseSave.currentLevel = 2;
         GameContent.RegisterAll(world.Resources);
         world.CreateNode("Config").AddComponent<ConfigManager>();
+        world.CreateNode("Assets").AddComponent<AssetManager>();
         ScreensContent.CreateMainScreen(world);
         world.Step(FRAME);
         GameStateManager.OnInitGame();

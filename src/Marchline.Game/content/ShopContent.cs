@@ -20,6 +20,7 @@ public static class ShopContent
     public const string EQUIP_BUTTON = "EquipButton";
     public const string CLOSE_BUTTON = "ShopClose";
     public const string SKIN_TUTORIAL = "Worn by every soldier of this age";
+    public const string EQUIPPED_TEXT = "\u2713 Equipped";
 
     public const string PREVIEW_PICTURE = "Shop/Preview/";
     public const int PREVIEW_SIZE = 512;
@@ -145,6 +146,9 @@ public static class ShopContent
         shop._txtSkinTutorial = UiParts.Text(world, panel, "_txtSkinTutorial", UiParts.Top, new Vector2(900f, 90f), new Vector2(0f, -1010f),
             SKIN_TUTORIAL, 48f, Ink);
         shop._txtSkinTutorial.Node.SetActive(false);
+        shop._txtEquipped = UiParts.Text(world, panel, "_txtEquipped", UiParts.Top, new Vector2(900f, 90f), new Vector2(0f, -1010f),
+            EQUIPPED_TEXT, 56f, Green, 0f);
+        shop._txtEquipped.Node.SetActive(false);
     }
 
     private static void BuildList(World world, Node panel, PopupShop shop)
@@ -210,15 +214,15 @@ public static class ShopContent
         // the big outfit preview: an avatar turning on the Ages stand
         shop._modelRoot = world.CreateNode("_modelRoot", new Vector3(0f, 0f, 0f), stands);
         shop._modelRenderPreview = BuildAvatar(world, shop._modelRoot, "_modelRenderPreview", GameConstants.LAYER_SKIN_SHOP_UI);
-        var ages = PreviewCamera(world, stands, "Ages Camera", new Vector3(0f, 260f, 820f), GameConstants.LAYER_SKIN_SHOP_UI, 0);
+        var ages = PreviewCamera(world, stands, "Ages Camera", new Vector3(0f, 1.05f, 3.3f), GameConstants.LAYER_SKIN_SHOP_UI, 0);
 
-        shop._droneRoot = world.CreateNode("_droneRoot", new Vector3(3000f, 0f, 0f), stands);
+        shop._droneRoot = world.CreateNode("_droneRoot", new Vector3(30f, 0f, 0f), stands);
         shop._droneTrans = world.CreateNode("_droneTrans", shop._droneRoot);
-        var drones = PreviewCamera(world, stands, "Drones Camera", new Vector3(3000f, 150f, 760f), GameConstants.LAYER_DRONE_SHOP_UI, 1);
+        var drones = PreviewCamera(world, stands, "Drones Camera", new Vector3(30f, 0.45f, 2.2f), GameConstants.LAYER_DRONE_SHOP_UI, 1);
 
-        shop._gunRoot = world.CreateNode("_gunRoot", new Vector3(6000f, 0f, 0f), stands);
+        shop._gunRoot = world.CreateNode("_gunRoot", new Vector3(60f, 0f, 0f), stands);
         shop._gunTrans = world.CreateNode("_gunTrans", shop._gunRoot);
-        var guns = PreviewCamera(world, stands, "Guns Camera", new Vector3(6000f, 120f, 640f), GameConstants.LAYER_GUN_SHOP_UI, 2);
+        var guns = PreviewCamera(world, stands, "Guns Camera", new Vector3(60f, 0.3f, 1.7f), GameConstants.LAYER_GUN_SHOP_UI, 2);
 
         for (int i = 0; i < shop._listModelRoot.Length && i < 3; i++)
         {
@@ -229,16 +233,16 @@ public static class ShopContent
         shop._previewCameras = [ages, drones, guns];
 
         // the outfit cells' pictures: a second avatar, photographed once per outfit, three-quarters on
-        var snapshot = world.CreateNode("Snapshot", new Vector3(9000f, 0f, 0f), stands);
+        var snapshot = world.CreateNode("Snapshot", new Vector3(90f, 0f, 0f), stands);
         var avatarStand = world.CreateNode("Avatar Stand", snapshot);
         avatarStand.LocalRotation = MathUtil.FromEuler(0f, -30f, 0f);
         shop._modelRenderAvatar = BuildAvatar(world, avatarStand, "_modelRenderAvatar", GameConstants.LAYER_SKIN_SHOP_AVATAR);
-        var cameraNode = world.CreateNode("_cam", new Vector3(0f, 250f, 760f), snapshot);
+        var cameraNode = world.CreateNode("_cam", new Vector3(0f, 0.85f, 2.45f), snapshot);
         cameraNode.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
         var cam = cameraNode.AddComponent<Camera>();
         cam.FieldOfView = 40f;
-        cam.Near = 10f;
-        cam.Far = 3000f;
+        cam.Near = 0.1f;
+        cam.Far = 50f;
         cam.CullingLayers = [GameConstants.LAYER_SKIN_SHOP_AVATAR];
         cam.ClearColor = PictureBack;
         // it draws only when asked for a snapshot
@@ -253,8 +257,8 @@ public static class ShopContent
         node.LocalRotation = MathUtil.FromEuler(8f, 180f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = 40f;
-        camera.Near = 10f;
-        camera.Far = 3000f;
+        camera.Near = 0.1f;
+        camera.Far = 50f;
         camera.CullingLayers = [layer];
         camera.ClearColor = PreviewClear;
         camera.Depth = -10 - tab;

@@ -24,7 +24,11 @@ public sealed class PopupShop : Popups
     public const int SNAPSHOT_SIZE = 256;
     public const float TURN_DEGREES = 180f;
     public const float TURN_SECONDS = 4f;
-    public const float PREVIEW_SCALE = 300f;
+    /// <summary>
+    /// The preview models' scale on their stands. The stands are in the world, looked at by their own cameras from
+    /// a few units away, so the models keep their own size.
+    /// </summary>
+    public const float PREVIEW_SCALE = 1f;
 
     public const string DEFAULT_LAYER = "Default";
 
@@ -62,6 +66,9 @@ public sealed class PopupShop : Popups
     internal Action? _onEquip;
     internal Node[] _listBtn = [];
     internal Label? _txtPrice;
+
+    /// <summary>Says so when the chosen drone or gun is the equipped one (neither button applies then).</summary>
+    internal Label? _txtEquipped;
     internal int _currentTab = -1;
     internal Tween _tweenPlayerModelRotate;
     internal Tween _tweenDroneRotate;
@@ -103,6 +110,12 @@ public sealed class PopupShop : Popups
 
     /// <summary>How many outfit snapshots have been made (each outfit once).</summary>
     public int SnapshotCount => _skinSnapshots.Count;
+
+    /// <summary>The three stands are turning.</summary>
+    public bool AreStandsTurning => _tweenPlayerModelRotate.IsPlaying && _tweenDroneRotate.IsPlaying && _tweenGunRotate.IsPlaying;
+
+    /// <summary>The preview camera of the open tab, or none.</summary>
+    public Camera? ShownPreviewCamera => _currentTab >= 0 && _currentTab < _previewCameras.Length ? _previewCameras[_currentTab] : null;
 
     public Node? BuyButton => _listBtn.Length > 0 ? _listBtn[0] : null;
 
@@ -563,6 +576,17 @@ public sealed class PopupShop : Popups
         {
             _listBtn[1].SetActive(equip);
         }
+        if (_txtEquipped is not null)
+        {
+            var save = DataGameSave.data.playerStatsBaseSave;
+            bool equipped = !buy && !equip && _currentSkinShopCellSelected switch
+            {
+                DroneShopCell d => d.Id == save.currentDrone,
+                GunShopCell g => g.Id == save.currentGun,
+                _ => false,
+            };
+            _txtEquipped.Node.SetActive(equipped);
+        }
     }
 
     /// <summary>"FREE " and the video icon for a price of 0 or less; else the price, a space and the coin icon.</summary>
@@ -713,10 +737,7 @@ public sealed class PopupShop : Popups
             save.currentGun = id;
         }
         RefreshTicks();
-        if (_listBtn.Length > 1)
-        {
-            _listBtn[1].SetActive(false);
-        }
+        SetButtons(false, false);
         _onEquip = null;
         AnalyticsManager.Tracking(item == ShopItem.Drone ? AnalyticsManager.shop_tab_drones_equip_drone : AnalyticsManager.shop_tab_guns_equip_gun, id);
         DataGameSave.SaveToLocal();
