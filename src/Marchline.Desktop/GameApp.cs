@@ -1,38 +1,37 @@
 using System.Runtime.InteropServices;
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 using Raylib_cs;
 
 namespace Marchline.Desktop;
 
 /// <summary>
-/// The game put together: the desktop's services on the data directory, the content (checked before anything
-/// opens, so a broken file stops the launch with its name and place), the world with both scenes, and either the
-/// window with its drawing, sound and shake or a headless run at fixed 1/60 s frames. Losing the window's focus
-/// pauses the game and saves; closing the window (or disposing a headless game) quits it, which saves.
+/// The game as the desktop runs it: the harness's game session (content checked before anything opens, so a broken
+/// file stops the launch with its name and place; the world with both scenes) on the desktop's services in the
+/// data directory, and either the window with its drawing, sound and shake on top of that session or the session
+/// alone, headless at fixed 1/60 s frames. Losing the window's focus pauses the game and saves; closing the
+/// window (or disposing a headless game) quits it, which saves.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    public const int REFERENCE_WIDTH = 1080;
-    public const int REFERENCE_HEIGHT = 1920;
+    public const int REFERENCE_WIDTH = GameSessionOptions.REFERENCE_WIDTH;
+    public const int REFERENCE_HEIGHT = GameSessionOptions.REFERENCE_HEIGHT;
 
     private readonly StopSignals _stop;
+    private readonly DesktopServices.Bundle _services;
     private readonly Action<PortraitView>? _draw;
     private readonly Action<bool> _onFocusChanged;
     private readonly Action _onClosing;
-    private bool _quit;
     private bool _disposed;
 
-    private GameApp(GameAppOptions options, StopSignals stop, World world, DesktopFileSystem fileSystem, DesktopKeyValueStore preferences,
-        IAnalyticsClient analytics, DesktopSettings settings, DesktopHost? host, SceneRenderer? renderer)
+    private GameApp(GameAppOptions options, StopSignals stop, GameSession session, DesktopServices.Bundle services, DesktopHost? host,
+        SceneRenderer? renderer)
     {
-        Settings = settings;
         Options = options;
         _stop = stop;
-        World = world;
-        FileSystem = fileSystem;
-        Preferences = preferences;
-        Analytics = analytics;
+        Session = session;
+        _services = services;
         Host = host;
         Renderer = renderer;
         _onFocusChanged = OnFocusChanged;
@@ -47,17 +46,20 @@ public sealed class GameApp : IDisposable
 
     public GameAppOptions Options { get; }
 
-    public World World { get; }
+    /// <summary>The game itself, as the harness puts it together.</summary>
+    public GameSession Session { get; }
 
-    public DesktopFileSystem FileSystem { get; }
+    public World World => Session.World;
 
-    public DesktopKeyValueStore Preferences { get; }
+    public DesktopFileSystem FileSystem => _services.FileSystem;
+
+    public DesktopKeyValueStore Preferences => _services.Preferences;
 
     /// <summary>The build's settings as read at start-up.</summary>
-    public DesktopSettings Settings { get; }
+    public DesktopSettings Settings => _services.Settings;
 
     /// <summary>The analytics client the game logs to (wrapped as the options asked).</summary>
-    public IAnalyticsClient Analytics { get; }
+    public IAnalyticsClient Analytics => _services.Analytics;
 
     /// <summary>The window, its sound and its shake; none when headless.</summary>
     public DesktopHost? Host { get; }
@@ -68,7 +70,7 @@ public sealed class GameApp : IDisposable
     public bool IsWindowed => Host is not null;
 
     /// <summary>The game has quit (the window was closed, or <see cref="Quit"/> was called).</summary>
-    public bool HasQuit => _quit;
+    public bool HasQuit => Session.HasQuit;
 
     /// <summary>
     /// Puts the game together and opens its first scene. Throws <see cref="ConfigException"/> for a broken content
@@ -77,51 +79,46 @@ public sealed class GameApp : IDisposable
     public static GameApp Start(GameAppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var resources = new ResourceLibrary(options.ContentDirectory);
-        GameContent.RegisterAll(resources);
-        CheckContent(resources);
-        GameLinks.Current = GameLinks.Load(resources);
+        DesktopServices.Bundle? services = null;
+        var session = GameSession.Create(new GameSessionOptions
+        {
+            ContentDirectory = options.ContentDirectory,
+            Seed = options.Seed,
+            Clock = options.Clock,
+            ScreenWidth = options.HeadlessWidth,
+            ScreenHeight = options.HeadlessHeight,
+            FirstScene = options.FirstScene,
+            // a window keeps its frame rate; headless runs await background work (a remote fetch) to stay deterministic
+            AwaitsWork = !options.Window,
+        }, world => (services = DesktopServices.Create(world, options.DataDirectory, options.Clock, headless: !options.Window, options.WrapAnalytics)).Services);
 
         // from here on a stop request (Ctrl+C, a logout's SIGTERM) closes the game the ordinary way, with its save,
         // even while the window and the drawing are still starting
         var stop = new StopSignals();
         try
         {
-            return Start(options, resources, stop);
+            return Start(options, session, services!, stop);
         }
         catch
         {
+            // a session whose first scene never opened has nothing to save
             stop.Dispose();
             throw;
         }
     }
 
-    private static GameApp Start(GameAppOptions options, ResourceLibrary resources, StopSignals stop)
+    private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop)
     {
-        var clock = options.Clock;
-        var fileSystem = new DesktopFileSystem(options.DataDirectory);
-        Platform.FileSystem = fileSystem;
-        var preferences = new DesktopKeyValueStore(fileSystem, clock);
-        Platform.KeyValueStore = preferences;
-        var cloudLog = new CloudLog();
-        IAnalyticsClient analytics = new LocalAnalyticsClient(options.DataDirectory, clock, cloudLog);
-        if (options.WrapAnalytics is not null)
-        {
-            analytics = options.WrapAnalytics(analytics);
-        }
-
-        var world = new World(options.Seed, clock, resources);
-        var settings = DesktopServices.Install(world, fileSystem, clock, cloudLog, analytics);
-        Scenes.RegisterAll(world);
-
+        var world = session.World;
         DesktopHost? host = null;
         SceneRenderer? renderer = null;
         if (options.Window)
         {
-            host = new DesktopHost(fileSystem, clock, world, options.WindowOptions);
+            // the window brings the game's sound and shake
+            host = new DesktopHost(services.FileSystem, options.Clock, world, options.WindowOptions);
             try
             {
-                renderer = new SceneRenderer(world, resources.ContentRoot);
+                renderer = new SceneRenderer(world, world.Resources.ContentRoot);
             }
             catch (Exception e)
             {
@@ -132,23 +129,11 @@ public sealed class GameApp : IDisposable
             stop.Attach(host.Window.RequestClose);
             Platform.Window = host.Window;
         }
-        else
-        {
-            // headless runs are deterministic: background work (a remote fetch) is awaited before the next frame
-            world.MainLoop.AwaitsWork = true;
-            Platform.Window = new HeadlessWindow(fileSystem, clock);
-            Platform.SoundPlayer = new SilentSoundPlayer("headless");
-            Platform.Vibration = new DesktopVibrationService(new CameraShake());
-            world.Screen.Width = options.HeadlessWidth;
-            world.Screen.Height = options.HeadlessHeight;
-            world.Screen.DeviceWidth = options.HeadlessWidth;
-            world.Screen.DeviceHeight = options.HeadlessHeight;
-        }
 
-        var app = new GameApp(options, stop, world, fileSystem, preferences, analytics, settings, host, renderer);
+        var app = new GameApp(options, stop, session, services, host, renderer);
         try
         {
-            Scenes.ChangeScene(options.FirstScene, false);
+            session.Open();
         }
         catch
         {
@@ -156,23 +141,6 @@ public sealed class GameApp : IDisposable
             throw;
         }
         return app;
-    }
-
-    /// <summary>
-    /// Reads every content file the game needs to start (the tables, the forty roads, the tips, the links and the wheel's prizes) and
-    /// throws <see cref="ConfigException"/> at the first broken one.
-    /// </summary>
-    public static void CheckContent(ResourceLibrary resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        ConfigTables.Load(resources.LoadText);
-        for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
-        {
-            RoadContent.ReadRoad(resources, level);
-        }
-        LoadingTips.Load(resources);
-        GameLinks.Load(resources);
-        SpinWheelGiftData.Load(resources);
     }
 
     /// <summary>Runs frames in the window until the player closes it (headless games step with <see cref="Step"/>).</summary>
@@ -189,7 +157,7 @@ public sealed class GameApp : IDisposable
     /// </summary>
     public bool Step(float seconds = FrameTime.FRAME)
     {
-        if (_disposed || _quit || _stop.Requested)
+        if (_disposed || HasQuit || _stop.Requested)
         {
             return false;
         }
@@ -202,8 +170,7 @@ public sealed class GameApp : IDisposable
                 Quit();
                 return false;
             }
-            World.Step(seconds);
-            return true;
+            return Session.Step(seconds);
         }
         var window = host.Window;
         if (window.CloseRequested)
@@ -211,7 +178,7 @@ public sealed class GameApp : IDisposable
             return false;
         }
         window.BeginFrame(World);
-        World.Step(seconds);
+        Session.Step(seconds);
         host.Sound.Update();
         host.Shake.Apply(World, seconds);
         window.Draw(_draw);
@@ -225,28 +192,13 @@ public sealed class GameApp : IDisposable
         {
             Host.Sound.SetPaused(!hasFocus);
         }
-        ApplicationEvents.Focus(World, hasFocus);
+        Session.SetFocus(hasFocus);
     }
 
     /// <summary>Quits the game once: the session ends and the save and the preferences are written.</summary>
-    public void Quit()
-    {
-        if (_quit)
-        {
-            return;
-        }
-        _quit = true;
-        try
-        {
-            ApplicationEvents.Quit(World);
-        }
-        finally
-        {
-            Preferences.Save();
-        }
-    }
+    public void Quit() => Session.Quit();
 
-    private void OnFocusChanged(bool focused) => ApplicationEvents.Focus(World, focused);
+    private void OnFocusChanged(bool focused) => Session.SetFocus(focused);
 
     // The renderer draws the world; the device's screen (the window) is kept current for the game's layout checks.
     private void DrawFrame(PortraitView view)

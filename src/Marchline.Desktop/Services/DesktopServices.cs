@@ -1,11 +1,52 @@
 using Marchline.Engine;
 using Marchline.Game;
+using Marchline.Harness;
 
 namespace Marchline.Desktop;
 
-/// <summary>Sets up the desktop's platform services for a game running in <see cref="World"/>.</summary>
+/// <summary>The desktop's platform services: files, preferences, settings and the event log in the data directory, device queries, the rewarded-video stand-in and the cloud client.</summary>
 public static class DesktopServices
 {
+    /// <summary>The bundle a game session runs on, with the desktop's own handles on what it holds.</summary>
+    public sealed record Bundle(GameServices Services, DesktopFileSystem FileSystem, DesktopKeyValueStore Preferences, IAnalyticsClient Analytics,
+        DesktopSettings Settings);
+
+    /// <summary>
+    /// Makes the desktop's services over <paramref name="dataDirectory"/> for a game running in <paramref name="world"/>:
+    /// reads "settings.json" (making it when missing) for the ad settings, the rewarded videos and the cloud client;
+    /// analytics go to the event log there, wrapped as asked. Headless, the game is silent, its shake goes nowhere
+    /// and its window is one that keeps the display switches; a real window brings its own sound and shake.
+    /// </summary>
+    public static Bundle Create(World world, string dataDirectory, IClock clock, bool headless, Func<IAnalyticsClient, IAnalyticsClient>? wrapAnalytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(clock);
+        var fileSystem = new DesktopFileSystem(dataDirectory);
+        var preferences = new DesktopKeyValueStore(fileSystem, clock);
+        var cloudLog = new CloudLog();
+        IAnalyticsClient analytics = new LocalAnalyticsClient(dataDirectory, clock, cloudLog);
+        if (wrapAnalytics is not null)
+        {
+            analytics = wrapAnalytics(analytics);
+        }
+        var settings = LoadSettings(fileSystem, clock);
+        var services = new GameServices
+        {
+            FileSystem = fileSystem,
+            KeyValueStore = preferences,
+            CloudServices = CreateCloud(world, settings, cloudLog, analytics),
+            SoundPlayer = headless ? new SilentSoundPlayer("headless") : null,
+            Vibration = headless ? new DesktopVibrationService(new CameraShake()) : null,
+            Device = new DesktopDeviceInfo(fileSystem, clock),
+            Window = headless ? new HeadlessWindow(fileSystem, clock) : null,
+            AdMediation = new DesktopAdMediation(world, settings),
+            AdSettings = settings.ToAdSettings(),
+            ReviewService = new DesktopReviewService(),
+        };
+        return new Bundle(services, fileSystem, preferences, analytics, settings);
+    }
+
     /// <summary>
     /// Reads "settings.json" (making it when missing), gives the game its ad settings, and sets
     /// <see cref="Platform.Device"/>, <see cref="Platform.AdMediation"/> and <see cref="Platform.ReviewService"/>;
@@ -17,8 +58,7 @@ public static class DesktopServices
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(fileSystem);
         ArgumentNullException.ThrowIfNull(clock);
-        var settings = DesktopSettings.Load(fileSystem, clock);
-        Log.Debug(settings.ToString());
+        var settings = LoadSettings(fileSystem, clock);
         AdSettings.Current = settings.ToAdSettings();
         Platform.Device = new DesktopDeviceInfo(fileSystem, clock);
         Platform.AdMediation = new DesktopAdMediation(world, settings);
@@ -39,5 +79,12 @@ public static class DesktopServices
         var remote = new HttpRemoteConfigClient(settings.RemoteConfigUrl, settings.RemoteConfigTimeout, world.MainLoop);
         return new LocalCloudServices(cloudLog, analytics, messaging ?? new OfflineMessagingClient(), remote, world.MainLoop,
             settings.ServicesEnabled);
+    }
+
+    private static DesktopSettings LoadSettings(IFileSystem fileSystem, IClock clock)
+    {
+        var settings = DesktopSettings.Load(fileSystem, clock);
+        Log.Debug(settings.ToString());
+        return settings;
     }
 }

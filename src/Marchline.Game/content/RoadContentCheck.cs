@@ -4,7 +4,7 @@ using Marchline.Engine;
 namespace Marchline.Game;
 
 /// <summary>
-/// The content check's part for what is built rather than read: every road file is read and built, every
+/// The content check's part for what is built rather than read: every road that reads is built, every
 /// registered template is built once, and every resource path that the game computes (houses, skies,
 /// sceneries, bosses, bullets per age stage, drones, guns, effects) must resolve.
 /// </summary>
@@ -13,7 +13,7 @@ public static class RoadContentCheck
     public const int BOSS_MODEL_COUNT = RoadPillarController.BOSS_MODEL_COUNT;
 
     /// <summary>
-    /// Appends one line per road, one for the templates and one for the references to <paramref name="lines"/>,
+    /// Appends one line for the roads, one for the templates and one for the references to <paramref name="lines"/>,
     /// or a line per problem; true when everything passed. <paramref name="tables"/> (when they loaded) tell how
     /// many age stages, drones and guns need their templates.
     /// </summary>
@@ -36,18 +36,29 @@ public static class RoadContentCheck
         }
     }
 
+    // the roads that read (each has its line already) are built; a road that does not build is named
     private static bool CheckRoads(World world, List<string> lines)
     {
         bool ok = true;
+        int built = 0;
         for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
         {
             string file = RoadFile.FileOf(level);
+            RoadFile road;
             try
             {
-                var road = RoadContent.ReadRoad(world.Resources, level);
+                road = RoadContent.ReadRoad(world.Resources, level);
+            }
+            catch (ConfigException)
+            {
+                ok = false;
+                continue;
+            }
+            try
+            {
                 var node = RoadBuilder.Build(world, road, file);
                 world.DestroyImmediate(node);
-                lines.Add($"{ContentCheck.OK} {file}: {Describe(road)}");
+                built++;
             }
             catch (ConfigException e)
             {
@@ -55,26 +66,9 @@ public static class RoadContentCheck
                 lines.Add($"{ContentCheck.FAIL} {e.Message}");
             }
         }
-        return ok;
-    }
-
-    /// <summary>Reads every road file without building it (when the templates could not be registered).</summary>
-    public static bool CheckRoadFiles(ResourceLibrary resources, List<string> lines)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(lines);
-        bool ok = true;
-        for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
+        if (built == RoadContent.LEVEL_COUNT)
         {
-            try
-            {
-                lines.Add($"{ContentCheck.OK} {RoadFile.FileOf(level)}: {Describe(RoadContent.ReadRoad(resources, level))}");
-            }
-            catch (ConfigException e)
-            {
-                ok = false;
-                lines.Add($"{ContentCheck.FAIL} {e.Message}");
-            }
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{ContentCheck.OK} roads: {built} build"));
         }
         return ok;
     }

@@ -6,8 +6,9 @@ namespace Marchline.Game;
 public sealed record ContentCheckReport(IReadOnlyList<string> Lines, bool Ok);
 
 /// <summary>
-/// Loads every content file the way the game does and sums each one up in a line, or gives the first problem
-/// found in it. Unlike start-up, which stops at the first broken file, the check reports every file.
+/// Loads every content file the way the game does (the files of <see cref="ContentFiles"/>, as the launch
+/// reads them) and sums each one up in a line, or gives the first problem found in it. Unlike start-up, which
+/// stops at the first broken file, the check reports every file, then builds what the files describe.
 /// </summary>
 public static class ContentCheck
 {
@@ -15,23 +16,23 @@ public static class ContentCheck
     public const string FAIL = "FAIL";
 
     /// <summary>
-    /// Checks the content under the library's content root: the tables, then (with every code-built template
-    /// registered) the forty roads, every template and every resource path the game computes.
+    /// Checks the content under the library's content root: the tables, the files after them (roads, tips,
+    /// links), then (with every code-built template registered) the roads built, every template and every
+    /// resource path the game computes.
     /// </summary>
     public static ContentCheckReport Run(ResourceLibrary resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var lines = new List<string>();
-        var ok = CheckTables(resources.LoadText, lines);
-        ok &= CheckFile(lines, SpinWheelGiftData.FileName, () => SpinWheelGiftData.Load(resources).Describe());
-        ok &= CheckFile(lines, GameLinks.FileName, () => { GameLinks.Load(resources); return "3 links"; });
+        bool tablesOk = CheckTables(resources.LoadText, lines);
+        bool ok = tablesOk;
         int files = lines.Count;
         int failedFiles = lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
-        ConfigTables? tables = null;
-        if (ok)
-        {
-            tables = ConfigTables.Load(resources.LoadText);
-        }
+        int failedRoads = Report(ContentFiles.Roads, resources, lines);
+        failedFiles += Report(ContentFiles.Others, resources, lines);
+        files += ContentFiles.Others.Count;
+        ok &= failedRoads == 0 && failedFiles == 0;
+        ConfigTables? tables = tablesOk ? ConfigTables.Load(resources.LoadText) : null;
         var built = new List<string>();
         if (Register(resources))
         {
@@ -39,13 +40,12 @@ public static class ContentCheck
         }
         else
         {
-            // templates made from a broken catalogue cannot be built; the roads are still read
+            // templates made from a broken catalogue cannot be built; the roads were read above
             ok = false;
-            RoadContentCheck.CheckRoadFiles(resources, built);
             built.Add($"{FAIL} templates: not built, since a file they are made from failed above");
         }
         lines.AddRange(built);
-        int failedBuilt = built.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
+        int failedBuilt = failedRoads + built.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
         lines.Add(ok
             ? $"content ok: {files} files, {RoadContent.LEVEL_COUNT} roads"
             : $"content has errors: {failedFiles} of {files} files failed, {failedBuilt} road, template or reference problems");
@@ -66,19 +66,23 @@ public static class ContentCheck
         }
     }
 
-    // one file read on its own: its summary, or its first problem
-    private static bool CheckFile(List<string> lines, string file, Func<string> read)
+    // one line per file, what it holds or its first problem; how many failed
+    private static int Report(IReadOnlyList<ContentFile> files, ResourceLibrary resources, List<string> lines)
     {
-        try
+        int failed = 0;
+        foreach (var file in files)
         {
-            lines.Add($"{OK} {file}: {read()}");
-            return true;
+            try
+            {
+                lines.Add($"{OK} {file.Name}: {file.Read(resources)}");
+            }
+            catch (ConfigException e)
+            {
+                failed++;
+                lines.Add($"{FAIL} {e.Message}");
+            }
         }
-        catch (ConfigException e)
-        {
-            lines.Add($"{FAIL} {e.Message}");
-            return false;
-        }
+        return failed;
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class GameLinks
     public const string PRIVACY_POLICY = "privacyPolicy";
     public const string TERMS_AND_CONDITIONS = "termsAndConditions";
 
-    private static readonly string[] Members = [STORE_PAGE, PRIVACY_POLICY, TERMS_AND_CONDITIONS];
+    internal static readonly string[] Members = [STORE_PAGE, PRIVACY_POLICY, TERMS_AND_CONDITIONS];
 
     public GameLinks(string storePage, string privacyPolicy, string termsAndConditions)
     {

@@ -23,11 +23,9 @@ public class ContentCheckTests : IDisposable
 
         Assert.True(report.Ok, string.Join("\n", report.Lines.Where(l => l.StartsWith(ContentCheck.FAIL, StringComparison.Ordinal))));
         var files = ConfigTables.Files.Select(f => FileOf(f.Path)).ToList();
-        files.Add(SpinWheelGiftData.FileName);
-        files.Add(GameLinks.FileName);
-        // the tables, the wheel's prizes and the links, a line per road, one for the templates and one for the
-        // computed paths, and the summary
-        Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 3, report.Lines.Count);
+        // the tables, a line per road, the tips, the links and the wheel's prizes, one each for the roads built, the
+        // templates and the computed paths, and the summary
+        Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 3 + 4, report.Lines.Count);
         for (var i = 0; i < files.Count; i++)
         {
             Assert.StartsWith($"{ContentCheck.OK} {files[i]}: ", report.Lines[i], StringComparison.Ordinal);
@@ -36,7 +34,10 @@ public class ContentCheckTests : IDisposable
         Assert.Contains(report.Lines, l => l.Contains("drone_data.json: 5 drones: Sparrow,", StringComparison.Ordinal));
         Assert.Contains(report.Lines, l => l.Contains("spin_wheel.json: 8 prizes: Gold +50 at 0°,", StringComparison.Ordinal));
         Assert.Contains(report.Lines, l => l.StartsWith($"{ContentCheck.OK} Levels/RoadLevel40.json: ", StringComparison.Ordinal));
-        Assert.Equal($"content ok: {files.Count} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
+        Assert.Contains($"{ContentCheck.OK} Loading/tips.json: ", report.Lines[files.Count + RoadContent.LEVEL_COUNT], StringComparison.Ordinal);
+        Assert.Equal($"{ContentCheck.OK} Settings/links.json: 3 links", report.Lines[files.Count + RoadContent.LEVEL_COUNT + 1]);
+        Assert.StartsWith($"{ContentCheck.OK} {SpinWheelGiftData.FileName}: ", report.Lines[files.Count + RoadContent.LEVEL_COUNT + 2], StringComparison.Ordinal);
+        Assert.Equal($"content ok: {files.Count + 3} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
     }
 
     [Fact]
@@ -56,7 +57,28 @@ public class ContentCheckTests : IDisposable
         Assert.Equal($"{ContentCheck.FAIL} Catalogue/gun_data.json: file: the file is missing", failed[2]);
         // the shortened ladder itself is well formed
         Assert.Contains($"{ContentCheck.OK} Config/StatsBonus/damage_upgrade_config.json: 3 steps", report.Lines[6], StringComparison.Ordinal);
-        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count + 2} files failed", report.Lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count + 3} files failed", report.Lines[^1], StringComparison.Ordinal);
+    }
+
+    // the launch and the check read the same list: what stops the one is named by the other, in the same words
+    [Theory]
+    [InlineData("Config/Age/age_config.json", "[0, 10, \"twenty\"]")]
+    [InlineData("Config/Player/player_stats.json", "[{\"moveSpeed\": 1,")]
+    [InlineData("Levels/RoadLevel7.json", "{}")]
+    [InlineData("Loading/tips.json", "[\"fine\", 3]")]
+    [InlineData("Settings/links.json", "{\"storePage\": \"file:///etc/passwd\", \"privacyPolicy\": \"https://a.example/p\", \"termsAndConditions\": \"https://a.example/t\"}")]
+    [InlineData("Catalogue/spin_wheel.json", "[]")]
+    public void A_file_that_stops_the_launch_fails_the_check_with_the_same_message(string file, string text)
+    {
+        File.WriteAllText(Path.Combine(_content, file), text);
+        var resources = new ResourceLibrary(_content);
+
+        var launch = Assert.Throws<ConfigException>(() => ContentFiles.Require(resources));
+        var report = ContentCheck.Run(resources);
+
+        Assert.StartsWith(file + ": ", launch.Message, StringComparison.Ordinal);
+        Assert.False(report.Ok);
+        Assert.Contains($"{ContentCheck.FAIL} {launch.Message}", report.Lines);
     }
 
     [Fact]
@@ -68,7 +90,7 @@ public class ContentCheckTests : IDisposable
         var (missingCode, _) = RunCommand("--content-dir", Path.Combine(_content, "nowhere"));
 
         Assert.Equal(0, okCode);
-        Assert.EndsWith($"content ok: {ConfigTables.Files.Count + 2} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
+        Assert.EndsWith($"content ok: {ConfigTables.Files.Count + 3} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
         Assert.Equal(1, badCode);
         Assert.Contains("FAIL Config/Age/age_config.json: $[2]: ages must ascend", badOut, StringComparison.Ordinal);
         Assert.Equal(2, missingCode);

@@ -1,18 +1,17 @@
 using Marchline.Engine;
 using Marchline.Game;
 using Marchline.Harness;
-using Marchline.Tests.Desktop;
 
 namespace Marchline.Tests.Harness.Simulation;
 
 /// <summary>Whole levels of the real game, headless, from the set-up to the end of the run, through the simulator.</summary>
-public sealed class WholeLevelTests : GameAppFixture
+public sealed class WholeLevelTests : SessionFixture
 {
     private RunSimulator Launch(SimulatorBot bot)
     {
-        var app = Start(SceneName.Gameplay);
-        Assert.True(app.Step());
-        return new RunSimulator(app.World, bot) { TimeLimitSeconds = 150f };
+        var session = Start(SceneName.Gameplay);
+        Assert.True(session.Step());
+        return new RunSimulator(session.World, bot) { TimeLimitSeconds = 150f };
     }
 
     private void AssertNoErrors() => Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Error);
