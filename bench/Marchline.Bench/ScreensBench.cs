@@ -7,13 +7,16 @@ namespace Marchline.Bench;
 
 /// <summary>
 /// The screens between the runs, idle on the home page, with the shop open on each tab and its stand turning,
-/// and with the result window's needle swinging: bytes
-/// allocated and microseconds per frame, with the UI tree walked each frame as the renderer walks it (draw
-/// lists collected, labels laid out).
+/// with the prize wheel spinning and with the result window's needle swinging: bytes allocated and
+/// microseconds per frame, with the UI tree walked each frame as the renderer walks it (draw lists collected,
+/// labels laid out).
 /// </summary>
 public static class ScreensBench
 {
     private const float FRAME = FrameTime.FRAME;
+
+    private static readonly string SaveDirectory =
+        Path.Combine(Path.GetTempPath(), "marchline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 
     public static void Run(string[] args)
     {
@@ -52,6 +55,10 @@ public static class ScreensBench
         }
         shop.OnClose();
 
+        var wheel = MeasureWheel(world, Math.Max(4, frames / 600));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"wheel spinning: {wheel.Bytes:F2} bytes/frame ({wheel.Total} bytes in all), {wheel.Micros:F1} us/frame over {wheel.Frames} frames of {wheel.Spins} spins"));
+
         GameStateManager.OnStartGame();
         CurrencyUIManager.Instance!.OnUpdateGoldEarn(120);
         PopupResult.Show(true);
@@ -65,6 +72,51 @@ public static class ScreensBench
         var needle = Measure(world, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"needle swinging: {needle.Bytes:F2} bytes/frame ({needle.Total} bytes in all), {needle.Micros:F1} us/frame over {frames} frames"));
+        Directory.Delete(SaveDirectory, recursive: true);
+    }
+
+    // spins paid by videos that finish at once; only the frames while the wheel turns are counted (the prize's
+    // grant and its save, once per spin, are not)
+    private static (double Bytes, long Total, double Micros, long Frames, int Spins) MeasureWheel(World world, int spins)
+    {
+        var items = new List<UIDrawItem>(512);
+        PopupSpinWheel.Show();
+        Steps(world, 60, items);
+        var popup = PopupSpinWheel.Instance!;
+        long bytes = 0;
+        long frames = 0;
+        double micros = 0;
+        for (int spin = 0; spin <= spins; spin++)
+        {
+            popup.OnSpin();
+            for (int i = 0; i < 10 && !popup.IsSpinning; i++)
+            {
+                Steps(world, 1, items);
+            }
+            if (!popup.IsSpinning)
+            {
+                throw new InvalidOperationException("the wheel did not start");
+            }
+            // the first spin warms the pools up
+            bool counted = spin > 0;
+            while (popup.IsSpinning)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                Steps(world, 1, items);
+                if (counted && popup.IsSpinning)
+                {
+                    micros += Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    frames++;
+                }
+            }
+            // the card and its coins come and go before the next spin
+            Steps(world, 300, items);
+        }
+        popup.OnClose();
+        Steps(world, 60, items);
+        return (bytes / (double)frames, bytes, micros / frames, frames, spins);
     }
 
     private static World Launch()
@@ -76,11 +128,16 @@ public static class ScreensBench
         Platform.KeyValueStore = new MemoryStore();
         Platform.SoundPlayer = new Silent();
         Platform.CloudServices = new NoCloud();
+        Platform.AdMediation = new InstantVideos();
+        // the wheel's prizes are saved as they are granted
+        Directory.CreateDirectory(SaveDirectory);
+        Platform.FileSystem = new Marchline.Desktop.DesktopFileSystem(SaveDirectory);
         DataGameSave.data = new DataGameModel();
         DataGameSave.data.playerStatsBaseSave.currentLevel = 2;
         GameContent.RegisterAll(world.Resources);
         world.CreateNode("Config").AddComponent<ConfigManager>();
         world.CreateNode("Assets").AddComponent<AssetManager>();
+        world.CreateNode("Ads").AddComponent<AdManager>();
         ScreensContent.CreateMainScreen(world);
         world.Step(FRAME);
         GameStateManager.OnInitGame();
@@ -166,6 +223,45 @@ public static class ScreensBench
         public void DeleteKey(string key) => _ints.Remove(key);
 
         public bool Save() => true;
+    }
+
+    // a video is always ready and is watched to its end the moment it is shown
+    private sealed class InstantVideos : IAdMediation
+    {
+        public event Action? Initialized;
+
+        public event Action<string>? RewardedAdLoaded;
+
+        public event Action<string, string>? RewardedAdLoadFailed { add { } remove { } }
+
+        public event Action<string, string>? RewardedAdDisplayFailed { add { } remove { } }
+
+        public event Action<string>? RewardedAdDisplayed;
+
+        public event Action<string>? RewardedAdClicked { add { } remove { } }
+
+        public event Action<string>? RewardedAdHidden;
+
+        public event Action<string>? RewardedAdReceivedReward;
+
+        public event Action<string>? RewardedAdRevenuePaid { add { } remove { } }
+
+        public void SetSdkKey(string sdkKey)
+        {
+        }
+
+        public void Initialize() => Initialized?.Invoke();
+
+        public void LoadRewardedAd(string adUnitId) => RewardedAdLoaded?.Invoke(adUnitId);
+
+        public bool IsRewardedAdReady(string adUnitId) => true;
+
+        public void ShowRewardedAd(string adUnitId)
+        {
+            RewardedAdDisplayed?.Invoke(adUnitId);
+            RewardedAdReceivedReward?.Invoke(adUnitId);
+            RewardedAdHidden?.Invoke(adUnitId);
+        }
     }
 
     private sealed class Silent : ISoundPlayer
