@@ -10,12 +10,11 @@ namespace Marchline.Tests.Game.Meta;
 /// </summary>
 public sealed class ShopTests : ScreensFixture, IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-shop-" + Guid.NewGuid().ToString("N"));
+    private readonly DataDir _data = new();
 
     public ShopTests()
     {
-        Directory.CreateDirectory(_dataDir);
-        Platform.FileSystem = new Marchline.Desktop.DesktopFileSystem(_dataDir);
+        Platform.FileSystem = _data.FileSystem;
         // saves go to a data folder of the test's own, starting from a new profile
         DataGameSave.CheckInit();
         GameContent.RegisterAll(World.Resources);
@@ -28,13 +27,7 @@ public sealed class ShopTests : ScreensFixture, IDisposable
     public new void Dispose()
     {
         base.Dispose();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 
     private PopupShop Open()
