@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Marchline.Engine;
 
@@ -6,12 +7,13 @@ namespace Marchline.Engine;
 /// Hands work from other threads to the main loop: what is posted runs at the start of the next frame, before
 /// the components update. A host that must stay deterministic (a headless run) sets <see cref="AwaitsWork"/>:
 /// each frame then first waits, up to its own limit, for the background work that was tracked, so the work's
-/// completion lands in the same frame on every run however busy the machine is.
+/// completion lands in the same frame on every run however busy the machine is. The limits are measured on the
+/// monotonic stopwatch: they bound real waiting, and a wall clock set back or forward moves none of them.
 /// </summary>
 public sealed class MainLoopQueue
 {
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly List<(Task Work, DateTime Deadline)> _tracked = [];
+    private readonly List<(Task Work, long Deadline)> _tracked = [];
     private readonly Lock _lock = new();
     private volatile int _trackedCount;
 
@@ -37,7 +39,7 @@ public sealed class MainLoopQueue
         ArgumentNullException.ThrowIfNull(work);
         lock (_lock)
         {
-            _tracked.Add((work, DateTime.UtcNow + limit));
+            _tracked.Add((work, DeadlineAfter(limit)));
             _trackedCount = _tracked.Count;
         }
     }
@@ -55,6 +57,13 @@ public sealed class MainLoopQueue
         }
     }
 
+    // a limit of a day or more waits a day at most
+    private static long DeadlineAfter(TimeSpan limit)
+    {
+        double seconds = Math.Clamp(limit.TotalSeconds, 0, TimeSpan.FromDays(1).TotalSeconds);
+        return Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    }
+
     private void WaitOrForget()
     {
         lock (_lock)
@@ -64,12 +73,12 @@ public sealed class MainLoopQueue
                 var (work, deadline) = _tracked[i];
                 if (AwaitsWork && !work.IsCompleted)
                 {
-                    var left = deadline - DateTime.UtcNow;
-                    if (left > TimeSpan.Zero)
+                    long now = Stopwatch.GetTimestamp();
+                    if (deadline > now)
                     {
                         try
                         {
-                            work.Wait(left);
+                            work.Wait(Stopwatch.GetElapsedTime(now, deadline));
                         }
                         catch (AggregateException)
                         {
@@ -77,7 +86,7 @@ public sealed class MainLoopQueue
                         }
                     }
                 }
-                if (work.IsCompleted || DateTime.UtcNow >= deadline)
+                if (work.IsCompleted || Stopwatch.GetTimestamp() >= deadline)
                 {
                     _tracked.RemoveAt(i);
                 }
