@@ -55,7 +55,7 @@ public sealed class SpinWheelGiftDataTests
         try
         {
             File.Delete(Path.Combine(dir, "Catalogue", "spin_wheel.json"));
-            var e = Assert.Throws<ConfigException>(() => Marchline.Desktop.GameApp.CheckContent(new ResourceLibrary(dir)));
+            var e = Assert.Throws<ConfigException>(() => ContentFiles.Require(new ResourceLibrary(dir)));
             Assert.Equal("Catalogue/spin_wheel.json: file: the file is missing", e.Message);
         }
         finally
