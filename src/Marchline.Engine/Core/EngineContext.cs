@@ -9,11 +9,15 @@ public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> s_entered = new();
 
+    // Set once, before the first context is entered anywhere in the process: until then (and always in the
+    // game itself) reading the current context is a plain field read, not an ambient lookup.
+    private static volatile bool s_anyEntered;
+
     /// <summary>The instance in use where none has been entered: the game's own.</summary>
     public static EngineContext Shared { get; } = new();
 
     /// <summary>The entered instance of this flow of work, else <see cref="Shared"/>. Reading it allocates nothing.</summary>
-    public static EngineContext Current => s_entered.Value ?? Shared;
+    public static EngineContext Current => s_anyEntered ? s_entered.Value ?? Shared : Shared;
 
     /// <summary>The world game code reaches through <see cref="Engine.World.Current"/>.</summary>
     public World? World { get; set; }
@@ -25,6 +29,7 @@ public sealed class EngineContext
     public static Scope Enter(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        s_anyEntered = true;
         var scope = new Scope(s_entered.Value);
         s_entered.Value = context;
         return scope;

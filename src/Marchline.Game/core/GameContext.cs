@@ -17,6 +17,10 @@ public sealed class GameContext
 {
     private static readonly AsyncLocal<GameContext?> s_entered = new();
 
+    // Set once, before the first context is entered anywhere in the process: until then (and always in the
+    // game itself) reading the current context is a plain field read, not an ambient lookup.
+    private static volatile bool s_anyEntered;
+
     public GameContext()
         : this(new EngineContext())
     {
@@ -28,7 +32,7 @@ public sealed class GameContext
     public static GameContext Shared { get; } = new(EngineContext.Shared);
 
     /// <summary>The entered instance of this flow of work, else <see cref="Shared"/>. Reading it allocates nothing.</summary>
-    public static GameContext Current => s_entered.Value ?? Shared;
+    public static GameContext Current => s_anyEntered ? s_entered.Value ?? Shared : Shared;
 
     /// <summary>The engine's ambient state (current world, log sink) that goes with this game.</summary>
     public EngineContext Engine { get; }
@@ -54,6 +58,7 @@ public sealed class GameContext
     public static Scope Enter(GameContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        s_anyEntered = true;
         var scope = new Scope(s_entered.Value, EngineContext.Enter(context.Engine));
         s_entered.Value = context;
         return scope;

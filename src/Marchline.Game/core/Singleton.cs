@@ -9,11 +9,13 @@ namespace Marchline.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    // the slot lives in the game's context
+    // the slot lives in the game's context; its number is kept here, so a read is an index
+    private static readonly int s_slot = TypeSlots.Number<T>();
+
     private static T? m_Instance
     {
-        get => GameContext.Current.Ui.Singletons.Get<T>();
-        set => GameContext.Current.Ui.Singletons.Set(value);
+        get => (T?)GameContext.Current.Ui.Singletons.Get(s_slot);
+        set => GameContext.Current.Ui.Singletons.Set(s_slot, value);
     }
 
     /// <summary>The registered object, or none before registration and after it is gone. Never creates or searches.</summary>

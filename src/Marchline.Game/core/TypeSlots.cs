@@ -8,16 +8,19 @@ public sealed class TypeSlots
 {
     private object?[] _items = [];
 
-    public T? Get<T>() where T : class
+    public T? Get<T>() where T : class => (T?)Get(SlotIndex<T>.Value);
+
+    public void Set<T>(T? value) where T : class => Set(SlotIndex<T>.Value, value);
+
+    /// <summary>The slot numbered <paramref name="index"/> (see <see cref="Number"/>): for callers that keep the number.</summary>
+    internal object? Get(int index)
     {
-        int index = SlotIndex<T>.Value;
         var items = _items;
-        return index < items.Length ? (T?)items[index] : null;
+        return (uint)index < (uint)items.Length ? items[index] : null;
     }
 
-    public void Set<T>(T? value) where T : class
+    internal void Set(int index, object? value)
     {
-        int index = SlotIndex<T>.Value;
         if (index >= _items.Length)
         {
             if (value is null)
@@ -31,6 +34,9 @@ public sealed class TypeSlots
 
     /// <summary>Empties every slot.</summary>
     public void Clear() => Array.Clear(_items);
+
+    /// <summary>The number of <typeparamref name="T"/>'s slot, the same in every context.</summary>
+    internal static int Number<T>() where T : class => SlotIndex<T>.Value;
 
     private static class SlotIndex<T>
     {

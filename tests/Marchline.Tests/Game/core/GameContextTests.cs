@@ -87,6 +87,8 @@ public sealed partial class GameContextTests
             "TriggerVolume.cs: s_nextId", // identity numbers, atomic and only ever rising: their order is creation order in every world
             "TypeSlots.cs: s_count", // numbers the classes that have a slot
             "Component.cs: _byType", // the frame hooks a component class overrides, found once by reflection
+            "GameContext.cs: s_anyEntered", // set once when any flow first enters a context: the game's own fast path
+            "EngineContext.cs: s_anyEntered",
         ];
         var offenders = new List<string>();
         foreach (string root in SourceRoots())
