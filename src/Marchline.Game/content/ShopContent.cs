@@ -214,15 +214,15 @@ public static class ShopContent
         // the big outfit preview: an avatar turning on the Ages stand
         shop._modelRoot = world.CreateNode("_modelRoot", new Vector3(0f, 0f, 0f), stands);
         shop._modelRenderPreview = BuildAvatar(world, shop._modelRoot, "_modelRenderPreview", GameConstants.LAYER_SKIN_SHOP_UI);
-        var ages = PreviewCamera(world, stands, "Ages Camera", new Vector3(0f, 1.05f, 3.3f), GameConstants.LAYER_SKIN_SHOP_UI, 0);
+        var ages = PreviewCamera(world, stands, "Ages Camera", new Vector3(0f, 1.2f, 3.6f), GameConstants.LAYER_SKIN_SHOP_UI, 0);
 
         shop._droneRoot = world.CreateNode("_droneRoot", new Vector3(30f, 0f, 0f), stands);
         shop._droneTrans = world.CreateNode("_droneTrans", shop._droneRoot);
-        var drones = PreviewCamera(world, stands, "Drones Camera", new Vector3(30f, 0.45f, 2.2f), GameConstants.LAYER_DRONE_SHOP_UI, 1);
+        var drones = PreviewCamera(world, stands, "Drones Camera", new Vector3(30f, 0.32f, 1.45f), GameConstants.LAYER_DRONE_SHOP_UI, 1);
 
         shop._gunRoot = world.CreateNode("_gunRoot", new Vector3(60f, 0f, 0f), stands);
         shop._gunTrans = world.CreateNode("_gunTrans", shop._gunRoot);
-        var guns = PreviewCamera(world, stands, "Guns Camera", new Vector3(60f, 0.3f, 1.7f), GameConstants.LAYER_GUN_SHOP_UI, 2);
+        var guns = PreviewCamera(world, stands, "Guns Camera", new Vector3(60f, 0.26f, 1.5f), GameConstants.LAYER_GUN_SHOP_UI, 2);
 
         for (int i = 0; i < shop._listModelRoot.Length && i < 3; i++)
         {

@@ -7,6 +7,7 @@ namespace Marchline.Tests.Game.Meta;
 public sealed class ShopCrowdTests : CrowdFixture, IDisposable
 {
     private readonly DataDir _data = new();
+    private readonly FakeAds _ads = new();
     private int _completions;
 
     public ShopCrowdTests()
@@ -14,6 +15,8 @@ public sealed class ShopCrowdTests : CrowdFixture, IDisposable
         Platform.FileSystem = _data.FileSystem;
         // the save a game has loaded by now: a purchase writes it
         DataGameSave.CheckInit();
+        Platform.AdMediation = _ads;
+        World.CreateNode("Ads").AddComponent<AdManager>();
         UIEventSystem.Install(World);
         UiLayers.EnsureWindowLayers(World);
         ShopContent.Register(World.Resources);
@@ -65,5 +68,23 @@ public sealed class ShopCrowdTests : CrowdFixture, IDisposable
 
         shop.OnClose();
         Assert.Equal(1, _completions);
+    }
+
+    [Fact]
+    public void A_free_drone_whose_video_ends_after_the_shop_closed_still_reaches_the_crowd()
+    {
+        var shop = Open();
+        shop.OnChooseTab(PopupShop.DRONE_TAB);
+        shop.OnWatchAds();
+        Assert.True(_ads.Showing);
+        shop.OnClose();
+        Assert.Null(Crowd._drone);
+
+        _ads.Watch();
+        Run(0.2f);
+        Assert.Equal(0, DataGameSave.data.playerStatsBaseSave.currentDrone);
+        Assert.Equal([0], DataGameSave.data.playerStatsBaseSave.listOwnedDrone);
+        Assert.NotNull(Crowd._drone);
+        Assert.Single(Events, "shop_tab_drones_watch_rewarded_ads_drone_0");
     }
 }
