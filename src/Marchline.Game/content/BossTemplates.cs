@@ -14,16 +14,15 @@ internal static class BossTemplates
 {
     public const int COUNT = RoadPillarController.BOSS_MODEL_COUNT;
 
-    /// <summary>Where in the attack clip the blow lands.</summary>
-    public const float BLOW_TIME = 0.55f;
-
-    public static readonly AnimatorController Animations = new AnimatorController("Boss")
-        .AddState(new AnimationClipInfo(EnemyAnimationState.IDLE, 1.6f, loop: true))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.MOVE, 1.1f, loop: true))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.ATTACK, 1.2f,
-            events: [new KeyFrameEvent(BLOW_TIME, nameof(AnimationEvent.TriggerEventDictionary), EnemyAnimationEventCode.ATTACK)]))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.DEAD, 1.4f))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, 1f, loop: true));
+    /// <summary>The bosses' animation set, timed by the clip file; the blow lands at the attack clip's "blow" key frame.</summary>
+    private static AnimatorController Animations(ClipTimings t) => new AnimatorController("Boss")
+        .AddState(new AnimationClipInfo(EnemyAnimationState.IDLE, t.Seconds(EnemyAnimationState.IDLE), loop: true))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.MOVE, t.Seconds(EnemyAnimationState.MOVE), loop: true))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.ATTACK, t.Seconds(EnemyAnimationState.ATTACK),
+            events: [new KeyFrameEvent(t.Event(EnemyAnimationState.ATTACK, AnimationClips.BLOW), nameof(AnimationEvent.TriggerEventDictionary),
+                EnemyAnimationEventCode.ATTACK)]))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.DEAD, t.Seconds(EnemyAnimationState.DEAD)))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, t.Seconds(EnemyAnimationState.VICTORY), loop: true));
 
     /// <summary>The figures a boss may wear, by the name the boss catalogue gives.</summary>
     public static IReadOnlyList<string> ModelNames { get; } = ["Ogre", "Golem", "Knight", "Mech", "Beast", "Warlock"];
@@ -45,15 +44,16 @@ internal static class BossTemplates
     public static void Register(ResourceLibrary resources)
     {
         var bosses = BossCatalogue.Load(resources.LoadText).Bosses;
+        var animations = Animations(AnimationClips.Load(resources.LoadText).Boss);
         for (int i = 0; i < bosses.Count; i++)
         {
             var look = bosses[i];
             var model = ModelOf(look.Model);
-            resources.RegisterTemplate(PathOf(i), w => Build(w, look, model));
+            resources.RegisterTemplate(PathOf(i), w => Build(w, look, model, animations));
         }
     }
 
-    private static Node Build(World world, BossLook look, Action<World, Node> figure)
+    private static Node Build(World world, BossLook look, Action<World, Node> figure, AnimatorController animations)
     {
         var root = world.CreateNode("Boss" + look.Model, null, active: false);
         var boss = root.AddComponent<EnemyBoss>();
@@ -73,7 +73,7 @@ internal static class BossTemplates
         var model = world.CreateNode("Model", root);
         model.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = Animations;
+        animator.Controller = animations;
         var relay = model.AddComponent<AnimationEvent>();
         var anim = model.AddComponent<EnemyAnimatorManager>();
         anim._animator = animator;

@@ -16,10 +16,12 @@ internal static class DroneTemplates
     public const string PATH_DRONE_BULLET = GameConstants.PATH_PREFAB_DRONE_BULLET;
     public const string PATH_DRONE_BULLET_PILLAR = GameConstants.PATH_PREFAB_DRONE_BULLET_PILLAR;
 
-    public static readonly AnimatorController Animations = new AnimatorController("Drone")
-        .AddState(new AnimationClipInfo(DroneAnimationState.IDLE, 1f, loop: true))
-        .AddState(new AnimationClipInfo(DroneAnimationState.ATTACK, 0.35f,
-            events: [new KeyFrameEvent(1f, nameof(AnimationEvent.TriggerEventDictionary), DroneAttack.DRONE_ATTACK_ID_ANIM_EVENT)]));
+    /// <summary>The drones' animation set, timed by the clip file; the attack's "end" key frame lets the next attack start.</summary>
+    private static AnimatorController Animations(ClipTimings t) => new AnimatorController("Drone")
+        .AddState(new AnimationClipInfo(DroneAnimationState.IDLE, t.Seconds(DroneAnimationState.IDLE), loop: true))
+        .AddState(new AnimationClipInfo(DroneAnimationState.ATTACK, t.Seconds(DroneAnimationState.ATTACK),
+            events: [new KeyFrameEvent(t.Event(DroneAnimationState.ATTACK, AnimationClips.END), nameof(AnimationEvent.TriggerEventDictionary),
+                DroneAttack.DRONE_ATTACK_ID_ANIM_EVENT)]));
 
     /// <summary>The models a drone may fly, by the name the look catalogue gives.</summary>
     public static IReadOnlyList<string> ModelNames { get; } = ["Sparrow", "Hornet", "Falcon", "Raptor", "Thunderhawk"];
@@ -38,18 +40,19 @@ internal static class DroneTemplates
     public static void Register(ResourceLibrary resources)
     {
         var looks = DroneLookCatalogue.Load(resources.LoadText).Drones;
+        var animations = Animations(AnimationClips.Load(resources.LoadText).Drone);
         for (int i = 0; i < looks.Count; i++)
         {
             var look = looks[i];
             var model = ModelOf(look.Model);
             string id = i.ToString(CultureInfo.InvariantCulture);
-            resources.RegisterTemplate(GameConstants.PATH_PREFAB_DRONE + id, w => BuildModel(w, look, model));
+            resources.RegisterTemplate(GameConstants.PATH_PREFAB_DRONE + id, w => BuildModel(w, look, model, animations));
             resources.RegisterTemplate(PATH_DRONE_BULLET + id, w => BuildBullet(w, look));
             resources.RegisterTemplate(PATH_DRONE_BULLET_PILLAR + id, w => BuildPillarBullet(w, look));
         }
     }
 
-    private static Node BuildModel(World world, DroneLook look, Action<World, Node, DroneLook> model)
+    private static Node BuildModel(World world, DroneLook look, Action<World, Node, DroneLook> model, AnimatorController animations)
     {
         var root = world.CreateNode("Drone" + look.Model, null, active: false);
         var manager = root.AddComponent<DroneManager>();
@@ -60,7 +63,7 @@ internal static class DroneTemplates
         var render = world.CreateNode("Render", root);
         manager.render = render;
         var animator = render.AddComponent<Animator>();
-        animator.Controller = Animations;
+        animator.Controller = animations;
         manager.droneRenderManager._animator = animator;
         manager.droneRenderManager._animEvent = render.AddComponent<AnimationEvent>();
         model(world, render, look);

@@ -18,13 +18,13 @@ internal static class EnemyTemplates
 
     public static readonly IReadOnlyList<string> Paths = [GRUNT, BRUTE, RUNNER, CHARGER];
 
-    /// <summary>The animation set every road enemy uses.</summary>
-    public static readonly AnimatorController Animations = new AnimatorController("Enemy")
-        .AddState(new AnimationClipInfo(EnemyAnimationState.IDLE, 1.2f, loop: true))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.MOVE, 0.7f, loop: true))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.DEAD, 0.9f))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.ATTACK, 1f))
-        .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, 1f, loop: true));
+    /// <summary>The animation set every road enemy uses, timed by the clip file.</summary>
+    private static AnimatorController Animations(ClipTimings t) => new AnimatorController("Enemy")
+        .AddState(new AnimationClipInfo(EnemyAnimationState.IDLE, t.Seconds(EnemyAnimationState.IDLE), loop: true))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.MOVE, t.Seconds(EnemyAnimationState.MOVE), loop: true))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.DEAD, t.Seconds(EnemyAnimationState.DEAD)))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.ATTACK, t.Seconds(EnemyAnimationState.ATTACK)))
+        .AddState(new AnimationClipInfo(EnemyAnimationState.VICTORY, t.Seconds(EnemyAnimationState.VICTORY), loop: true));
 
     private static readonly Color Skin = Color.Rgb(236, 196, 158);
     private static readonly Color Boots = Color.Rgb(45, 40, 38);
@@ -39,16 +39,18 @@ internal static class EnemyTemplates
         new("Charger", true, 1.25f, Color.Rgb(112, 22, 22), Color.Rgb(30, 26, 26), Color.Rgb(40, 10, 10), Color.Rgb(160, 160, 170), true),
     ];
 
+    /// <summary>Reads the clip timings from the library's content and registers the four enemies.</summary>
     public static void Register(ResourceLibrary resources)
     {
+        var animations = Animations(AnimationClips.Load(resources.LoadText).Enemy);
         foreach (var look in Looks)
         {
             var l = look;
-            resources.RegisterTemplate(PREFIX + l.Name, w => Build(w, l));
+            resources.RegisterTemplate(PREFIX + l.Name, w => Build(w, l, animations));
         }
     }
 
-    private static Node Build(World world, Look look)
+    private static Node Build(World world, Look look, AnimatorController animations)
     {
         var root = world.CreateNode(look.Name, null, active: false);
         root.LocalScale = new Vector3(look.Scale);
@@ -61,7 +63,7 @@ internal static class EnemyTemplates
         var model = world.CreateNode("Model", root);
         model.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = Animations;
+        animator.Controller = animations;
         var relay = model.AddComponent<AnimationEvent>();
         var anim = model.AddComponent<EnemyAnimatorManager>();
         anim._animator = animator;

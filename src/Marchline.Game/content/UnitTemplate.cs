@@ -16,47 +16,44 @@ internal static class UnitTemplate
 {
     public const string PATH = GameConstants.PATH_PREFAB_PLAYER;
 
-    /// <summary>Seconds of one firing cycle at a fire rate of 1: two shots a second.</summary>
-    public const float FIRE_CYCLE_SECONDS = 0.5f;
-
-    /// <summary>Where in a firing cycle the shot goes off.</summary>
-    public const float SHOT_TIME = 0.5f;
-
-    public const float DEAD_SECONDS = 0.8f;
-
     private static readonly Color Skin = Color.Rgb(238, 198, 160);
     private static readonly Color Boots = Color.Rgb(42, 36, 32);
     private static readonly Color Steel = Color.Rgb(70, 72, 78);
 
-    /// <summary>The base animation set; every outfit has an override of it.</summary>
-    public static readonly AnimatorController Animations = BuildAnimations();
-
-    /// <summary>Reads the outfit catalogue from the library's content and registers the unit dressed in it.</summary>
+    /// <summary>Reads the outfit catalogue and the clip timings from the library's content and registers the unit dressed in it.</summary>
     public static void Register(ResourceLibrary resources)
     {
         var stages = OutfitCatalogue.Load(resources.LoadText).Stages;
-        var animations = BuildOutfitAnimations(stages);
-        resources.RegisterTemplate(PATH, w => Build(w, stages, animations));
+        var animations = Animations(AnimationClips.Load(resources.LoadText).Soldier);
+        var outfitAnimations = BuildOutfitAnimations(stages, animations);
+        resources.RegisterTemplate(PATH, w => Build(w, stages, animations, outfitAnimations));
     }
 
-    private static AnimatorController BuildAnimations()
+    // the base animation set, which every outfit overrides; at a fire rate of 1 the firing clips' length is one
+    // shot's cycle
+    private static AnimatorController Animations(ClipTimings t)
     {
         const string param = PlayerAnimationManager.ATTACK_SPEED_MULTIPLIER;
-        var shot = new KeyFrameEvent(SHOT_TIME, nameof(AnimationEvent.TriggerEventDictionary), PlayerAnimationEventCode.ATTACK);
-        var deadEnd = new KeyFrameEvent(1f, nameof(AnimationEvent.TriggerEventDictionary), PlayerAnimationEventCode.DEAD);
+        KeyFrameEvent[] Shot(string clip) =>
+            [new KeyFrameEvent(t.Event(clip, AnimationClips.SHOT), nameof(AnimationEvent.TriggerEventDictionary), PlayerAnimationEventCode.ATTACK)];
+        var deadEnd = new KeyFrameEvent(t.Event(PlayerAnimationState.DEAD, AnimationClips.END), nameof(AnimationEvent.TriggerEventDictionary),
+            PlayerAnimationEventCode.DEAD);
         return new AnimatorController("Player")
             .AddFloat(param, 1f)
-            .AddState(new AnimationClipInfo(PlayerAnimationState.IDLE, 1.2f, loop: true))
-            .AddState(new AnimationClipInfo(PlayerAnimationState.WALK, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
-            .AddState(new AnimationClipInfo(PlayerAnimationState.SIT, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
-            .AddState(new AnimationClipInfo(PlayerAnimationState.ATTACK, FIRE_CYCLE_SECONDS, loop: true, speedParameter: param, events: [shot]))
-            .AddState(new AnimationClipInfo(PlayerAnimationState.DEAD, DEAD_SECONDS, events: [deadEnd]))
-            .AddState(new AnimationClipInfo(PlayerAnimationState.VICTORY, 1f, loop: true));
+            .AddState(new AnimationClipInfo(PlayerAnimationState.IDLE, t.Seconds(PlayerAnimationState.IDLE), loop: true))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.WALK, t.Seconds(PlayerAnimationState.WALK), loop: true, speedParameter: param,
+                events: Shot(PlayerAnimationState.WALK)))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.SIT, t.Seconds(PlayerAnimationState.SIT), loop: true, speedParameter: param,
+                events: Shot(PlayerAnimationState.SIT)))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.ATTACK, t.Seconds(PlayerAnimationState.ATTACK), loop: true, speedParameter: param,
+                events: Shot(PlayerAnimationState.ATTACK)))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.DEAD, t.Seconds(PlayerAnimationState.DEAD), events: [deadEnd]))
+            .AddState(new AnimationClipInfo(PlayerAnimationState.VICTORY, t.Seconds(PlayerAnimationState.VICTORY), loop: true));
     }
 
     // each outfit has its own idle; the firing clips stay the same so that an outfit never changes the fire rate;
     // one override set per outfit, made once and shared by every unit
-    private static AnimatorController[][] BuildOutfitAnimations(IReadOnlyList<OutfitStage> stages)
+    private static AnimatorController[][] BuildOutfitAnimations(IReadOnlyList<OutfitStage> stages, AnimatorController animations)
     {
         var sets = new AnimatorController[stages.Count][];
         for (int s = 0; s < stages.Count; s++)
@@ -66,14 +63,14 @@ internal static class UnitTemplate
             for (int o = 0; o < outfits.Length; o++)
             {
                 var look = outfits[o];
-                sets[s][o] = new AnimatorController("Player/" + look.Name, Animations)
+                sets[s][o] = new AnimatorController("Player/" + look.Name, animations)
                     .Override(new AnimationClipInfo(PlayerAnimationState.IDLE, look.IdleSeconds, loop: true));
             }
         }
         return sets;
     }
 
-    private static Node Build(World world, IReadOnlyList<OutfitStage> stages, AnimatorController[][] outfitAnimations)
+    private static Node Build(World world, IReadOnlyList<OutfitStage> stages, AnimatorController animations, AnimatorController[][] outfitAnimations)
     {
         var root = world.CreateNode("Player", null, active: false);
         var unit = root.AddComponent<PlayerBase>();
@@ -111,7 +108,7 @@ internal static class UnitTemplate
 
         var model = world.CreateNode("Model", root);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = Animations;
+        animator.Controller = animations;
         anim._animator = animator;
         anim._animationEvent = model.AddComponent<AnimationEvent>();
 

@@ -40,6 +40,7 @@ public sealed class ConfigTables
     private ResultDial? _resultDial;
     private DroneLookCatalogue? _droneLooks;
     private OutfitCatalogue? _outfits;
+    private AnimationClips? _clips;
 
     private ConfigTables()
     {
@@ -75,6 +76,7 @@ public sealed class ConfigTables
         new(ResultDial.PATH, (t, f, s) => t._resultDial = ResultDial.Parse(f, s), t => t._resultDial!.Describe()),
         new(DroneLookCatalogue.PATH, (t, f, s) => t._droneLooks = DroneLookCatalogue.Parse(f, s), t => t._droneLooks!.Describe()),
         new(OutfitCatalogue.PATH, (t, f, s) => t._outfits = OutfitCatalogue.Parse(f, s), t => t._outfits!.Describe()),
+        new(AnimationClips.PATH, (t, f, s) => t._clips = AnimationClips.Parse(f, s), t => t._clips!.Describe()),
     ];
 
     /// <summary>Outfits by age level, in the order of the file.</summary>
@@ -119,6 +121,8 @@ public sealed class ConfigTables
     public DroneLookCatalogue DroneLooks => _droneLooks!;
 
     public OutfitCatalogue Outfits => _outfits!;
+
+    public AnimationClips Clips => _clips!;
 
     /// <summary>File name of a resource path as the messages show it.</summary>
     public static string FileName(string path) => path + ".json";

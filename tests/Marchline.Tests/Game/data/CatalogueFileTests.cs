@@ -75,6 +75,19 @@ public sealed class CatalogueFileTests : IDisposable
         "Catalogue/outfits.json: $.stages[0].shop.idleSeconds: expected a number above 0, found 0")]
     [InlineData(OutfitCatalogue.PATH, "\"name\": \"Ranger\",", "\"name\": \"Ranger\", \"boots\": [1, 2, 3],",
         "Catalogue/outfits.json: $.stages[3].standard.boots: unknown member \"boots\" (allowed: name, shirt, trousers, hat, hatColor, armour, armourColor, gun, gunColor, accent, flourish, idleSeconds)")]
+    // clip timings
+    [InlineData(AnimationClips.PATH, "\"victory\": { \"seconds\": 1 }\n  },\n  \"enemy\"", "\"victory\": { \"seconds\": 1 }, \"wave\": { \"seconds\": 1 }\n  },\n  \"enemy\"",
+        "Config/Animation/clips.json: $.soldier.wave: unknown member \"wave\" (allowed: idle, walk, sit, attack, dead, victory)")]
+    [InlineData(AnimationClips.PATH, "\"move\": { \"seconds\": 1.1 },", "",
+        "Config/Animation/clips.json: $.boss: missing member \"move\"")]
+    [InlineData(AnimationClips.PATH, "\"blow\": 0.55", "\"blow\": 1.55",
+        "Config/Animation/clips.json: $.boss.attack.events.blow: expected a number from 0 to 1, found 1.55")]
+    [InlineData(AnimationClips.PATH, "\"dead\": { \"seconds\": 0.8, \"events\": { \"end\": 1 } }", "\"dead\": { \"seconds\": 0.8, \"events\": {} }",
+        "Config/Animation/clips.json: $.soldier.dead.events: missing member \"end\"")]
+    [InlineData(AnimationClips.PATH, "\"idle\": { \"seconds\": 1 },", "\"idle\": { \"seconds\": 0 },",
+        "Config/Animation/clips.json: $.drone.idle.seconds: expected a number above 0, found 0")]
+    [InlineData(AnimationClips.PATH, "\"move\": { \"seconds\": 0.7 }", "\"move\": { \"seconds\": 0.7, \"events\": { \"step\": 0.5 } }",
+        "Config/Animation/clips.json: $.enemy.move.events: unknown member \"events\" (allowed: seconds)")]
     public void A_broken_file_names_itself_and_the_place(string path, string find, string replace, string message)
     {
         var e = Assert.Throws<ConfigException>(() => ConfigTables.Load(ShippedContent.With((path, Edited(path, find, replace)))));
@@ -172,6 +185,27 @@ public sealed class CatalogueFileTests : IDisposable
         Assert.Contains(recruit.listOutfit, n => n.Name == "HelmetS0O0");
         Assert.DoesNotContain(recruit.listOutfit, n => n.Name == "CapCrownS0O0");
         Assert.Equal(2.5f, recruit.animator!.GetState(PlayerAnimationState.IDLE)!.Length);
+    }
+
+    [Fact]
+    public void Clip_timings_changed_in_their_file_pace_the_soldiers_shots_and_the_bosss_blow()
+    {
+        var resources = new ResourceLibrary(Copy(
+            (AnimationClips.PATH, "\"walk\": { \"seconds\": 0.5, \"events\": { \"shot\": 0.5 } }", "\"walk\": { \"seconds\": 0.25, \"events\": { \"shot\": 0.2 } }"),
+            (AnimationClips.PATH, "\"blow\": 0.55", "\"blow\": 0.8")));
+        CrowdContent.Register(resources);
+        BossContent.Register(resources);
+        var world = new World(seed: 1, resources: resources);
+
+        var unit = resources.LoadTemplate(GameConstants.PATH_PREFAB_PLAYER)!.Instantiate(world).GetComponent<PlayerBase>()!;
+        var walk = unit.animationManager._animator!.Controller!.GetState(PlayerAnimationState.WALK)!;
+        Assert.Equal(0.25f, walk.Length);
+        Assert.Equal(0.2f, walk.Events.Single().Time);
+        // every outfit's set keeps the file's firing clips
+        var shop = unit.outfitManager.GetPlayerSkinCollection()[3].listOutfit[1].animator!.GetState(PlayerAnimationState.WALK)!;
+        Assert.Equal(0.25f, shop.Length);
+        var boss = resources.LoadTemplate(GameConstants.PATH_BOSS + "0")!.Instantiate(world).GetComponent<EnemyBoss>()!;
+        Assert.Equal(0.8f, boss._animatorManager!._animator!.Controller!.GetState(EnemyAnimationState.ATTACK)!.Events.Single().Time);
     }
 
     /// <summary>A copy of the shipped content with texts replaced in some files, one edit after the other.</summary>
