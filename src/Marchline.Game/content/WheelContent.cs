@@ -10,8 +10,8 @@ namespace Marchline.Game;
 /// </summary>
 public static class WheelContent
 {
-    public const float WHEEL_SIZE = 820f;
-    public const float LABEL_RADIUS = 250f;
+    public const float WHEEL_SIZE = 760f;
+    public const float LABEL_RADIUS = 232f;
 
     private static readonly Color Ink = Color.Rgb(34, 38, 64);
     private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
@@ -75,7 +75,7 @@ public static class WheelContent
 
     private static void BuildWheel(World world, Node panel, PopupSpinWheel popup, SpinWheelGiftData data)
     {
-        var frame = UiParts.Rect(world, panel, "WheelFrame", UiParts.Center, new Vector2(WHEEL_SIZE, WHEEL_SIZE), new Vector2(0f, 60f));
+        var frame = UiParts.Rect(world, panel, "WheelFrame", UiParts.Center, new Vector2(WHEEL_SIZE, WHEEL_SIZE), new Vector2(0f, 10f));
         // the rim and its studs stand still around the turning wheel
         var rim = UiParts.Image(world, frame, "Rim", UiParts.Center, new Vector2(WHEEL_SIZE + 60f, WHEEL_SIZE + 60f), Vector2.Zero, Rim);
         rim.Picture = new Picture("circle rim");
@@ -106,8 +106,8 @@ public static class WheelContent
         {
             var turn = UiParts.Rect(world, wheel, "Label " + i, UiParts.Center, new Vector2(10f, 10f), Vector2.Zero);
             turn.LocalRotation = MathUtil.FromEuler(0f, 0f, prizes[i].giftPosition);
-            var slotNode = UiParts.Rect(world, turn, "Slot", UiParts.Center, new Vector2(170f, 220f), new Vector2(0f, LABEL_RADIUS));
-            slots[i] = BuildSlot(world, slotNode, 110f, 56f);
+            var slotNode = UiParts.Rect(world, turn, "Slot", UiParts.Center, new Vector2(160f, 210f), new Vector2(0f, LABEL_RADIUS));
+            slots[i] = BuildSlot(world, slotNode, 100f, 54f);
         }
         popup._listSlot = slots;
         var hub = UiParts.Image(world, wheel, "Hub", UiParts.Center, new Vector2(120f, 120f), Vector2.Zero, Rim);

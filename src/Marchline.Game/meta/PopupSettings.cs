@@ -186,6 +186,11 @@ public sealed class PopupSettings : Popups
         if (button is not null)
         {
             button.GreyOut = on ? 0f : 1f;
+            // the button's lip greys with its face
+            if (button.Node.FindDeep("Lip")?.GetComponent<UIImage>() is { } lip)
+            {
+                lip.GreyOut = button.GreyOut;
+            }
         }
         if (word is not null)
         {

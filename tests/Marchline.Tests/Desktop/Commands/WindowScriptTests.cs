@@ -86,6 +86,21 @@ public sealed class WindowScriptTests : IDisposable
         Assert.True(window.RootElement.GetProperty("fullscreen").GetBoolean());
     }
 
+    [SkippableFact]
+    public void In_the_window_the_display_switches_apply_at_once_and_are_kept_in_window_json()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+
+        Play("display_switches.txt", "--window");
+
+        using var window = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "window.json")));
+        Assert.False(window.RootElement.GetProperty("vsync").GetBoolean());
+        Assert.False(window.RootElement.GetProperty("msaa").GetBoolean());
+        Assert.False(window.RootElement.GetProperty("fullscreen").GetBoolean());
+        Assert.DoesNotContain("smoothing could not be switched", File.ReadAllText(Path.Combine(_dataDir, "marchline.log")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Esc_closes_the_wheel_the_settings_and_the_shop()
     {
