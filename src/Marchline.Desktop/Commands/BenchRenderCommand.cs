@@ -7,7 +7,8 @@ namespace Marchline.Desktop;
 /// <summary>
 /// "bench-render [--size WxH] [--frames N] [--naive]": plays the heaviest stretch of a run (fixed seed, fixed
 /// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
-/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick. The bytes
+/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick; with "--preview"
+/// a live preview turns a model over them, as the shop shows one. The bytes
 /// allocated are the game's and the drawing's: the steering bot's own are counted apart.
 /// </summary>
 internal static class BenchRenderCommand
@@ -22,6 +23,7 @@ internal static class BenchRenderCommand
         int frames = 600;
         bool naive = false;
         bool testScene = false;
+        bool preview = false;
         (int, int)? size = null;
         string? error = options.Error;
         var rest = options.Arguments;
@@ -40,6 +42,10 @@ internal static class BenchRenderCommand
                 case "--naive":
                     naive = true;
                     break;
+                // a live preview turning a model over the same frames, as the shop shows one
+                case "--preview":
+                    preview = true;
+                    break;
                 // the renderer's own scene instead of the game's, for looking at the renderer alone
                 case "--scene" when next is "test" or "game":
                     testScene = next == "test";
@@ -53,7 +59,7 @@ internal static class BenchRenderCommand
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--data-dir DIR]");
+            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--preview] [--data-dir DIR]");
             return 2;
         }
 
@@ -67,6 +73,10 @@ internal static class BenchRenderCommand
             session.Renderer.Naive = naive;
             session.Uncapped = true;
             var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayHeaviestStretch(session);
+            if (preview)
+            {
+                RenderTool.OpenPreview(session);
+            }
             for (int f = 0; f < WARM_UP_FRAMES; f++)
             {
                 session.Frame(FrameTime.FRAME, play);
@@ -76,7 +86,7 @@ internal static class BenchRenderCommand
             long drawBefore = session.DrawBytes;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long previous = Stopwatch.GetTimestamp();
-            int parts = 0, labels = 0, particles = 0;
+            int parts = 0, labels = 0, particles = 0, previews = 0;
             for (int f = 0; f < frames; f++)
             {
                 session.Frame(FrameTime.FRAME, play);
@@ -86,6 +96,7 @@ internal static class BenchRenderCommand
                 parts = Math.Max(parts, session.Renderer.LastPartCount);
                 labels = Math.Max(labels, session.Renderer.LastLabelCount);
                 particles = Math.Max(particles, session.Renderer.LastParticleCount);
+                previews = Math.Max(previews, session.Renderer.LastPreviewCount);
             }
             long bot = session.BotBytes - botBefore;
             long drawing = session.DrawBytes - drawBefore;
@@ -95,7 +106,7 @@ internal static class BenchRenderCommand
             double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
             var view = session.Host.Window.View;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
+                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0}"));
             return 0;

@@ -8,7 +8,8 @@ namespace Marchline.Desktop;
 /// "screenshot --out FILE [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--data-dir DIR]": opens the
 /// window, plays level N (the loading scene skipped) for S seconds of game time with the bot steering, saves
 /// a PNG of the portrait view and exits 0. With "--seconds 0" it shows level N's home page. "--scene test" and
-/// "--scene road" show the renderer's own scene instead, on its own or on the game's road.
+/// "--scene road" show the renderer's own scene instead, on its own or on the game's road; "--scene preview" the
+/// live previews and the icon pictures.
 /// </summary>
 internal static class ScreenshotCommand
 {
@@ -22,6 +23,7 @@ internal static class ScreenshotCommand
         float seconds = 3f;
         bool steer = true;
         string scene = "game";
+        bool preview = false;
         (int, int)? size = null;
         string? error = options.Error;
         var rest = options.Arguments;
@@ -48,7 +50,11 @@ internal static class ScreenshotCommand
                     size = s;
                     i++;
                     break;
-                case "--scene" when next is "test" or "road" or "game":
+                // a live preview turning a model over the scene, as bench-render's "--preview" measures it
+                case "--preview":
+                    preview = true;
+                    break;
+                case "--scene" when next is "test" or "road" or "game" or "preview":
                     scene = next;
                     i++;
                     break;
@@ -60,8 +66,9 @@ internal static class ScreenshotCommand
         if (error is not null || outPath is null)
         {
             Console.Error.WriteLine(error ?? "--out FILE is needed");
-            Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--data-dir DIR]");
-            Console.Error.WriteLine("       (--scene test shows the renderer's own scene, --scene road the game's road of level N without its logic)");
+            Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--preview] [--data-dir DIR]");
+            Console.Error.WriteLine("       (--scene test shows the renderer's own scene, --scene road the game's road of level N without its logic,");
+            Console.Error.WriteLine("        --scene preview the live previews and the icon pictures)");
             return 2;
         }
 
@@ -78,8 +85,13 @@ internal static class ScreenshotCommand
             {
                 "test" => RenderTool.PlayTestScene(session),
                 "road" => RenderTool.PlayTestRoad(session, level),
+                "preview" => RenderTool.PlayPreviews(session),
                 _ => RenderTool.PlayLevel(session, level, seconds > 0f, steer),
             };
+            if (preview)
+            {
+                RenderTool.OpenPreview(session);
+            }
             int frames = (int)MathF.Ceiling(seconds / FrameTime.FRAME);
             for (int f = 0; f < frames && !session.Host.Window.CloseRequested; f++)
             {

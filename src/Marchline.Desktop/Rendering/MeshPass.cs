@@ -165,7 +165,8 @@ internal sealed class MeshPass : IDisposable
         }
         var rig = _rigs[_rigDepth++];
         rig.Build(node);
-        if (rig.IsFigure)
+        // the shadow belongs to the figure's layer: a camera that leaves the figure out leaves it out too
+        if (rig.IsFigure && camera.DrawsLayer(node.Layer))
         {
             AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
         }

@@ -105,6 +105,83 @@ internal static class RenderTestScene
         image.GetComponent<UIImage>()!.Picture = picture;
     }
 
+    /// <summary>
+    /// The live previews and the icon pictures on their own: three stands (a figure, a drone and a gun from
+    /// the game's templates) turning under cameras that draw into pictures every frame, shown along the top,
+    /// and every drone, gun and prize icon along the bottom on light and dark grounds. The stands stand in the
+    /// middle of the main camera's field, which must not show them: it leaves their layers out.
+    /// </summary>
+    public static void BuildPreviews(World world)
+    {
+        Marchline.Game.GameContent.RegisterAll(world.Resources);
+        world.Sky = new Material("Sky/Test", EColor.FromHex("#5DA9F0")) { SecondaryColor = EColor.FromHex("#D6EEFF") };
+        var field = world.CreateNode("Field");
+        Shape(world, field, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 40f), new Vector3(160f, 1f, 160f), EColor.FromHex("#74C365"));
+        var main = world.CreateNode("Camera", new Vector3(0f, 6f, -8f));
+        main.Tag = "MainCamera";
+        main.LocalRotation = MathUtil.FromEuler(20f, 0f, 0f);
+        main.AddComponent<Camera>().ExcludedLayers = [Marchline.Game.GameConstants.LAYER_DRONE_SHOP_UI, Marchline.Game.GameConstants.LAYER_GUN_SHOP_UI, "Preview"];
+
+        var canvasNode = world.CreateNode("Canvas Previews");
+        canvasNode.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080f, 1920f);
+        canvasNode.AddComponent<RectTransform>().Stretch();
+
+        var figure = world.CreateNode("FigureStand", new Vector3(-2.5f, 0f, 8.5f));
+        FigureNode(world, figure, Vector3.Zero, 180f, EColor.FromHex("#F2B134"), EColor.FromHex("#5A3E1B"));
+        ShowLive(world, canvasNode, figure, "Preview", new Vector3(0f, 1f, 0f), 3.4f, new Vector2(-340f, -220f));
+        var drone = StandFromTemplate(world, Marchline.Game.GameConstants.PATH_PREFAB_DRONE + "2", new Vector3(0f, 1f, 8.5f), 2f);
+        ShowLive(world, canvasNode, drone, Marchline.Game.GameConstants.LAYER_DRONE_SHOP_UI, Vector3.Zero, 3.4f, new Vector2(0f, -220f));
+        var gun = StandFromTemplate(world, Marchline.Game.GameConstants.PATH_PREFAB_GUN + "3", new Vector3(2.5f, 1f, 8.5f), 2f);
+        ShowLive(world, canvasNode, gun, Marchline.Game.GameConstants.LAYER_GUN_SHOP_UI, Vector3.Zero, 3.8f, new Vector2(340f, -220f));
+
+        int drones = 5, guns = 5;
+        for (int i = 0; i < drones + guns + Marchline.Game.IconPictures.Prizes.Count; i++)
+        {
+            string name = i < drones ? Marchline.Game.IconPictures.Drone(i)
+                : i < drones + guns ? Marchline.Game.IconPictures.Gun(i - drones)
+                : Marchline.Game.IconPictures.Prize(Marchline.Game.IconPictures.Prizes[i - drones - guns]);
+            int row = i < drones ? 0 : i < drones + guns ? 1 : 2;
+            int column = i < drones ? i : i < drones + guns ? i - drones : i - drones - guns;
+            var at = new Vector2(-400f + column * 200f, 580f - row * 210f);
+            // light grounds and dark ones in turn
+            var ground = (column + row) % 2 == 0 ? EColor.FromHex("#F6F0E2") : EColor.FromHex("#22263F");
+            var cell = Panel(world, canvasNode, "Cell " + name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(190f, 190f), at, ground, "Panel");
+            var icon = Panel(world, cell, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(180f, 180f), Vector2.Zero, EColor.White, "");
+            icon.GetComponent<UIImage>()!.Picture = world.Resources.LoadPicture(name) ?? new Picture(name);
+        }
+    }
+
+    /// <summary>
+    /// A stand with its model turning 45° a second, seen by a camera that draws it into a picture every frame,
+    /// shown by a UI image of <paramref name="canvas"/> centred at <paramref name="at"/> (from the top middle).
+    /// </summary>
+    public static Camera ShowLive(World world, Node canvas, Node stand, string layer, Vector3 look, float distance, Vector2 at)
+    {
+        SetLayer(stand, layer);
+        stand.AddComponent<Turntable>();
+        var camNode = world.CreateNode("LiveCamera " + stand.Name, stand.Position + look + new Vector3(0f, distance * 0.35f, -distance));
+        camNode.LocalRotation = MathUtil.LookRotation(stand.Position + look - camNode.Position, Vector3.UnitY);
+        var camera = camNode.AddComponent<Camera>();
+        camera.FieldOfView = 35f;
+        camera.CullingLayers = [layer];
+        camera.ClearColor = EColor.FromHex("#2B2D42");
+        camera.TargetPicture = Picture.RenderTarget("Live/" + stand.Name, 320, 320);
+        var frame = Panel(world, canvas, "LiveFrame " + stand.Name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(330f, 330f), at, EColor.White, "Panel");
+        var image = Panel(world, frame, "Live", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), Vector2.Zero, EColor.White, "");
+        image.GetComponent<UIImage>()!.Picture = camera.TargetPicture;
+        return camera;
+    }
+
+    /// <summary>A stand holding the game's model at <paramref name="path"/>, scaled up to be seen from a few units away.</summary>
+    public static Node StandFromTemplate(World world, string path, Vector3 at, float scale)
+    {
+        var stand = world.CreateNode("Stand " + path, at);
+        var template = world.Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"no template at \"{path}\"");
+        var model = template.Instantiate(world, stand);
+        model.LocalScale = new Vector3(scale);
+        return stand;
+    }
+
     private static void SetLayer(Node node, string layer)
     {
         node.Layer = layer;
@@ -252,6 +329,15 @@ internal static class RenderTestScene
         label.Alignment = alignment;
         label.Color = color;
         return label;
+    }
+
+    /// <summary>Turns its node about the vertical at 45° a second, as the shop's stands turn.</summary>
+    private sealed class Turntable : Component
+    {
+        protected override void Update()
+        {
+            Node.LocalRotation = MathUtil.FromEuler(0f, (float)(World.Time.Time * 45.0 % 360.0), 0f);
+        }
     }
 
     /// <summary>Walks the crowd ahead and sways it across the road.</summary>

@@ -142,6 +142,29 @@ internal sealed class RenderTool : IDisposable
         return null;
     }
 
+    /// <summary>The renderer's live previews and icon pictures on their own; nothing to do per frame.</summary>
+    public static Action? PlayPreviews(RenderTool tool)
+    {
+        RenderTestScene.BuildPreviews(tool.World);
+        return null;
+    }
+
+    /// <summary>
+    /// Opens a live preview over whatever is playing, as the shop shows one: a drone of the game turning on a
+    /// stand of the drones' shop layer, drawn by its own camera into a picture on a panel of its own.
+    /// </summary>
+    public static void OpenPreview(RenderTool tool)
+    {
+        var world = tool.World;
+        var canvas = world.CreateNode("Canvas Preview");
+        var layer = canvas.AddComponent<Canvas>();
+        layer.ReferenceResolution = new System.Numerics.Vector2(1080f, 1920f);
+        layer.SortOrder = 1000;
+        canvas.AddComponent<RectTransform>().Stretch();
+        var stand = RenderTestScene.StandFromTemplate(world, GameConstants.PATH_PREFAB_DRONE + "4", new System.Numerics.Vector3(0f, -200f, 0f), 2f);
+        RenderTestScene.ShowLive(world, canvas, stand, GameConstants.LAYER_DRONE_SHOP_UI, System.Numerics.Vector3.Zero, 4.6f, new System.Numerics.Vector2(0f, -700f));
+    }
+
     /// <summary>The game's road of a level with the renderer's test crowd on it; nothing to do per frame.</summary>
     public static Action? PlayTestRoad(RenderTool tool, int level)
     {

@@ -8,11 +8,13 @@ namespace Marchline.Desktop;
 /// Draws a world in passes over one shared <see cref="FrameView"/> of the main camera: the parts (<see cref="MeshPass"/>:
 /// the walk with culling and shadows, instanced), the sky as a dome behind them (<see cref="SkyPass"/>),
 /// particles (<see cref="ParticlePass"/>) and world labels (<see cref="LabelPass"/>), then the UI tree. Also
-/// renders a camera into a picture for the shop (<see cref="SnapshotPass"/>). With <see cref="Naive"/> the parts go
+/// renders a camera into a picture for the shop (<see cref="SnapshotPass"/>), the live previews of cameras that
+/// draw into a picture every frame (<see cref="PreviewPass"/>, before the rest) and the icon pictures on first
+/// use (<see cref="IconPass"/>). With <see cref="Naive"/> the parts go
 /// through raylib's per-primitive shape calls instead (<see cref="NaivePass"/>), as a yardstick. Nothing is
 /// allocated per frame once warm.
 /// </summary>
-public sealed class SceneRenderer : IRenderBackend, IDisposable
+public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposable
 {
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
@@ -25,6 +27,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly LabelPass _labels;
     private readonly SnapshotPass _snapshots = new();
     private readonly Action<Camera, int, int> _drawSnapshot;
+    private readonly PreviewPass _previews;
+    private readonly Action<Camera, InstanceBatches, int, int> _drawPreview;
+    private readonly IconPass _icons;
+    private InstanceBatches? _iconBatches;
     private readonly UIRenderer _ui;
     private bool _disposed;
 
@@ -38,7 +44,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _particles = new ParticlePass();
         _labels = new LabelPass(Font);
         _drawSnapshot = DrawSnapshot;
-        _ui = new UIRenderer(Font, contentRoot);
+        _previews = new PreviewPass(_meshes, _shader);
+        _drawPreview = DrawPreview;
+        _icons = new IconPass(world, DrawIcon);
+        _ui = new UIRenderer(Font, contentRoot, this);
         world.UI.TextMeasurer = Font;
         world.RenderBackend = this;
     }
@@ -62,6 +71,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             return;
         }
+        _previews.DrawAll(_world, view, _drawPreview);
         var camera = _world.MainCamera;
         if (camera is null || Naive)
         {
@@ -118,9 +128,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     // The parts the frame's camera sees, gathered into the batches and drawn (with the sky's dome between the
     // opaque and the see-through ones), then the particles; returns the particles drawn.
-    private int DrawParts(InstanceBatches batches, bool dome, bool labels)
+    private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null)
     {
-        _meshes.Gather(_world, _frame, batches, labels ? _labels.Labels : null, _particles.Emitters);
+        _meshes.Gather(world ?? _world, _frame, batches, labels ? _labels.Labels : null, _particles.Emitters);
         if (Naive)
         {
             NaivePass.Draw(batches);
@@ -158,6 +168,37 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         End3D();
     }
 
+    // A live preview into its texture (bound by the preview pass): its own layers on its clear colour.
+    private void DrawPreview(Camera camera, InstanceBatches batches, int width, int height)
+    {
+        Begin3D(camera, 0, 0, width, height, width, height);
+        DrawParts(batches, dome: false, labels: false);
+        End3D();
+    }
+
+    // An icon's model on its own stage, into the icon's texture (bound by the icon pass).
+    private void DrawIcon(Camera camera, World stage, int width, int height)
+    {
+        _iconBatches ??= _meshes.NewBatches(_shader);
+        Begin3D(camera, 0, 0, width, height, width, height);
+        DrawParts(_iconBatches, dome: false, labels: false, stage);
+        End3D();
+    }
+
+    /// <summary>Previews drawn in the last frame.</summary>
+    public int LastPreviewCount => _previews.LastCount;
+
+    // The textures the renderer keeps for pictures without a file of their own: live previews and icons.
+    bool IPictureTextures.TryGet(Picture picture, out Texture2D texture, out bool madeNow)
+    {
+        madeNow = false;
+        if (picture.IsRenderTarget)
+        {
+            return _previews.TryGet(picture, out texture);
+        }
+        return _icons.TryGet(picture, out texture, out madeNow);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -170,6 +211,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _world.RenderBackend = null;
         }
         _ui.Dispose();
+        _previews.Dispose();
+        _icons.Dispose();
+        _iconBatches?.Dispose();
         _meshes.Dispose();
         Font.Dispose();
         _particles.Dispose();

@@ -17,15 +17,17 @@ internal sealed class UIRenderer : IDisposable
 
     private readonly GameFont _font;
     private readonly PictureArt _art;
+    private readonly IPictureTextures _textures;
     private readonly List<UIDrawItem> _items = [];
     private readonly Vector2[] _corners = new Vector2[4];
     private Rectangle _scissor;
     private PortraitView _view;
 
-    public UIRenderer(GameFont font, string contentRoot)
+    public UIRenderer(GameFont font, string contentRoot, IPictureTextures textures)
     {
         _font = font;
         _art = new PictureArt(contentRoot);
+        _textures = textures;
     }
 
     public void Draw(World world, PortraitView view)
@@ -73,6 +75,17 @@ internal sealed class UIRenderer : IDisposable
     private void DrawImage(in UIDrawItem item, UIImage image)
     {
         var picture = image.Picture;
+        // a live preview or an icon: looked up (an icon made on its first use) before anything is clipped or turned
+        Texture2D own = default;
+        if (picture is not null && _textures.TryGet(picture, out own, out bool madeNow) && madeNow)
+        {
+            _scissor = default;
+        }
+        if (picture is { IsRenderTarget: true } && own.Id == 0)
+        {
+            // its camera has not drawn it (yet): nothing to show
+            return;
+        }
         var tint = picture?.Tint ?? EColor.White;
         var c = image.Color;
         var colour = new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * item.Alpha);
@@ -101,7 +114,7 @@ internal sealed class UIRenderer : IDisposable
         var rc = DrawSpace.Colour(colour);
         if (axisAligned)
         {
-            DrawPicture(item, image, picture, bounds, rc, fillable: true);
+            DrawPicture(item, image, picture, own, bounds, rc, fillable: true);
             return;
         }
         // a turned element (a spinning wheel, a swinging needle) is drawn upright about its centre, then turned
@@ -112,15 +125,22 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0f);
         Rlgl.Rotatef(MathF.Atan2(across.Y, across.X) * MathUtil.Rad2Deg, 0f, 0f, 1f);
-        DrawPicture(item, image, picture, new Rectangle(-width * 0.5f, -height * 0.5f, width, height), rc, fillable: false);
+        DrawPicture(item, image, picture, own, new Rectangle(-width * 0.5f, -height * 0.5f, width, height), rc, fillable: false);
         Rlgl.PopMatrix();
     }
 
-    private void DrawPicture(in UIDrawItem item, UIImage image, Picture? picture, Rectangle bounds, RColor rc, bool fillable)
+    private void DrawPicture(in UIDrawItem item, UIImage image, Picture? picture, Texture2D own, Rectangle bounds, RColor rc, bool fillable)
     {
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
             DrawRadial(image, bounds, rc);
+            return;
+        }
+        if (own.Id != 0)
+        {
+            // a render texture holds its rows bottom first: read it upside down
+            var dst = image.PreserveAspect ? Fit(bounds, own.Width / (float)Math.Max(1, own.Height)) : bounds;
+            Raylib.DrawTexturePro(own, new Rectangle(0, 0, own.Width, -own.Height), dst, Vector2.Zero, 0f, rc);
             return;
         }
         if (picture is { Pixels: not null } || _art.HasFile(picture))

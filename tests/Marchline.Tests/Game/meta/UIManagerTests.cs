@@ -76,8 +76,9 @@ public sealed class UIManagerTests : ScreensFixture
     [InlineData(-1)]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_gun_panel_shows_during_play_only_when_a_gun_is_equipped(int currentGun)
+    public void The_gun_panel_shows_during_play_only_when_a_gun_is_equipped_with_its_icon(int currentGun)
     {
+        World.CreateNode("Assets").AddComponent<AssetManager>();
         Progress.currentGun = currentGun;
         GameStateManager.OnInitGame();
         World.Step(FRAME);
@@ -91,6 +92,8 @@ public sealed class UIManagerTests : ScreensFixture
         var gun = ConfigManager.Instance!.GetGunData().listGunData[currentGun];
         Assert.Equal(UIElementState.Visible, StateOf("_gunPanelUI"));
         Assert.Equal("+" + gun.statsBonusValue + " " + TextConstants.GetStatsText(gun.typeStats), UI._gunPanelUI!._txtStats!.Text);
+        // the gun's own icon, not a blank picture
+        Assert.Equal(IconPictures.Gun(currentGun), UI._gunPanelUI._imgMain!.Picture?.Name);
     }
 
     [Fact]
