@@ -2,7 +2,7 @@ using Marchline.Engine;
 
 namespace Marchline.Game;
 
-/// <summary>Registers every code-built template, material and named picture of the game with a resource library.</summary>
+/// <summary>Registers every code-built template and material of the game with a resource library.</summary>
 public static class GameContent
 {
     public static void RegisterAll(ResourceLibrary resources)
@@ -18,6 +18,5 @@ public static class GameContent
         WheelContent.Register(resources);
         SettingsContent.Register(resources);
         PauseContent.Register(resources);
-        IconPictures.Register(resources);
     }
 }

@@ -1,12 +1,11 @@
 using System.Globalization;
-using Marchline.Engine;
 
 namespace Marchline.Game;
 
 /// <summary>
-/// The icons of the shop's drones and guns and of the wheel's prizes: pictures by name only, which the host
-/// draws itself (a drone or gun from its model, a prize as a symbol), so the catalogues' <c>droneSprite</c>
-/// and <c>gunSprite</c> and the prize list name them and <see cref="AssetManager.LoadSprite"/> finds them.
+/// The names of the icons of the shop's drones and guns and of the wheel's prizes: pictures by name only
+/// (<see cref="AssetManager.LoadSprite"/>), which the host draws itself, a drone or gun from its model and a
+/// prize as a symbol. The catalogues' <c>droneSprite</c> and <c>gunSprite</c> carry these names.
 /// </summary>
 public static class IconPictures
 {
@@ -22,24 +21,4 @@ public static class IconPictures
     public static string Gun(int id) => GUN_PREFIX + id.ToString(CultureInfo.InvariantCulture);
 
     public static string Prize(string type) => PRIZE_PREFIX + type;
-
-    public static void Register(ResourceLibrary resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        for (int id = 0; id < DroneTemplates.Count; id++)
-        {
-            var name = Drone(id);
-            resources.RegisterPicture(name, new Picture(name));
-        }
-        for (int id = 0; id < GunTemplates.Count; id++)
-        {
-            var name = Gun(id);
-            resources.RegisterPicture(name, new Picture(name));
-        }
-        foreach (var type in Prizes)
-        {
-            var name = Prize(type);
-            resources.RegisterPicture(name, new Picture(name));
-        }
-    }
 }

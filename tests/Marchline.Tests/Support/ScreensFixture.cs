@@ -43,7 +43,6 @@ public abstract class ScreensFixture : GameFixture
         WheelContent.Register(World.Resources);
         SettingsContent.Register(World.Resources);
         PauseContent.Register(World.Resources);
-        IconPictures.Register(World.Resources);
 
         var config = World.CreateNode("Config").AddComponent<ConfigManager>();
         World.CreateNode("Ads").AddComponent<AdManager>();

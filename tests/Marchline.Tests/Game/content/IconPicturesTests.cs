@@ -6,18 +6,24 @@ namespace Marchline.Tests.Game.Content;
 public class IconPicturesTests
 {
     [Fact]
-    public void Every_shipped_drone_and_gun_names_its_own_icon_and_every_icon_loads_as_a_picture()
+    public void Every_shipped_drone_and_gun_names_its_own_icon_and_has_the_model_the_icon_is_drawn_from()
     {
         var tables = ConfigTables.Load(ShippedContent.With());
         var resources = new ResourceLibrary(ShippedContent.Root);
         GameContent.RegisterAll(resources);
 
-        Assert.All(tables.DroneData.listDroneData, d => Assert.Equal(IconPictures.Drone(d.id), d.droneSprite));
-        Assert.All(tables.GunData.listGunData, g => Assert.Equal(IconPictures.Gun(g.id), g.gunSprite));
-        var names = tables.DroneData.listDroneData.Select(d => d.droneSprite)
-            .Concat(tables.GunData.listGunData.Select(g => g.gunSprite))
-            .Concat(IconPictures.Prizes.Select(IconPictures.Prize));
-        Assert.All(names, name => Assert.Equal(name, resources.LoadPicture(name)?.Name));
-        Assert.Equal(["Icons/Prize/Damage", "Icons/Prize/Gold", "Icons/Prize/FireRate"], IconPictures.Prizes.Select(IconPictures.Prize));
+        Assert.All(tables.DroneData.listDroneData, d =>
+        {
+            Assert.Equal(IconPictures.Drone(d.id), d.droneSprite);
+            Assert.NotNull(resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE + d.id));
+        });
+        Assert.All(tables.GunData.listGunData, g =>
+        {
+            Assert.Equal(IconPictures.Gun(g.id), g.gunSprite);
+            Assert.NotNull(resources.LoadTemplate(GameConstants.PATH_PREFAB_GUN + g.id));
+        });
+        // one symbol per kind of prize, by the names the wheel's prizes carry
+        Assert.Equal(Enum.GetNames<SpinWheelGiftType>().Order(), IconPictures.Prizes.Order());
+        Assert.All(Enum.GetValues<SpinWheelGiftType>(), t => Assert.Equal(IconPictures.Prize(t.ToString()), SpinWheelConfig.IconName(t)));
     }
 }
