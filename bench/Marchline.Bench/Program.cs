@@ -10,6 +10,7 @@ public static class Program
         ["ui"] = FrameworkBench.Run,
         ["run"] = RunBench.Run,
         ["soak"] = RunBench.Soak,
+        ["save"] = SaveBench.Run,
     };
 
     public static int Main(string[] args)

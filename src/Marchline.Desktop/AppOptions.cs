@@ -74,6 +74,24 @@ public sealed class AppOptions
     /// <summary>The data directory (created when missing); see <see cref="DataDirectory"/>.</summary>
     public string ResolveDataDirectory() => DataDirectory.Resolve(DataDir);
 
+    /// <summary>The content directory, which must exist; throws <see cref="UnusableDirectoryException"/> otherwise.</summary>
+    public string RequireContentDirectory()
+    {
+        string directory = ResolveContentDirectory();
+        if (File.Exists(directory))
+        {
+            throw new UnusableDirectoryException($"the content folder {directory} is a file; pass --content-dir with the game's content folder", Usage);
+        }
+        if (!Directory.Exists(directory))
+        {
+            throw new UnusableDirectoryException($"no content folder at {directory}; pass --content-dir with the game's content folder", Usage);
+        }
+        return directory;
+    }
+
+    // a folder named on the command line is a usage error; the one beside the executable missing is a failure
+    private int Usage => string.IsNullOrEmpty(ContentDir) ? UnusableDirectoryException.FAILURE : UnusableDirectoryException.USAGE;
+
     /// <summary>The content directory: the one given, or the "content" folder beside the executable.</summary>
     public string ResolveContentDirectory() => string.IsNullOrEmpty(ContentDir)
         ? Path.Combine(AppContext.BaseDirectory, CONTENT_FOLDER_NAME)

@@ -64,15 +64,24 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window is closed. A request to stop from outside (Ctrl+C, a logout's SIGTERM) closes
+    /// Runs frames until the window is closed. A request to stop from outside (Ctrl+C, a logout's SIGTERM, a closed terminal's SIGHUP, SIGQUIT) closes
     /// the window the same way, so the closing save still happens.
     /// </summary>
     public void Run(Action<PortraitView>? drawView)
     {
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
-        while (RunFrame(drawView))
+        var registrations = StopSignal.Register(OnStopSignal);
+        try
         {
+            while (RunFrame(drawView))
+            {
+            }
+        }
+        finally
+        {
+            foreach (var registration in registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 

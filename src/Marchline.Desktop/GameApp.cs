@@ -80,6 +80,8 @@ public sealed class GameApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         DesktopServices.Bundle? services = null;
+        // saves are made on every change a player would hate to lose: the disk must not hold up the frame
+        DataGameSave.Writer = SaveWriter.Background();
         var session = GameSession.Create(new GameSessionOptions
         {
             ContentDirectory = options.ContentDirectory,
@@ -234,20 +236,22 @@ public sealed class GameApp : IDisposable
             Host.Window.Closing -= _onClosing;
         }
         Quit();
+        // later saves (a test's) are written at once again
+        SaveWriter writer = DataGameSave.Writer;
+        DataGameSave.Writer = SaveWriter.Immediate();
+        writer.Dispose();
     }
 
     // Stop requests from outside, remembered until there is a window to close.
     private sealed class StopSignals : IDisposable
     {
-        private readonly PosixSignalRegistration _interrupt;
-        private readonly PosixSignalRegistration _terminate;
+        private readonly PosixSignalRegistration[] _registrations;
         private volatile Action? _close;
         private volatile bool _requested;
 
         public StopSignals()
         {
-            _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            _registrations = StopSignal.Register(OnSignal);
         }
 
         public bool Requested => _requested;
@@ -272,8 +276,10 @@ public sealed class GameApp : IDisposable
 
         public void Dispose()
         {
-            _interrupt.Dispose();
-            _terminate.Dispose();
+            foreach (var registration in _registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 }

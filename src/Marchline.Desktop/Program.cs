@@ -11,6 +11,7 @@ public static class Program
         [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
         [CrashDrillCommand.NAME] = CrashDrillCommand.Run,
+        [ClaimLoopCommand.NAME] = ClaimLoopCommand.Run,
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
         [SimulateCommand.NAME] = SimulateCommand.Run,
         [PlayScriptCommand.NAME] = PlayScriptCommand.Run,
@@ -31,9 +32,30 @@ public static class Program
                 Console.Error.WriteLine($"unknown command \"{args[0]}\"");
                 return Usage(2);
             }
-            return command(args[1..]);
+            return Guarded(command, args[1..]);
         }
-        return PlayCommand.Run(args);
+        return Guarded(PlayCommand.Run, args);
+    }
+
+    // A directory that cannot be used, or anything else no command caught, is one line and an exit code,
+    // never a stack trace on the player's terminal.
+    private static int Guarded(Func<string[], int> command, string[] args)
+    {
+        try
+        {
+            return command(args);
+        }
+        catch (UnusableDirectoryException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Marchline.Engine.Log.Error($"stopped: {e}");
+            Console.Error.WriteLine($"Marchline stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int Usage(int code)

@@ -23,11 +23,13 @@ internal static class PlayCommand
             Console.Error.WriteLine("usage: Marchline [--data-dir DIR] [--content-dir DIR]");
             return 2;
         }
-        string dataDirectory = options.ResolveDataDirectory();
+        string contentDirectory = options.RequireContentDirectory();
+        // a read-only directory still plays; the player is told that progress cannot be kept
+        using var session = DataSession.Open(options, requireWritable: false);
         return RunGame(new GameAppOptions
         {
-            DataDirectory = dataDirectory,
-            ContentDirectory = options.ResolveContentDirectory(),
+            DataDirectory = session.Path,
+            ContentDirectory = contentDirectory,
         }, app => app.Run());
     }
 

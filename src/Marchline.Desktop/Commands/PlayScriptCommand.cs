@@ -81,11 +81,22 @@ internal static class PlayScriptCommand
             return 1;
         }
 
-        string dataDirectory = options.ResolveDataDirectory();
+        options.RequireContentDirectory();
+        // a script never plays in the player's own directory unless told to; a read-only one is played in,
+        // and the saves that fail there make the script fail
+        using var session = DataSession.Open(options, NAME, requireWritable: false);
+        string dataDirectory = session.Path;
         using var log = new DesktopLog(dataDirectory, toStderr: false);
         try
         {
             var result = window ? RunInWindow(options, dataDirectory, steps) : RunHeadless(options, dataDirectory, steps);
+            int failedSaves = DataGameSave.Writer.Failures;
+            if (result.Passed && failedSaves > 0)
+            {
+                // the steps passed, but the progress they made is not on the disk
+                Console.Error.WriteLine($"script failed: {failedSaves} save(s) could not be written to {dataDirectory} (see {log.Path})");
+                return 1;
+            }
             if (result.Passed)
             {
                 Console.WriteLine(result.Message);

@@ -46,7 +46,8 @@ public static class SaveLoopCommand
         }
 
         Log.Sink ??= (level, message) => Console.Error.WriteLine($"[{level}] {message}");
-        string directory = options.ResolveDataDirectory();
+        using var session = DataSession.Open(options);
+        string directory = session.Path;
         Platform.FileSystem = new DesktopFileSystem(directory);
         DataGameSave.Clock = new WallClock();
         DataGameSave.CheckInit();

@@ -17,6 +17,8 @@ internal static class ScriptGame
     {
         var fileSystem = new DesktopFileSystem(dataDirectory);
         Platform.FileSystem = fileSystem;
+        // as in the game: saves are written off the frame loop, and waited for at the quit
+        DataGameSave.Writer = SaveWriter.Background();
         var preferences = new DesktopKeyValueStore(fileSystem, SystemClock.Instance);
         Platform.KeyValueStore = preferences;
         var cloudLog = new CloudLog();
@@ -61,5 +63,6 @@ internal static class ScriptGame
     {
         GameManager.Instance?.OnApplicationQuit();
         Platform.KeyValueStore.Save();
+        DataGameSave.Flush();
     }
 }

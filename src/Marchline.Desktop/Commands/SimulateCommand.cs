@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Marchline.Engine;
 using Marchline.Game;
 using Marchline.Harness;
@@ -62,30 +63,84 @@ public static class SimulateCommand
                 errors.WriteLine($"[{level}] {message}");
             }
         };
+        string contentDirectory;
+        DataSession session;
+        try
+        {
+            contentDirectory = options.RequireContentDirectory();
+            session = DataSession.Open(options, NAME);
+        }
+        catch (UnusableDirectoryException e)
+        {
+            errors.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        using var data = session;
         using var app = GameApp.Start(new GameAppOptions
         {
-            DataDirectory = options.ResolveDataDirectory(),
-            ContentDirectory = options.ResolveContentDirectory(),
+            DataDirectory = session.Path,
+            ContentDirectory = contentDirectory,
             Seed = seed,
             // a fixed clock: the run must not depend on when it is made
             Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
             Window = false,
             FirstScene = SceneName.Gameplay,
         });
-        app.Step();
-        var simulator = new RunSimulator(app.World, bot);
-        var results = new List<LevelRunResult>();
-        for (int level = first; level <= last; level++)
+        // Ctrl+C, SIGTERM and the rest stop between two frames; the levels finished so far are reported
+        PosixSignal? stopSignal = null;
+        var registrations = StopSignal.Register(context =>
         {
-            var result = simulator.PlayLevel(level);
-            results.Add(result);
-            output.WriteLine(result.ToJson());
+            context.Cancel = true;
+            stopSignal = context.Signal;
+        });
+        try
+        {
+            app.Step();
+            var simulator = new RunSimulator(app.World, bot);
+            var results = new List<LevelRunResult>();
+            for (int level = first; level <= last && stopSignal is null; level++)
+            {
+                simulator.BeginLevel(level);
+                while (stopSignal is null && simulator.StepFrame())
+                {
+                }
+                if (stopSignal is not null)
+                {
+                    break;
+                }
+                var result = simulator.EndLevel();
+                simulator.SettleAfterEnd();
+                results.Add(result);
+                output.WriteLine(result.ToJson());
+                output.Flush();
+            }
+            output.WriteLine(LevelRunResult.SummaryJson(results, bot == SimulatorBot.Steer ? "steer" : "none", seed));
             output.Flush();
+            simulator.Detach();
+            if (stopSignal is { } signal)
+            {
+                errors.WriteLine($"simulate: stopped by {signal} after {results.Count} of {last - first + 1} levels");
+                return 128 + SignalNumber(signal);
+            }
+            return results.Any(r => r.Finish == LevelFinish.Timeout) ? 1 : 0;
         }
-        output.WriteLine(LevelRunResult.SummaryJson(results, bot == SimulatorBot.Steer ? "steer" : "none", seed));
-        simulator.Detach();
-        return results.Any(r => r.Finish == LevelFinish.Timeout) ? 1 : 0;
+        finally
+        {
+            foreach (var registration in registrations)
+            {
+                registration.Dispose();
+            }
+        }
     }
+
+    // the shell's exit code for a process stopped by a signal is 128 + its number
+    private static int SignalNumber(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        PosixSignal.SIGQUIT => 3,
+        _ => 15,
+    };
 
     /// <summary>"7" or "1-40", within the forty levels and in order.</summary>
     internal static bool TryParseLevels(string text, out int first, out int last)

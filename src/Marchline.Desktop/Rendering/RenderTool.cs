@@ -12,15 +12,15 @@ namespace Marchline.Desktop;
 /// </summary>
 internal sealed class RenderTool : IDisposable
 {
-    private readonly string? _temporary;
+    private readonly DataSession _data;
 
-    private RenderTool(DesktopLog log, DesktopHost host, SceneRenderer renderer, string dataDirectory, string? temporary)
+    private RenderTool(DesktopLog log, DesktopHost host, SceneRenderer renderer, DataSession data)
     {
-        DataDirectory = dataDirectory;
+        DataDirectory = data.Path;
         Log = log;
         Host = host;
         Renderer = renderer;
-        _temporary = temporary;
+        _data = data;
         _draw = renderer.Draw;
     }
 
@@ -39,24 +39,15 @@ internal sealed class RenderTool : IDisposable
     /// <summary>Opens the window without touching the remembered window state; none (reported) when it cannot.</summary>
     public static RenderTool? Open(AppOptions options, (int, int)? size, bool vsync)
     {
-        string? temporary = null;
-        string dataDirectory;
-        if (options.DataDir is null)
-        {
-            temporary = Path.Combine(Path.GetTempPath(), "marchline-tool-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temporary);
-            dataDirectory = temporary;
-        }
-        else
-        {
-            dataDirectory = options.ResolveDataDirectory();
-        }
+        string contentDirectory = options.RequireContentDirectory();
+        var data = DataSession.Open(options, "tool");
+        string dataDirectory = data.Path;
         var log = new DesktopLog(dataDirectory);
         try
         {
             var fileSystem = new DesktopFileSystem(dataDirectory);
             Platform.FileSystem = fileSystem;
-            var world = new World(seed: 12345, clock: SystemClock.Instance, resources: new ResourceLibrary(options.ResolveContentDirectory()));
+            var world = new World(seed: 12345, clock: SystemClock.Instance, resources: new ResourceLibrary(contentDirectory));
             var host = new DesktopHost(fileSystem, SystemClock.Instance, world,
                 new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = false, RememberState = false });
             SceneRenderer renderer;
@@ -69,14 +60,14 @@ internal sealed class RenderTool : IDisposable
                 host.Dispose();
                 throw;
             }
-            return new RenderTool(log, host, renderer, dataDirectory, temporary);
+            return new RenderTool(log, host, renderer, data);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"the window cannot open: {e.Message}");
             Marchline.Engine.Log.Error($"tool: {e}");
             log.Dispose();
-            RemoveTemporary(temporary);
+            data.Dispose();
             return null;
         }
     }
@@ -261,29 +252,11 @@ internal sealed class RenderTool : IDisposable
         return true;
     }
 
-    private static void RemoveTemporary(string? directory)
-    {
-        if (directory is null)
-        {
-            return;
-        }
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
     public void Dispose()
     {
         Renderer.Dispose();
         Host.Dispose();
         Log.Dispose();
-        RemoveTemporary(_temporary);
+        _data.Dispose();
     }
 }

@@ -169,6 +169,13 @@ public sealed class GameContext
         public TimeZoneInfo LocalTimeZone { get; set; } = TimeZoneInfo.Local;
 
         public SafeLoadResult LastLoadResult { get; internal set; }
+
+        /// <summary>Where saves go: at once by default; the desktop game writes off its frame loop.</summary>
+        public SaveWriter Writer { get; set; } = SaveWriter.Immediate();
+
+        internal int Mended;
+        internal bool BackupTrusted;
+        internal long LastSaveNumber;
     }
 
     /// <summary>The scene asked for, the screen's shape class and the application's focus (<see cref="Scenes"/>, <see cref="FitReso"/>, <see cref="ApplicationEvents"/>).</summary>

@@ -358,6 +358,8 @@ public sealed class PlayerManager : Component
     public void UpgradePeople()
     {
         DataGameSave.data.playerLevelUpgradeSave.UpdatelevelAmountPeople(1);
+        // bought or granted: on the disk at once (the price, when paid, is already off the purse)
+        DataGameSave.SaveToLocal();
         _amountPlayerInFormation = Math.Clamp(_amountPlayerInFormation + 1f, 1f, MAX_PLAYER);
         OnAddPlayerEnitityHitGate(1f);
     }

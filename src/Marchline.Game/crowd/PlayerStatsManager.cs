@@ -184,6 +184,7 @@ public sealed class PlayerStatsManager : Component
     public void UpgradeYear()
     {
         DataGameSave.data.playerLevelUpgradeSave.UpdateLevelBonusYear(1);
+        DataGameSave.SaveToLocal();
         InitYearConfig();
         InitPreviousAgeOnUpgradeButton(currentYear);
     }

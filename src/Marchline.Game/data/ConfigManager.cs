@@ -68,6 +68,8 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         {
             throw new InvalidOperationException("ConfigManager: the save must be loaded before the configuration (DataGameSave.CheckInit)");
         }
+        // a save from elsewhere may index past these tables
+        DataGameSave.CheckAgainst(tables);
         // Asked in this order; the first kind with something left to buy decides.
         GameStatics.IsShowRedDot = IsNotHaveAllSkinInShop() || IsNotHaveAllDroneInShop() || IsNotHaveAllGunInShop();
     }

@@ -51,6 +51,35 @@ public static class DataGameSave
         private set => GameContext.Current.Save.LastLoadResult = value;
     }
 
+    /// <summary>Where saves go: at once by default; the desktop game writes off its frame loop.</summary>
+    public static SaveWriter Writer
+    {
+        get => GameContext.Current.Save.Writer;
+        set => GameContext.Current.Save.Writer = value;
+    }
+
+    /// <summary>Members of the loaded save that were out of range and were brought back into it (see <see cref="SaveCheck"/>).</summary>
+    public static int Mended
+    {
+        get => GameContext.Current.Save.Mended;
+        private set => GameContext.Current.Save.Mended = value;
+    }
+
+    // The backup is only replaced by a file this run wrote after a clean load: a mended, restored or new
+    // profile is written once without turning the file it replaces into the backup.
+    private static bool _backupTrusted
+    {
+        get => GameContext.Current.Save.BackupTrusted;
+        set => GameContext.Current.Save.BackupTrusted = value;
+    }
+
+    /// <summary>The number of the last save handed to <see cref="Writer"/>; 0 before the first.</summary>
+    public static long LastSaveNumber
+    {
+        get => GameContext.Current.Save.LastSaveNumber;
+        private set => GameContext.Current.Save.LastSaveNumber = value;
+    }
+
     public static string SavePath => FileHelper.GetWritablePath(DATA_LOCAL_NAME);
 
     private static IClock CurrentClock =>
@@ -71,9 +100,11 @@ public static class DataGameSave
 
         DataGameModel? loaded = SafeFile.Load(Platform.FileSystem, SavePath, DataGameJson.Parse, CurrentClock, out SafeLoadResult result);
         LastLoadResult = result;
+        _backupTrusted = result == SafeLoadResult.Loaded;
         if (loaded is not null)
         {
             data = loaded;
+            MendLoaded(SaveCheck.MendBasics(data));
         }
         else
         {
@@ -92,8 +123,10 @@ public static class DataGameSave
     }
 
     /// <summary>
-    /// Stamps <see cref="DataGameModel.lastLogin"/> and writes the model to the file. Returns false when the
-    /// write failed (logged); the model stays in memory and the file as it was, for the next save to retry.
+    /// Stamps <see cref="DataGameModel.lastLogin"/> and hands the model's bytes to <see cref="Writer"/>. With an
+    /// immediate writer, returns false when the write failed (logged); the model stays in memory and the file as
+    /// it was, for the next save to retry. With a background writer it returns false only when the previous
+    /// write failed; <see cref="Flush"/> tells how the last one went.
     /// </summary>
     public static bool SaveToLocal()
     {
@@ -103,7 +136,41 @@ public static class DataGameSave
         data.lastLogin.yearLogin = local.Year;
         data.lastLogin.Timeoff = local.Ticks / TimeSpan.TicksPerSecond;
 
-        return FileHelper.SaveFileWithPassword(GetJson(), SavePath, "", true) is not null;
+        byte[] bytes = Encoding.UTF8.GetBytes(GetJson());
+        SaveWriter writer = Writer;
+        LastSaveNumber = writer.Write(Platform.FileSystem, SavePath, bytes, keepBackup: _backupTrusted);
+        // the writer carries a failed first write's hold on the backup over to the next one
+        _backupTrusted = true;
+        bool ok = !writer.LastFailed;
+        return ok;
+    }
+
+    /// <summary>
+    /// Waits for the saves handed over so far to be on the disk (at quit, and where a tool or a test reads the
+    /// file). True when the last one was written.
+    /// </summary>
+    public static bool Flush() => Writer.Flush(TimeSpan.FromSeconds(10));
+
+    /// <summary>
+    /// Brings the loaded save back within the tables it indexes (upgrade ladders, drone and gun catalogues),
+    /// each change logged; called once the tables are loaded.
+    /// </summary>
+    public static void CheckAgainst(ConfigTables tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        if (data is not null)
+        {
+            MendLoaded(SaveCheck.MendAgainstTables(data, tables));
+        }
+    }
+
+    private static void MendLoaded(int count)
+    {
+        if (count > 0)
+        {
+            Mended += count;
+            _backupTrusted = false;
+        }
     }
 
     public static string GetJson()

@@ -319,6 +319,7 @@ public sealed class PopupResult : Popups
         if (_isWin)
         {
             DataGameSave.data.playerStatsBaseSave.currentLevel += 1;
+            DataGameSave.SaveToLocal();
         }
         SetClickable(_btnRewardAds, false);
         int final = _finalGold;
@@ -326,6 +327,7 @@ public sealed class PopupResult : Popups
             FlyCoins(() =>
             {
                 UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, final);
+                DataGameSave.SaveToLocal();
                 Disappear();
                 GameStatics.IsAnimating = false;
                 GameStateManager.OnInitGame();
@@ -348,6 +350,7 @@ public sealed class PopupResult : Popups
             _currentMultiplier = 1;
             _finalGold = _baseGold;
             UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, _finalGold);
+            DataGameSave.SaveToLocal();
             GameStatics.IsAnimating = false;
             Disappear();
             GameStateManager.OnInitGame();
@@ -371,12 +374,14 @@ public sealed class PopupResult : Popups
             int price = ButtonUpgradeBase.PriceAt(ConfigManager.Instance!.GetDamageUpgradeCostConfig(), upgrades.levelBonusDamage);
             UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, -price);
             upgrades.UpdateBonusDamage(1);
+            DataGameSave.SaveToLocal();
             AnalyticsManager.Tracking(AnalyticsManager.upgrade_damage_button_use_gold_buy);
             return;
         }
         _onDamageUpgradeAd ??= () =>
         {
             DataGameSave.data.playerLevelUpgradeSave.UpdateBonusDamage(1);
+            DataGameSave.SaveToLocal();
             AnalyticsManager.Tracking(AnalyticsManager.upgrade_damage_button_watch_rewarded_ads);
         };
         AdManager.Instance?.ShowVideo(_onDamageUpgradeAd, null);
@@ -391,12 +396,14 @@ public sealed class PopupResult : Popups
             int price = ButtonUpgradeBase.PriceAt(ConfigManager.Instance!.GetFireRateUpgradeCostConfig(), upgrades.levelBonusFireRate);
             UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, -price);
             upgrades.UpdateBonusFireRate(1);
+            DataGameSave.SaveToLocal();
             AnalyticsManager.Tracking(AnalyticsManager.upgrade_firerate_button_use_gold_buy);
             return;
         }
         _onFireRateUpgradeAd ??= () =>
         {
             DataGameSave.data.playerLevelUpgradeSave.UpdateBonusFireRate(1);
+            DataGameSave.SaveToLocal();
             AnalyticsManager.Tracking(AnalyticsManager.upgrade_firerate_button_watch_rewarded_ads);
         };
         AdManager.Instance?.ShowVideo(_onFireRateUpgradeAd, null);

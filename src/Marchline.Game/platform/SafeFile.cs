@@ -38,9 +38,10 @@ public static class SafeFile
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with the bytes, all or nothing. On failure the old file is
-    /// left as it was, the failure is logged and false is returned.
+    /// left as it was, the failure is logged and false is returned. With <paramref name="keepBackup"/> false the
+    /// old file is not made the backup (the backup stays as it was).
     /// </summary>
-    public static bool Write(IFileSystem fileSystem, string path, byte[] bytes)
+    public static bool Write(IFileSystem fileSystem, string path, byte[] bytes, bool keepBackup = true)
     {
         try
         {
@@ -51,7 +52,7 @@ public static class SafeFile
             }
             string temp = path + TEMP_SUFFIX;
             fileSystem.WriteAndFlush(temp, bytes);
-            fileSystem.Replace(temp, path, BackupPath(path));
+            fileSystem.Replace(temp, path, keepBackup ? BackupPath(path) : null);
             return true;
         }
         catch (Exception e)

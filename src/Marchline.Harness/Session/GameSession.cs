@@ -124,8 +124,13 @@ public sealed class GameSession : IDisposable
         finally
         {
             Services.KeyValueStore.Save();
+            // the closing save reaches the disk before the process goes
+            SaveFlushed = DataGameSave.Flush();
         }
     }
+
+    /// <summary>After <see cref="Quit"/>: the last save handed to the writer reached the disk.</summary>
+    public bool SaveFlushed { get; private set; } = true;
 
     public void Dispose() => Quit();
 }

@@ -22,7 +22,7 @@ public sealed class DataDirectoryTests
     public void Elsewhere_the_system_data_folder_is_used()
     {
         Assert.Equal("/sys/data", DataDirectory.UserDataRoot(true, _ => "/xdg", "/home/ann", "/sys/data"));
-        Assert.Throws<InvalidOperationException>(() => DataDirectory.UserDataRoot(false, _ => null, "", ""));
+        Assert.Throws<UnusableDirectoryException>(() => DataDirectory.UserDataRoot(false, _ => null, "", ""));
     }
 
     [Fact]

@@ -7,7 +7,17 @@ namespace Marchline.Tests.Desktop;
 /// <summary>The real file system, counting the writes that reach the save file.</summary>
 internal sealed class SaveCounter(IFileSystem inner) : IFileSystem
 {
-    public int Saves { get; private set; }
+    private int _saves;
+
+    /// <summary>Saves on the disk so far, once the writes handed to the background writer are done.</summary>
+    public int Saves
+    {
+        get
+        {
+            DataGameSave.Flush();
+            return Volatile.Read(ref _saves);
+        }
+    }
 
     public string PersistentDataPath => inner.PersistentDataPath;
 
@@ -37,7 +47,7 @@ internal sealed class SaveCounter(IFileSystem inner) : IFileSystem
     {
         if (Path.GetFileName(path) == DataGameSave.DATA_LOCAL_NAME)
         {
-            Saves++;
+            Interlocked.Increment(ref _saves);
         }
     }
 }

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Marchline.Engine;
+using Marchline.Game;
+using Marchline.Harness;
+
+namespace Marchline.Desktop;
+
+/// <summary>
+/// "claim-loop --data-dir DIR [--seed N]": the real game, headless, played through its own controls in a loop:
+/// an upgrade bought on the home page whenever the purse allows, a run, an upgrade bought on the result window,
+/// the payout claimed. After each purchase or claim, once the game's own save of it is on the disk, it prints
+/// "bought ..." or "claimed ..." with the level, the sum of the upgrade levels and the gold. A test kills it at
+/// random moments and checks that what was last reported is on the disk. It refuses to run without --data-dir.
+/// </summary>
+public static class ClaimLoopCommand
+{
+    public const string NAME = "claim-loop";
+
+    public static int Run(string[] args)
+    {
+        AppOptions options = AppOptions.Parse(args);
+        List<string> rest = [.. options.Arguments];
+        int seed = 1;
+        string? error = options.Error;
+        if (error is null && options.DataDir is null)
+        {
+            error = "claim-loop needs --data-dir DIR: it must never touch the real save";
+        }
+        if (error is null && rest.Count > 0
+            && !(rest.Count == 2 && rest[0] == "--seed" && int.TryParse(rest[1], NumberStyles.None, CultureInfo.InvariantCulture, out seed)))
+        {
+            error = "usage: claim-loop --data-dir DIR [--seed N]";
+        }
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        Log.Sink ??= (level, message) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                Console.Error.WriteLine($"[{level}] {message}");
+            }
+        };
+        using var session = DataSession.Open(options);
+        using var app = GameApp.Start(new GameAppOptions
+        {
+            DataDirectory = session.Path,
+            ContentDirectory = options.RequireContentDirectory(),
+            Seed = seed,
+            Window = false,
+            FirstScene = SceneName.Gameplay,
+        });
+        var driver = new Driver(app);
+        var runner = new ScriptRunner(app.World, driver);
+        var random = new Rng(seed);
+        while (!app.HasQuit)
+        {
+            if (!Do(runner, "wait 0.2") || !WaitFor(runner, "screen", "home"))
+            {
+                return 1;
+            }
+            if (random.Range(0, 2) == 0 && CanBuy(runner, "_btnUpgradePeople"))
+            {
+                if (!Do(runner, "tap _btnUpgradePeople"))
+                {
+                    return 1;
+                }
+                Report(runner, "bought");
+            }
+            // the crowd runs straight: a won or a lost level both end at the result window
+            if (!Do(runner, "tap StartControl") || !WaitFor(runner, "popups", nameof(PopupResult), 120f))
+            {
+                return 1;
+            }
+            if (!Do(runner, "wait 0.5"))
+            {
+                return 1;
+            }
+            if (CanBuy(runner, "_btnDamageUpgrade"))
+            {
+                if (!Do(runner, "tap _btnDamageUpgrade"))
+                {
+                    return 1;
+                }
+                Report(runner, "bought");
+            }
+            if (!Do(runner, "tap NextButton") || !Do(runner, "wait 0.8") || !Do(runner, "tap PopupResult/_btnReward")
+                || !WaitFor(runner, "popups", ""))
+            {
+                return 1;
+            }
+            Report(runner, "claimed");
+        }
+        return 0;
+    }
+
+    // an upgrade button that would be paid with gold, not with a video
+    private static bool CanBuy(ScriptRunner runner, string name)
+    {
+        var element = runner.FindElement(name);
+        return element.State == UIElementState.Visible
+            && element.Node?.GetComponent<ButtonUpgradeBase>() is { IsClickable: true, IsAdBadgeShown: false };
+    }
+
+    private static bool Do(ScriptRunner runner, string line)
+    {
+        var failure = runner.Execute(ScriptStep.Parse(line)[0]);
+        if (failure is not null)
+        {
+            Console.Error.WriteLine(failure.Message);
+            return false;
+        }
+        return true;
+    }
+
+    private static bool WaitFor(ScriptRunner runner, string state, string value, float seconds = 10f)
+    {
+        for (float waited = 0f; waited < seconds; waited += 0.1f)
+        {
+            if (runner.State.Read(state, out _) == value)
+            {
+                return true;
+            }
+            if (!Do(runner, "wait 0.1"))
+            {
+                return false;
+            }
+        }
+        Console.Error.WriteLine($"state.{state} was not \"{value}\" within {seconds} s: {runner.State.Read(state, out _)}");
+        return false;
+    }
+
+    /// <summary>Prints what the save now holds, once the save made for it has reached the disk.</summary>
+    private static void Report(ScriptRunner runner, string what)
+    {
+        long number = DataGameSave.LastSaveNumber;
+        var stats = DataGameSave.data.playerStatsBaseSave;
+        var levels = DataGameSave.data.playerLevelUpgradeSave;
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{what} level={stats.currentLevel} upgrades={Upgrades(levels)} gold={stats.gold}");
+        while (DataGameSave.Writer.Done < number)
+        {
+            Thread.Yield();
+        }
+        if (DataGameSave.Writer.LastFailed)
+        {
+            Console.Error.WriteLine($"{what}: the save failed");
+            return;
+        }
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+        _ = runner;
+    }
+
+    internal static int Upgrades(PlayerLevelStatsUpgradeSave levels) =>
+        levels.levelAmountPeople + levels.levelBonusYear + levels.levelBonusDamage + levels.levelBonusFireRate;
+
+    // Frames stepped directly; the pointer comes from the script steps only.
+    private sealed class Driver(GameApp app) : IScriptHost
+    {
+        public IReadOnlyList<string> Events { get; } = [];
+
+        public void SetPointer(bool down, Vector2 position) => app.World.Input.SetPointer(down, position);
+
+        public bool Step() => app.Step(FrameTime.FRAME);
+
+        public string? PressKey(string name) => "no keys in claim-loop";
+
+        public string? Screenshot(string path) => "no pictures in claim-loop";
+
+        public void Quit() => app.Quit();
+    }
+}
