@@ -130,13 +130,19 @@ public static class DataGameSave
     /// </summary>
     public static bool SaveToLocal()
     {
+        if (data is null)
+        {
+            CheckInit();
+        }
+        DataGameModel model = data!;
         DateTime local = TimeZoneInfo.ConvertTimeFromUtc(CurrentClock.UtcNow, LocalTimeZone);
-        data.lastLogin.dayLogin = local.Day;
-        data.lastLogin.monthLogin = local.Month;
-        data.lastLogin.yearLogin = local.Year;
-        data.lastLogin.Timeoff = local.Ticks / TimeSpan.TicksPerSecond;
+        model.lastLogin.dayLogin = local.Day;
+        model.lastLogin.monthLogin = local.Month;
+        model.lastLogin.yearLogin = local.Year;
+        model.lastLogin.Timeoff = local.Ticks / TimeSpan.TicksPerSecond;
 
-        byte[] bytes = Encoding.UTF8.GetBytes(GetJson());
+        // the model in hand, as it is: a save never loads
+        byte[] bytes = Encoding.UTF8.GetBytes(DataGameJson.Serialize(model));
         SaveWriter writer = Writer;
         LastSaveNumber = writer.Write(Platform.FileSystem, SavePath, bytes, keepBackup: _backupTrusted);
         // the writer carries a failed first write's hold on the backup over to the next one

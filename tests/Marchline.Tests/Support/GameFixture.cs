@@ -24,10 +24,16 @@ public abstract class GameFixture : ContextTest
         Review = new FakeReviewService();
         Platform.ReviewService = Review;
         DataGameSave.data = new DataGameModel();
+        // the game saves on every claim and purchase
+        Files = new MemoryFileSystem();
+        Platform.FileSystem = Files;
         Log.Sink = (level, line) => LogLines.Add((level, line));
     }
 
     protected World World { get; }
+
+    /// <summary>The data directory, in memory.</summary>
+    internal MemoryFileSystem Files { get; }
 
     /// <summary>One list that the sound fake and the tests' own handlers write to, to check the order of things.</summary>
     protected List<string> Journal { get; } = [];
