@@ -6,7 +6,7 @@ using Marchline.Engine;
 using Marchline.Game;
 using Xunit.Abstractions;
 
-namespace Marchline.Tests.Save;
+namespace Marchline.Tests.Desktop.Commands;
 
 /// <summary>
 /// The real game plays headless through its own controls ("claim-loop"), buying upgrades and claiming payouts,
