@@ -56,46 +56,94 @@ public static class ClaimLoopCommand
         });
         var driver = new Driver(app);
         var runner = new ScriptRunner(app.World, driver);
+        // no rating prompt in the way: this loop is about the save
+        DataHelper.SetInt(DataHelper.KEY_FIRST_RATE, 1);
+        DataHelper.SetInt(DataHelper.KEY_RATE_MAX, int.MaxValue);
         var random = new Rng(seed);
+        float idle = 0f;
         while (!app.HasQuit)
         {
-            if (!Do(runner, "wait 0.2") || !WaitFor(runner, "screen", "home"))
+            string popups = runner.State.Read("popups", out _) ?? "";
+            bool ok;
+            if (runner.State.Read("rating", out _) == "shown")
             {
-                return 1;
+                // the rating window may come up after a win: no thanks
+                ok = Do(runner, "tap RatingClose") && Do(runner, "wait 0.5");
             }
-            if (random.Range(0, 2) == 0 && CanBuy(runner, "_btnUpgradePeople"))
+            else if (popups.Contains(nameof(PopupResult), StringComparison.Ordinal))
             {
-                if (!Do(runner, "tap _btnUpgradePeople"))
+                ok = Claim(runner);
+                idle = 0f;
+            }
+            else if (popups.Length == 0 && runner.State.Read("screen", out _) == "home" && runner.State.Read("started", out _) == "false")
+            {
+                ok = Do(runner, "wait 0.2") && Start(runner, random);
+                idle = 0f;
+            }
+            else
+            {
+                // a run under way: the crowd runs straight, and a won or a lost level both end at the result window
+                ok = Do(runner, "wait 0.5");
+                idle += 0.5f;
+                if (idle > 300f)
                 {
-                    return 1;
+                    Console.Error.WriteLine($"no result window within 300 s: screen {runner.State.Read("screen", out _)}, popups \"{popups}\"");
+                    ok = false;
                 }
-                Report(runner, "bought");
             }
-            // the crowd runs straight: a won or a lost level both end at the result window
-            if (!Do(runner, "tap StartControl") || !WaitFor(runner, "popups", nameof(PopupResult), 120f))
+            if (!ok)
             {
                 return 1;
             }
-            if (!Do(runner, "wait 0.5"))
-            {
-                return 1;
-            }
-            if (CanBuy(runner, "_btnDamageUpgrade"))
-            {
-                if (!Do(runner, "tap _btnDamageUpgrade"))
-                {
-                    return 1;
-                }
-                Report(runner, "bought");
-            }
-            if (!Do(runner, "tap NextButton") || !Do(runner, "wait 0.8") || !Do(runner, "tap PopupResult/_btnReward")
-                || !WaitFor(runner, "popups", ""))
-            {
-                return 1;
-            }
-            Report(runner, "claimed");
         }
         return 0;
+    }
+
+    private static bool Start(ScriptRunner runner, Rng random)
+    {
+        if (random.Range(0, 2) == 0 && CanBuy(runner, "_btnUpgradePeople"))
+        {
+            if (!Do(runner, "tap _btnUpgradePeople"))
+            {
+                return false;
+            }
+            Report("bought");
+        }
+        return Do(runner, "tap StartControl");
+    }
+
+    private static bool Claim(ScriptRunner runner)
+    {
+        if (!Do(runner, "wait 0.5"))
+        {
+            return false;
+        }
+        if (runner.State.Read("rating", out _) == "shown")
+        {
+            // dismissed first, then the result window again
+            return true;
+        }
+        if (CanBuy(runner, "_btnDamageUpgrade"))
+        {
+            if (!Do(runner, "tap _btnDamageUpgrade"))
+            {
+                return false;
+            }
+            Report("bought");
+        }
+        if (!Do(runner, "tap NextButton") || !Do(runner, "wait 0.8") || !Do(runner, "tap PopupResult/_btnReward"))
+        {
+            return false;
+        }
+        for (int i = 0; i < 100 && (runner.State.Read("popups", out _) ?? "").Contains(nameof(PopupResult), StringComparison.Ordinal); i++)
+        {
+            if (!Do(runner, "wait 0.1"))
+            {
+                return false;
+            }
+        }
+        Report("claimed");
+        return true;
     }
 
     // an upgrade button that would be paid with gold, not with a video
@@ -117,25 +165,8 @@ public static class ClaimLoopCommand
         return true;
     }
 
-    private static bool WaitFor(ScriptRunner runner, string state, string value, float seconds = 10f)
-    {
-        for (float waited = 0f; waited < seconds; waited += 0.1f)
-        {
-            if (runner.State.Read(state, out _) == value)
-            {
-                return true;
-            }
-            if (!Do(runner, "wait 0.1"))
-            {
-                return false;
-            }
-        }
-        Console.Error.WriteLine($"state.{state} was not \"{value}\" within {seconds} s: {runner.State.Read(state, out _)}");
-        return false;
-    }
-
     /// <summary>Prints what the save now holds, once the save made for it has reached the disk.</summary>
-    private static void Report(ScriptRunner runner, string what)
+    private static void Report(string what)
     {
         long number = DataGameSave.LastSaveNumber;
         var stats = DataGameSave.data.playerStatsBaseSave;
@@ -153,7 +184,6 @@ public static class ClaimLoopCommand
         }
         Console.Out.WriteLine(line);
         Console.Out.Flush();
-        _ = runner;
     }
 
     internal static int Upgrades(PlayerLevelStatsUpgradeSave levels) =>

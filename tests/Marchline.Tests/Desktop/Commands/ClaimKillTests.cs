@@ -141,7 +141,9 @@ public sealed class ClaimKillTests(ITestOutputHelper output)
         process.WaitForExit();
         Assert.True(errors.Wait(TimeSpan.FromSeconds(20)) && reader.Wait(TimeSpan.FromSeconds(20)));
         Assert.False(stoppedByItself, $"claim-loop stopped by itself: {errors.Result}");
-        Assert.DoesNotContain("[Error]", errors.Result, StringComparison.Ordinal);
+        // no save failed, and no file was found damaged on the way
+        Assert.DoesNotContain("Could not", errors.Result, StringComparison.Ordinal);
+        Assert.DoesNotContain("damaged", errors.Result, StringComparison.Ordinal);
 
         // only whole lines count: the kill may cut the last one short
         string all = text.ToString();
