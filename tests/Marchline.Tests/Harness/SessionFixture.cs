@@ -10,8 +10,6 @@ namespace Marchline.Tests.Harness;
 /// </summary>
 public abstract class SessionFixture : GameFixture
 {
-    internal MemoryFileSystem Files { get; } = new();
-
     internal MemoryPrefs Prefs { get; } = new();
 
     internal FakeAds Ads { get; } = new();
