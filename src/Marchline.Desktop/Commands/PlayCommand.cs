@@ -66,7 +66,9 @@ internal static class PlayCommand
         try
         {
             loop(app);
-            return 0;
+            // a thread that crashed had the game saved and closed through the loop: its exit code, not 0,
+            // whichever of the two threads ends the process first
+            return crashes.HasCrashed ? CrashReporter.EXIT_CRASHED : 0;
         }
         catch (Exception e)
         {

@@ -110,6 +110,9 @@ public sealed class CrashReporter : IDisposable
         }
     }
 
+    /// <summary>A crash has been reported (on the main loop or on another thread).</summary>
+    public bool HasCrashed => Volatile.Read(ref _crashed) != 0;
+
     /// <summary>
     /// An exception escaped the main loop: the report is written, the game saved as closing does, and the exit
     /// code for a crash returned.
