@@ -9,11 +9,11 @@ namespace Marchline.Tests.Game.Data;
 /// <summary>
 /// Damaged copies of the shipped tables, written to disk and read back the way the game reads them: each one
 /// either loads into tables the game can read, or is refused with an error that names the file and a place.
+/// Ten thousand in all, shared out over four seeds in four classes, so that they run side by side.
 /// </summary>
-public partial class ConfigFuzzTests : IDisposable
+public abstract partial class ConfigFuzzTests : IDisposable
 {
-    private const int CASES = 10_000;
-    private const int SEED = 20_261_223;
+    protected const int CASES = 2_500;
 
     private static readonly string[] HugeNumbers =
     [
@@ -53,10 +53,10 @@ public partial class ConfigFuzzTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [Fact]
-    public void Damaged_tables_load_or_are_refused_naming_the_file()
+    /// <summary><see cref="CASES"/> damaged tables, chosen by <paramref name="seed"/>.</summary>
+    protected void DamageAndLoad(int seed)
     {
-        var rng = new Random(SEED);
+        var rng = new Random(seed);
         var lib = new ResourceLibrary(_dir);
         var paths = ShippedContent.Paths.ToArray();
         var originals = paths.ToDictionary(p => p, p => File.ReadAllBytes(Path.Combine(ShippedContent.Root, p + ".json")));
@@ -266,4 +266,28 @@ public partial class ConfigFuzzTests : IDisposable
 
     [GeneratedRegex(@"-?\d+(\.\d+)?([eE][+-]?\d+)?")]
     private static partial Regex NumberToken();
+}
+
+public sealed class ConfigFuzzTestsA : ConfigFuzzTests
+{
+    [Fact]
+    public void Damaged_tables_load_or_are_refused_naming_the_file() => DamageAndLoad(20_261_223);
+}
+
+public sealed class ConfigFuzzTestsB : ConfigFuzzTests
+{
+    [Fact]
+    public void Damaged_tables_load_or_are_refused_naming_the_file() => DamageAndLoad(20_261_224);
+}
+
+public sealed class ConfigFuzzTestsC : ConfigFuzzTests
+{
+    [Fact]
+    public void Damaged_tables_load_or_are_refused_naming_the_file() => DamageAndLoad(20_261_225);
+}
+
+public sealed class ConfigFuzzTestsD : ConfigFuzzTests
+{
+    [Fact]
+    public void Damaged_tables_load_or_are_refused_naming_the_file() => DamageAndLoad(20_261_226);
 }

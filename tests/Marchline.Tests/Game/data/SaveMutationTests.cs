@@ -5,11 +5,12 @@ namespace Marchline.Tests.Game.Data;
 
 /// <summary>
 /// Ten thousand damaged variants of a real save, each loaded as a new run would: none may throw, each ends
-/// with a whole profile, and each rejected file is kept aside byte for byte.
+/// with a whole profile, and each rejected file is kept aside byte for byte. The cases are shared out over
+/// four seeds in four classes, so that they run side by side.
 /// </summary>
-public sealed class SaveMutationTests : IDisposable
+public abstract class SaveMutationTests : IDisposable
 {
-    private const int CASES = 10_000;
+    protected const int CASES = 2_500;
     private const int BACKUP_GOLD = 31_337;
 
     private static readonly string[] HugeNumbers =
@@ -27,14 +28,18 @@ public sealed class SaveMutationTests : IDisposable
 
     private readonly SaveFixture _fixture = new();
 
-    public void Dispose() => _fixture.Dispose();
+    public void Dispose()
+    {
+        _fixture.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
-    [Fact]
-    public void Mutated_saves_load_as_a_whole_profile_and_are_kept_aside()
+    /// <summary><see cref="CASES"/> damaged variants, chosen by <paramref name="seed"/>.</summary>
+    protected void MutateAndLoad(int seed)
     {
         byte[] good = Encoding.UTF8.GetBytes(PlayedSave(4_321, 180));
         byte[] backup = Encoding.UTF8.GetBytes(PlayedSave(BACKUP_GOLD, 3));
-        var random = new Random(20_260_314);
+        var random = new Random(seed);
         var outcomes = new Dictionary<SafeLoadResult, int>();
 
         for (int i = 0; i < CASES; i++)
@@ -230,4 +235,28 @@ public sealed class SaveMutationTests : IDisposable
             File.Delete(file);
         }
     }
+}
+
+public sealed class SaveMutationTestsA : SaveMutationTests
+{
+    [Fact]
+    public void Mutated_saves_load_as_a_whole_profile_and_are_kept_aside() => MutateAndLoad(20_260_314);
+}
+
+public sealed class SaveMutationTestsB : SaveMutationTests
+{
+    [Fact]
+    public void Mutated_saves_load_as_a_whole_profile_and_are_kept_aside() => MutateAndLoad(20_260_315);
+}
+
+public sealed class SaveMutationTestsC : SaveMutationTests
+{
+    [Fact]
+    public void Mutated_saves_load_as_a_whole_profile_and_are_kept_aside() => MutateAndLoad(20_260_316);
+}
+
+public sealed class SaveMutationTestsD : SaveMutationTests
+{
+    [Fact]
+    public void Mutated_saves_load_as_a_whole_profile_and_are_kept_aside() => MutateAndLoad(20_260_317);
 }
