@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Marchline.Tests.Desktop;
 
 /// <summary>The game as a player launches it, with one content file broken: it must stop before any window opens.</summary>
-[Collection(DisplayCollection.NAME)]
+[Collection(GameProcessCollection.NAME)]
 public sealed class StartupContentTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "marchline-startup-" + Guid.NewGuid().ToString("N"));
