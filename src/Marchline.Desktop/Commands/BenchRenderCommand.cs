@@ -5,7 +5,7 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--frames N] [--naive]": plays the heaviest stretch of a run (fixed seed, fixed
+/// "bench-render [--size WxH] [--frames N] [--naive] [--preview] [--scene test|shop-ages|shop-drones|shop-guns]": plays the heaviest stretch of a run (fixed seed, fixed
 /// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
 /// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick; with "--preview"
 /// a live preview turns a model over them, as the shop shows one. The bytes
@@ -24,6 +24,7 @@ internal static class BenchRenderCommand
         bool naive = false;
         bool testScene = false;
         bool preview = false;
+        int shopTab = -1;
         (int, int)? size = null;
         string? error = options.Error;
         var rest = options.Arguments;
@@ -51,6 +52,11 @@ internal static class BenchRenderCommand
                     testScene = next == "test";
                     i++;
                     break;
+                // the shop open on a tab with its stand turning in the live preview
+                case "--scene" when next is "shop-ages" or "shop-drones" or "shop-guns":
+                    shopTab = next switch { "shop-ages" => 0, "shop-drones" => 1, _ => 2 };
+                    i++;
+                    break;
                 default:
                     error = $"unknown or incomplete argument \"{rest[i]}\"";
                     break;
@@ -59,7 +65,7 @@ internal static class BenchRenderCommand
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--preview] [--data-dir DIR]");
+            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--preview] [--scene test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]");
             return 2;
         }
 
@@ -72,7 +78,9 @@ internal static class BenchRenderCommand
         {
             session.Renderer.Naive = naive;
             session.Uncapped = true;
-            var play = testScene ? RenderTool.PlayTestScene(session) : RenderTool.PlayHeaviestStretch(session);
+            var play = testScene ? RenderTool.PlayTestScene(session)
+                : shopTab >= 0 ? RenderTool.PlayShop(session, shopTab)
+                : RenderTool.PlayHeaviestStretch(session);
             if (preview)
             {
                 RenderTool.OpenPreview(session);

@@ -199,6 +199,20 @@ internal sealed class RenderTool : IDisposable
         return bot.Update;
     }
 
+    /// <summary>
+    /// The shop open over level 2's home page on tab <paramref name="tab"/> (0 Ages, 1 Drones, 2 Guns), its stand
+    /// turning in the preview; past the drone's first sideways move, so its tweens have been made once.
+    /// </summary>
+    public static Action? PlayShop(RenderTool tool, int tab)
+    {
+        PlayLevel(tool, 2, start: false, steer: false);
+        UIManager.Instance?.OnShop();
+        var shop = PopupShop.Instance ?? throw new InvalidOperationException("the shop did not open");
+        shop.OnChooseTab(tab);
+        tool.Skip(10f, null, FrameTime.FRAME);
+        return null;
+    }
+
     /// <summary>The level and the moment of a run with the most on screen at once (found by playing them all with the bot).</summary>
     public const int HEAVIEST_LEVEL = 29;
     public const float HEAVIEST_FROM_SECONDS = 31f;
