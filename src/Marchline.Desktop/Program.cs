@@ -1,3 +1,5 @@
+using Marchline.Game;
+
 namespace Marchline.Desktop;
 
 /// <summary>The one executable: no arguments plays the game; a sub-command runs a tool.</summary>
@@ -32,28 +34,34 @@ public static class Program
                 Console.Error.WriteLine($"unknown command \"{args[0]}\"");
                 return Usage(2);
             }
-            return Guarded(command, args[1..]);
+            return Guarded(command, args[1..], Console.Error);
         }
-        return Guarded(PlayCommand.Run, args);
+        return Guarded(PlayCommand.Run, args, Console.Error);
     }
 
-    // A directory that cannot be used, or anything else no command caught, is one line and an exit code,
-    // never a stack trace on the player's terminal.
-    private static int Guarded(Func<string[], int> command, string[] args)
+    // A broken content file, a directory that cannot be used, or anything else no command caught, is one line
+    // and an exit code, never a stack trace on the player's terminal.
+    internal static int Guarded(Func<string[], int> command, string[] args, TextWriter errors)
     {
         try
         {
             return command(args);
         }
+        catch (ConfigException e)
+        {
+            // the content's author needs the file and the place, as a launch gives them
+            errors.WriteLine($"content error: {e.Message}");
+            return PlayCommand.EXIT_CONTENT_ERROR;
+        }
         catch (UnusableDirectoryException e)
         {
-            Console.Error.WriteLine(e.Message);
+            errors.WriteLine(e.Message);
             return e.ExitCode;
         }
         catch (Exception e)
         {
             Marchline.Engine.Log.Error($"stopped: {e}");
-            Console.Error.WriteLine($"Marchline stopped: {e.GetType().Name}: {e.Message}");
+            errors.WriteLine($"Marchline stopped: {e.GetType().Name}: {e.Message}");
             return 1;
         }
     }

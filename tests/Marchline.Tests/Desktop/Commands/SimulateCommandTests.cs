@@ -42,6 +42,29 @@ public sealed class SimulateCommandTests : GameAppFixture
         Assert.Equal(levels.Sum(l => l.GetProperty("gold").GetInt32()), summary.GetProperty("gold").GetInt32());
     }
 
+    [Fact]
+    public void A_broken_content_file_ends_the_tool_with_its_name_and_place_and_no_stack_trace()
+    {
+        var content = ShippedContent.CopyToTemp();
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "Catalogue/bosses.json"), "{ \"bosses\": [] }");
+            var errors = new StringWriter();
+            var output = new StringWriter();
+
+            int code = Program.Guarded(a => SimulateCommand.Run(a, output, errors), ["--levels", "1-1", "--content-dir", content, "--data-dir", DataDirectory], errors);
+
+            Assert.Equal(PlayCommand.EXIT_CONTENT_ERROR, code);
+            Assert.Empty(output.ToString());
+            Assert.Equal("content error: Catalogue/bosses.json: $.bosses: holds 0 bosses, but a boss level draws from 6 (numbers 0 to 5)",
+                errors.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--levels", "0-3")]
     [InlineData("--levels", "5-2")]
