@@ -85,7 +85,7 @@ public sealed class ShopScriptTests : IDisposable
         .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
         .ToList();
 
-    private static string ShopFile(string name)
+    internal static string ShopFile(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -96,5 +96,47 @@ public sealed class ShopScriptTests : IDisposable
             }
         }
         throw new FileNotFoundException($"{name} not found above {AppContext.BaseDirectory}");
+    }
+}
+
+/// <summary>The shop's screenshot script played in the window: every tab pictured with its live preview.</summary>
+[Collection(DisplayCollection.NAME)]
+public sealed class ShopWindowScriptTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-shop-window-" + Guid.NewGuid().ToString("N"));
+
+    public ShopWindowScriptTests() => Directory.CreateDirectory(_dataDir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void In_the_window_each_tab_is_shown_with_its_turning_preview_and_pictured()
+    {
+        string? noDisplay = DesktopProcess.NoDisplayReason();
+        Skip.If(noDisplay is not null, noDisplay);
+        string shots = Path.Combine(_dataDir, "shots");
+        string script = Path.Combine(_dataDir, "screens.txt");
+        File.WriteAllText(script, File.ReadAllText(ShopScriptTests.ShopFile("screens.txt")).Replace("shop-shots/", shots + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+        File.Copy(ShopScriptTests.ShopFile("screens.save.json"), Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME));
+        var (code, output, errors) = DesktopProcess.Run("play", "--script", script, "--data-dir", _dataDir, "--window");
+
+        Assert.True(code == 0, errors);
+        Assert.Matches(@"script passed: \d+ steps", output);
+        foreach (var name in (string[])["shop_ages", "shop_ages_cell4", "shop_drones", "shop_drones_bought", "shop_guns", "home_after"])
+        {
+            Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 0, name);
+        }
+        var save = DataGameJson.Parse(File.ReadAllBytes(Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME)))!.playerStatsBaseSave;
+        Assert.Equal(5000 - 1200, save.gold);
+        Assert.Equal(2, save.currentDrone);
     }
 }
