@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Marchline.Engine;
 using Marchline.Game;
 using Marchline.Harness;
@@ -9,7 +10,7 @@ namespace Marchline.Tests;
 /// The assemblies build on one another in one direction: the engine knows no game, the game knows neither the
 /// window library nor the tools that play it, the harness knows no window.
 /// </summary>
-public sealed class AssemblyReferenceTests
+public sealed partial class AssemblyReferenceTests
 {
     public static TheoryData<string, string[]> Layers => new()
     {
@@ -41,4 +42,37 @@ public sealed class AssemblyReferenceTests
             Assert.Contains(below[^1], ours);
         }
     }
+
+    [Fact]
+    public void The_game_names_no_bot_script_or_simulator_even_in_its_comments()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Marchline.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        char sep = Path.DirectorySeparatorChar;
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "Marchline.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{sep}obj{sep}", StringComparison.Ordinal) || file.Contains($"{sep}bin{sep}", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (ToolWord().IsMatch(lines[i]))
+                {
+                    found.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+                }
+            }
+        }
+        Assert.True(found.Count == 0, "the game speaks of its tools:\n" + string.Join("\n", found));
+    }
+
+    // whole words only: the toast's ShowBot and the JSON encoder's name are no such words
+    [GeneratedRegex(@"\b(?:scripts?|bots?|simulat\w*|harness)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex ToolWord();
 }

@@ -7,7 +7,7 @@ namespace Marchline.Game;
 /// <summary>
 /// The shop window's template and its three cell templates, built in code for the 1080 × 1920 portrait layout,
 /// and the turning stands with their preview cameras, placed far below the road where only those cameras look.
-/// Controls carry the names scripts tap them by.
+/// Controls carry the names element queries find them by.
 /// </summary>
 public static class ShopContent
 {

@@ -10,7 +10,7 @@ public sealed class PopupRating : Popups
 {
     public const string PATH = "Prefabs/Popups/Rating/Popup Rating";
 
-    /// <summary>The element names scripts and the keyboard use for the two buttons.</summary>
+    /// <summary>The element names the keyboard and element queries use for the two buttons.</summary>
     public const string RATE_BUTTON = "RatingRate";
     public const string CLOSE_BUTTON = "RatingClose";
 
