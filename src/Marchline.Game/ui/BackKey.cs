@@ -3,7 +3,7 @@ using Marchline.Engine;
 namespace Marchline.Game;
 
 /// <summary>
-/// Esc, the desktop's back key. It closes the top window through its close control (as a tap on it would, with
+/// Esc, the desktop's back key. It closes the top window (the rating window first) through its close control (as a tap on it would, with
 /// every guard a tap meets), closes a rewarded video once its reward is earned, and during a run with no window
 /// open pauses the game under the pause panel; pressed again, it resumes.
 /// </summary>
@@ -36,6 +36,12 @@ public sealed class BackKey : Component
             {
                 Click(card._btnClose);
             }
+            return;
+        }
+        // the rating window sits above the others and leaves the stack empty behind it
+        if (PopupRating.Instance is { } rating && PopupRating.IsShowing)
+        {
+            Click(rating._btnClose);
             return;
         }
         var stack = Popups.Stacks;

@@ -226,6 +226,22 @@ public sealed class RatingTests : ScreensFixture
     }
 
     [Fact]
+    public void The_back_key_closes_the_rating_window_as_its_close_button_does()
+    {
+        World.CreateNode(nameof(BackKey)).AddComponent<BackKey>();
+        StartRateManager(null);
+        WinAtThreshold();
+
+        World.Input.PressAction(BackKey.BACK);
+        Run(1f);
+
+        Assert.False(PopupRating.IsShowing);
+        Assert.False(Prefs.HasKey(DataHelper.KEY_IS_RATED));
+        Assert.Contains(AnalyticsManager.CLICK_RATING_POPUP, Events);
+        Assert.Equal(UIElementState.Visible, StateOf(ScreensContent.NEXT_BUTTON));
+    }
+
+    [Fact]
     public void With_the_keyboard_confirm_rates()
     {
         World.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
