@@ -50,9 +50,10 @@ public sealed class RatingScriptTests : IDisposable
 
         """;
 
+    // a limit a busy machine still meets: the one request must arrive before it (a closed port fails at once)
     private string Play(string url, string script)
     {
-        File.WriteAllText(Path.Combine(_dataDir, DesktopSettings.FILE_NAME), $$"""{ "remoteConfig": { "url": "{{url}}", "timeoutSeconds": 2 } }""");
+        File.WriteAllText(Path.Combine(_dataDir, DesktopSettings.FILE_NAME), $$"""{ "remoteConfig": { "url": "{{url}}", "timeoutSeconds": 20 } }""");
         string file = Path.Combine(_dataDir, "rating.txt");
         File.WriteAllText(file, script);
         var (code, output, errors) = DesktopProcess.Run("play", "--script", file, "--data-dir", _dataDir);
