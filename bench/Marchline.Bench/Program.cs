@@ -11,6 +11,7 @@ public static class Program
         ["run"] = RunBench.Run,
         ["soak"] = RunBench.Soak,
         ["save"] = SaveBench.Run,
+        ["road"] = RoadBench.Run,
     };
 
     public static int Main(string[] args)

@@ -245,7 +245,7 @@ public static class RunBench
     }
 
     /// <summary>The game as the desktop puts it together, headless, in a throw-away data folder.</summary>
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         private readonly GameApp _app;
         private readonly string _data;
@@ -295,7 +295,7 @@ public static class RunBench
             }
         }
 
-        private static string FindContent()
+        internal static string FindContent()
         {
             string beside = Path.Combine(AppContext.BaseDirectory, "content");
             if (Directory.Exists(Path.Combine(beside, "Levels")))

@@ -8,7 +8,10 @@ namespace Marchline.Engine;
 /// </summary>
 public sealed class TriggerSystem
 {
-    private readonly List<TriggerVolume> _volumes = [];
+    // a removed volume leaves a hole, closed up at the next step: a road's thousand volumes come and go
+    // in constant time each, in the order they came
+    private readonly List<TriggerVolume?> _volumes = [];
+    private int _holes;
     private readonly List<TriggerVolume> _active = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
@@ -22,30 +25,54 @@ public sealed class TriggerSystem
 
     internal void Add(TriggerVolume v)
     {
-        if (!_volumes.Contains(v))
+        if (v.SystemIndex < 0)
         {
+            v.SystemIndex = _volumes.Count;
             _volumes.Add(v);
         }
     }
 
     internal void Remove(TriggerVolume v)
     {
-        _volumes.Remove(v);
-        if (v.Listed)
+        if (v.SystemIndex >= 0)
         {
-            v.Listed = false;
-            _active.Remove(v);
+            _volumes[v.SystemIndex] = null;
+            v.SystemIndex = -1;
+            _holes++;
         }
+        // it leaves the volumes in play at the next step
+        v.Listed = false;
+    }
+
+    private void CloseHoles()
+    {
+        int w = 0;
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v is not null)
+            {
+                v.SystemIndex = w;
+                _volumes[w++] = v;
+            }
+        }
+        _volumes.RemoveRange(w, _volumes.Count - w);
+        _holes = 0;
     }
 
     internal void Step()
     {
         // the volumes in play keep their places from the last frame, so the sort below has little to do
+        if (_holes > 0)
+        {
+            CloseHoles();
+        }
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var v = _active[i];
-            if (v.Participates)
+            // a volume removed since the last step is no longer listed
+            if (v.Listed && v.Participates)
             {
                 _active[w++] = v;
             }
@@ -57,7 +84,7 @@ public sealed class TriggerSystem
         _active.RemoveRange(w, _active.Count - w);
         for (int i = 0; i < _volumes.Count; i++)
         {
-            var v = _volumes[i];
+            var v = _volumes[i]!;
             if (v.Participates)
             {
                 v.ComputeBounds();

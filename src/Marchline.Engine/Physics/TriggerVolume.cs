@@ -76,6 +76,9 @@ public sealed class TriggerVolume : Component
     /// <summary>On the trigger system's list of volumes in play.</summary>
     internal bool Listed;
 
+    /// <summary>Where it is in the trigger system's list of all volumes; -1 when not on it.</summary>
+    internal int SystemIndex = -1;
+
     // world-space bounds of this frame
     internal Vector3 Min;
     internal Vector3 Max;

@@ -66,6 +66,15 @@ public sealed class RoadFile
     /// <summary>Half the road's width; nothing of the road stands beyond it except scenery.</summary>
     public const float ROAD_HALF_WIDTH = 5f;
 
+    /// <summary>The most gate groups, enemies and saws (each) a road may have: a level stays quick to build and to run.</summary>
+    public const int MAX_PARTS = 300;
+
+    /// <summary>The most segments of a road.</summary>
+    public const int MAX_SEGMENTS = 300;
+
+    /// <summary>The longest road, start line to finish section: a few minutes' run, well within float precision for the camera.</summary>
+    public const float MAX_LENGTH = 3000f;
+
     public RoadFile(int level, string? note, IReadOnlyDictionary<string, EnemyData> enemyData, IReadOnlyList<RoadSegment> segments, RoadFinish finish)
     {
         Level = level;
@@ -136,8 +145,43 @@ public sealed class RoadFile
             string? note = root.TryGetProperty("note", out var n) ? ConfigJson.ReadString(file, n, "$.note") : null;
             _data = EnemyDataTable(root);
             var segments = Segments(ConfigJson.Member(file, root, path, "segments"), "$.segments");
+            Limits(segments);
             var finish = Finish(ConfigJson.Member(file, root, path, "finish"), "$.finish");
             return new RoadFile(level, note, _data, segments, finish);
+        }
+
+        // a road past these would take seconds to build and minutes to run
+        private void Limits(List<RoadSegment> segments)
+        {
+            int gates = 0, enemies = 0, saws = 0;
+            float length = 0f;
+            foreach (var s in segments)
+            {
+                gates += s.Gates.Count;
+                enemies += s.Enemies.Count;
+                saws += s.Saws.Count;
+                length += s.Length;
+            }
+            if (segments.Count > MAX_SEGMENTS)
+            {
+                throw Fail("$.segments", Invariant($"a road has at most {MAX_SEGMENTS} segments, found {segments.Count}"));
+            }
+            if (gates > MAX_PARTS)
+            {
+                throw Fail("$.segments", Invariant($"a road has at most {MAX_PARTS} gate groups, found {gates}"));
+            }
+            if (enemies > MAX_PARTS)
+            {
+                throw Fail("$.segments", Invariant($"a road has at most {MAX_PARTS} enemies, found {enemies}"));
+            }
+            if (saws > MAX_PARTS)
+            {
+                throw Fail("$.segments", Invariant($"a road has at most {MAX_PARTS} saws, found {saws}"));
+            }
+            if (!(length <= MAX_LENGTH))
+            {
+                throw Fail("$.segments", Invariant($"the segments add up to at most {MAX_LENGTH} m, found {length} m"));
+            }
         }
 
         private Dictionary<string, EnemyData> EnemyDataTable(JsonElement root)

@@ -237,6 +237,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AVolumeThatLeavesAndComesBackBetweenTwoSteps_IsInPlayOnce_AndADestroyedOneIsGone()
+    {
+        var (_, volume, _) = Build("Unit", Ball(0f));
+        var (enemy, _, enemyProbe) = Build("Enemy", Ball(0.5f));
+        _world.Step(Frame);
+        Assert.Single(enemyProbe.Touched);
+
+        // off and on again before the next step, twice: still one contact, never a second copy of the volume
+        volume.Enabled = false;
+        volume.Enabled = true;
+        volume.Enabled = false;
+        volume.Enabled = true;
+        _world.Step(Frame);
+        _world.Step(Frame);
+        Assert.Single(enemyProbe.Touched);
+
+        // gone at the end of the frame it was destroyed in: a newcomer where it stood meets only the unit
+        enemy.Destroy();
+        _world.Step(Frame);
+        var (_, _, lateProbe) = Build("Late", Ball(0.3f));
+        _world.Step(Frame);
+        _world.Step(Frame);
+        Assert.Same(volume, Assert.Single(lateProbe.Touched));
+    }
+
+    [Fact]
     public void AHandlerThatSwitchesTheOtherOff_KeepsItFromHearingTheContact()
     {
         var (_, _, _) = Build("Unit", Ball(0f));

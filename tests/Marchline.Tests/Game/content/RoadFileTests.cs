@@ -56,6 +56,16 @@ public sealed class RoadFileTests : GameFixture
 
     private static JsonNode Seg(JsonNode d, int i) => d["segments"]![i]!;
 
+    // the array made count long with copies of its first item
+    private static void Repeat(JsonArray array, int count)
+    {
+        var item = array[0]!;
+        while (array.Count < count)
+        {
+            array.Add(item.DeepClone());
+        }
+    }
+
     private static JsonNode Gate(JsonNode d, int group, int gate) => Seg(d, 0)["gates"]![group]!["gates"]![gate]!;
 
     public static TheoryData<string, string, string, string> BrokenFiles() => new()
@@ -87,6 +97,11 @@ public sealed class RoadFileTests : GameFixture
         { "house among the pillars", Edit(d => d["finish"]!["house"]!["z"] = 15), "$.finish.pillars.rows[1].z", "before the house" },
         { "no finish", Edit(d => d.AsObject().Remove("finish")), "$", "missing member \"finish\"" },
         { "text for a number", Edit(d => Seg(d, 0)["length"] = "40"), "$.segments[0].length", "expected a number" },
+        { "too many gate groups", Edit(d => Repeat(Seg(d, 0)["gates"]!.AsArray(), RoadFile.MAX_PARTS + 1)), "$.segments", "at most 300 gate groups, found 301" },
+        { "too many enemies", Edit(d => Repeat(Seg(d, 1)["enemies"]!.AsArray(), RoadFile.MAX_PARTS + 1)), "$.segments", "at most 300 enemies, found 302" },
+        { "too many saws", Edit(d => Repeat(Seg(d, 1)["saws"]!.AsArray(), RoadFile.MAX_PARTS + 1)), "$.segments", "at most 300 saws, found 302" },
+        { "too many segments", Edit(d => Repeat(d["segments"]!.AsArray(), RoadFile.MAX_SEGMENTS + 1)), "$.segments", "at most 300 segments" },
+        { "too long", Edit(d => Seg(d, 1)["length"] = RoadFile.MAX_LENGTH), "$.segments", "at most 3000 m, found 3040 m" },
         { "not JSON", VALID.Replace("\"pointZ\": 2,", "\"pointZ\": 2", StringComparison.Ordinal), "line ", "" },
     };
 
