@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marchline.Engine;
+using Marchline.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -49,12 +50,20 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return [.. list];
     }
 
-    private GameFont(int count)
+    private GameFont(int count, int baseSize = BASE_SIZE)
     {
         _recs = new Rectangle[count];
         _offsets = new Vector2[count];
         _advances = new float[count];
+        _baseSize = baseSize;
     }
+
+    // the size the atlas was rasterised at: BASE_SIZE, or the window library's own font's
+    private readonly float _baseSize;
+
+    // the window library's own font stays the library's: never unloaded here; its atlas has no padding to draw
+    private bool _borrowed;
+    private float _padding = PADDING;
 
     /// <summary>Loads the font from the content folder (needs an open window).</summary>
     public static unsafe GameFont Load(string contentRoot)
@@ -65,11 +74,22 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         {
             path = Path.Combine(AppContext.BaseDirectory, AppOptions.CONTENT_FOLDER_NAME, FILE);
         }
-        if (!File.Exists(path))
+        byte[] data;
+        try
         {
-            throw new FileNotFoundException($"the game's font {FILE} is missing from {contentRoot}", path);
+            data = File.ReadAllBytes(path);
         }
-        byte[] data = File.ReadAllBytes(path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"font {path}: cannot be read ({e.Message}); drawing with the window library's own font");
+            return BuiltIn();
+        }
+        // the rasteriser trusts the file's offsets: a damaged font must never reach it
+        if (FontFileCheck.Problem(data) is { } problem)
+        {
+            Log.Error($"font {path}: {problem}; drawing with the window library's own font");
+            return BuiltIn();
+        }
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)
@@ -79,7 +99,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         }
         if (glyphs == null)
         {
-            throw new InvalidDataException($"{path} is not a font the renderer can read");
+            Log.Error($"font {path}: the window library could not read it; drawing with its own font");
+            return BuiltIn();
         }
         var font = new GameFont(codepoints.Length);
         Rectangle* recs = null;
@@ -111,6 +132,28 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
+        return font;
+    }
+
+    /// <summary>The window library's own small font, when the game's cannot be used; no outline atlas of its own.</summary>
+    private static unsafe GameFont BuiltIn()
+    {
+        var source = Raylib.GetFontDefault();
+        var font = new GameFont(source.GlyphCount, source.BaseSize) { _borrowed = true, _padding = 0f };
+        Array.Fill(font._index, (short)-1);
+        for (int i = 0; i < source.GlyphCount; i++)
+        {
+            var g = source.Glyphs[i];
+            if (g.Value >= 0 && g.Value <= char.MaxValue)
+            {
+                font._index[g.Value] = (short)i;
+            }
+            font._recs[i] = source.Recs[i];
+            font._offsets[i] = new Vector2(g.OffsetX, g.OffsetY);
+            font._advances[i] = g.AdvanceX != 0 ? g.AdvanceX : source.Recs[i].Width;
+        }
+        font._texture = source.Texture;
+        font._outline = source.Texture;
         return font;
     }
 
@@ -198,7 +241,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         {
             w += _advances[Glyph(c)];
         }
-        return w * fontSize / BASE_SIZE;
+        return w * fontSize / _baseSize;
     }
 
     public float LineHeight(float fontSize) => fontSize * LINE_SPACING;
@@ -213,7 +256,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             return MeasureWidth(text, fontSize);
         }
         var texture = outline ? _outline : _texture;
-        float k = fontSize / BASE_SIZE;
+        float k = fontSize / _baseSize;
         float x = topLeft.X;
         // half a line's extra spacing above, so a line box is centred on its glyphs
         float y = topLeft.Y + fontSize * (LINE_SPACING - 1f) * 0.5f;
@@ -223,8 +266,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             if (c != ' ')
             {
                 var rec = _recs[g];
-                var src = new Rectangle(rec.X - PADDING, rec.Y - PADDING, rec.Width + 2 * PADDING, rec.Height + 2 * PADDING);
-                var dst = new Rectangle(x + (_offsets[g].X - PADDING) * k, y + (_offsets[g].Y - PADDING) * k, src.Width * k, src.Height * k);
+                var src = new Rectangle(rec.X - _padding, rec.Y - _padding, rec.Width + 2 * _padding, rec.Height + 2 * _padding);
+                var dst = new Rectangle(x + (_offsets[g].X - _padding) * k, y + (_offsets[g].Y - _padding) * k, src.Width * k, src.Height * k);
                 Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
             }
             x += _advances[g] * k;
@@ -245,7 +288,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         }
         var texture = outline ? _outline : _texture;
         float fontSize = height / LINE_SPACING;
-        float k = fontSize / BASE_SIZE;
+        float k = fontSize / _baseSize;
         float width = TextLayout.Measure(text, fontSize, this);
         // the line's top left, then glyph boxes across and down from it
         var origin = centre - right * (width * 0.5f) + up * (height * 0.5f - fontSize * (LINE_SPACING - 1f) * 0.5f);
@@ -286,11 +329,11 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         float tw = texture.Width;
         float th = texture.Height;
         var rec = _recs[g];
-        float sx = rec.X - PADDING;
-        float sy = rec.Y - PADDING;
-        float sw = rec.Width + 2 * PADDING;
-        float sh = rec.Height + 2 * PADDING;
-        var topLeft = origin + right * (x + (_offsets[g].X - PADDING) * k) - up * ((_offsets[g].Y - PADDING) * k);
+        float sx = rec.X - _padding;
+        float sy = rec.Y - _padding;
+        float sw = rec.Width + 2 * _padding;
+        float sh = rec.Height + 2 * _padding;
+        var topLeft = origin + right * (x + (_offsets[g].X - _padding) * k) - up * ((_offsets[g].Y - _padding) * k);
         var across = right * (sw * k);
         var down = up * (-sh * k);
         float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
@@ -325,6 +368,10 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             return;
         }
         _disposed = true;
+        if (_borrowed)
+        {
+            return;
+        }
         Raylib.UnloadTexture(_texture);
         Raylib.UnloadTexture(_outline);
     }

@@ -30,7 +30,8 @@ public static class ContentCheck
         int failedFiles = lines.Count(l => l.StartsWith(FAIL, StringComparison.Ordinal));
         int failedRoads = Report(ContentFiles.Roads, resources, lines);
         failedFiles += Report(ContentFiles.Others, resources, lines);
-        files += ContentFiles.Others.Count;
+        failedFiles += Report([ContentFiles.Font], resources, lines);
+        files += ContentFiles.Others.Count + 1;
         ok &= failedRoads == 0 && failedFiles == 0;
         ConfigTables? tables = tablesOk ? ConfigTables.Load(resources.LoadText) : null;
         var built = new List<string>();

@@ -30,6 +30,33 @@ public static class ContentFiles
         new(SpinWheelGiftData.FileName, r => SpinWheelGiftData.Load(r).Describe()),
     ];
 
+    /// <summary>
+    /// The font, read by the window library: check-content fails a bad one, while the launch draws with the
+    /// library's own font instead (see <see cref="FontProblem"/>).
+    /// </summary>
+    public static ContentFile Font { get; } = new(FontFileCheck.FONT_FILE, r =>
+    {
+        if (FontProblem(r.ContentRoot) is { } problem)
+        {
+            throw new ConfigException(FontFileCheck.FONT_FILE, "$", problem);
+        }
+        return "a TrueType font";
+    });
+
+    /// <summary>What is wrong with the font under <paramref name="contentRoot"/>, or none when it can be used.</summary>
+    public static string? FontProblem(string contentRoot)
+    {
+        string path = Path.Combine(contentRoot, FontFileCheck.FONT_FILE);
+        try
+        {
+            return FontFileCheck.Problem(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return File.Exists(path) ? $"unreadable ({e.Message})" : "missing";
+        }
+    }
+
     /// <summary>Reads every file as the launch does; throws <see cref="ConfigException"/> at the first broken one.</summary>
     public static void Require(ResourceLibrary resources)
     {

@@ -23,9 +23,9 @@ public class ContentCheckTests : IDisposable
 
         Assert.True(report.Ok, string.Join("\n", report.Lines.Where(l => l.StartsWith(ContentCheck.FAIL, StringComparison.Ordinal))));
         var files = ConfigTables.Files.Select(f => FileOf(f.Path)).ToList();
-        // the tables, a line per road, the tips, the links and the wheel's prizes, one each for the roads built, the
-        // templates and the computed paths, and the summary
-        Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 3 + 4, report.Lines.Count);
+        // the tables, a line per road, the tips, the links, the wheel's prizes and the font, one each for the roads
+        // built, the templates and the computed paths, and the summary
+        Assert.Equal(files.Count + RoadContent.LEVEL_COUNT + 4 + 4, report.Lines.Count);
         for (var i = 0; i < files.Count; i++)
         {
             Assert.StartsWith($"{ContentCheck.OK} {files[i]}: ", report.Lines[i], StringComparison.Ordinal);
@@ -37,7 +37,8 @@ public class ContentCheckTests : IDisposable
         Assert.Contains($"{ContentCheck.OK} Loading/tips.json: ", report.Lines[files.Count + RoadContent.LEVEL_COUNT], StringComparison.Ordinal);
         Assert.Equal($"{ContentCheck.OK} Settings/links.json: 3 links", report.Lines[files.Count + RoadContent.LEVEL_COUNT + 1]);
         Assert.StartsWith($"{ContentCheck.OK} {SpinWheelGiftData.FileName}: ", report.Lines[files.Count + RoadContent.LEVEL_COUNT + 2], StringComparison.Ordinal);
-        Assert.Equal($"content ok: {files.Count + 3} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
+        Assert.Equal($"{ContentCheck.OK} {FontFileCheck.FONT_FILE}: a TrueType font", report.Lines[files.Count + RoadContent.LEVEL_COUNT + 3]);
+        Assert.Equal($"content ok: {files.Count + 4} files, {RoadContent.LEVEL_COUNT} roads", report.Lines[^1]);
     }
 
     [Fact]
@@ -57,7 +58,7 @@ public class ContentCheckTests : IDisposable
         Assert.Equal($"{ContentCheck.FAIL} Catalogue/gun_data.json: file: the file is missing", failed[2]);
         // the shortened ladder itself is well formed
         Assert.Contains($"{ContentCheck.OK} Config/StatsBonus/damage_upgrade_config.json: 3 steps", report.Lines[6], StringComparison.Ordinal);
-        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count + 3} files failed", report.Lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith($"content has errors: 3 of {ConfigTables.Files.Count + 4} files failed", report.Lines[^1], StringComparison.Ordinal);
     }
 
     // the launch and the check read the same list: what stops the one is named by the other, in the same words
@@ -68,9 +69,21 @@ public class ContentCheckTests : IDisposable
     [InlineData("Loading/tips.json", "[\"fine\", 3]")]
     [InlineData("Settings/links.json", "{\"storePage\": \"file:///etc/passwd\", \"privacyPolicy\": \"https://a.example/p\", \"termsAndConditions\": \"https://a.example/t\"}")]
     [InlineData("Catalogue/spin_wheel.json", "[]")]
-    public void A_file_that_stops_the_launch_fails_the_check_with_the_same_message(string file, string text)
+    [InlineData("Loading/tips.json", "")]
+    [InlineData("Loading/tips.json", "[]")]
+    [InlineData("Settings/links.json", null)]
+    [InlineData("Settings/links.json", "")]
+    public void A_file_that_stops_the_launch_fails_the_check_with_the_same_message(string file, string? text)
     {
-        File.WriteAllText(Path.Combine(_content, file), text);
+        // none: the file is missing
+        if (text is null)
+        {
+            File.Delete(Path.Combine(_content, file));
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(_content, file), text);
+        }
         var resources = new ResourceLibrary(_content);
 
         var launch = Assert.Throws<ConfigException>(() => ContentFiles.Require(resources));
@@ -90,7 +103,7 @@ public class ContentCheckTests : IDisposable
         var (missingCode, _) = RunCommand("--content-dir", Path.Combine(_content, "nowhere"));
 
         Assert.Equal(0, okCode);
-        Assert.EndsWith($"content ok: {ConfigTables.Files.Count + 3} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
+        Assert.EndsWith($"content ok: {ConfigTables.Files.Count + 4} files, 40 roads", okOut.TrimEnd(), StringComparison.Ordinal);
         Assert.Equal(1, badCode);
         Assert.Contains("FAIL Config/Age/age_config.json: $[2]: ages must ascend", badOut, StringComparison.Ordinal);
         Assert.Equal(2, missingCode);
