@@ -56,7 +56,8 @@ internal static class PlayCommand
         }
         catch (Exception e)
         {
-            Log.Error($"the game stopped: {e}");
+            // one line for the player (no display, no window): what failed, not the code's path to it
+            Log.Error($"the game could not start: {e.Message}");
             return EXIT_FAILED;
         }
 

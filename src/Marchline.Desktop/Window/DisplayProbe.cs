@@ -54,6 +54,62 @@ internal static partial class DisplayProbe
     private static partial nint XOpenDisplay(nint name);
 
     [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial nint XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void Exit(int code);
+
+    private static bool _ioHandlerSet;
+
+    /// <summary>
+    /// From now on a display that goes away (the X server stops, the connection breaks) ends the process with
+    /// one line and exit code 1, after the last save has been written: the window library would otherwise be
+    /// left with a dead connection and crash.
+    /// </summary>
+    public static unsafe void ExitWhenTheDisplayGoes()
+    {
+        if (_ioHandlerSet || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
+        {
+            return;
+        }
+        try
+        {
+            XSetIOErrorHandler(&OnDisplayLost);
+            _ioHandlerSet = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no X11 here: nothing to watch
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnDisplayLost(nint display)
+    {
+        try
+        {
+            Console.Error.WriteLine($"Marchline: the display (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}) went away; the game stopped");
+            // the saves made on every change are on their way to the disk: let the last one land
+            Marchline.Game.DataGameSave.Flush();
+        }
+        finally
+        {
+            // Xlib ends the process if this returns; end it ourselves, without running anything that might draw
+            Exit(1);
+        }
+        return 0;
+    }
+
+    [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
     /// <summary>The probe's open connection to the display, closed on dispose.</summary>
@@ -62,6 +118,19 @@ internal static partial class DisplayProbe
         private readonly nint _display;
 
         internal Held(nint display) => _display = display;
+
+        /// <summary>The X screen's size in pixels (all its monitors together), or none when not connected.</summary>
+        public (int Width, int Height)? ScreenSize()
+        {
+            if (_display == 0)
+            {
+                return null;
+            }
+            int screen = XDefaultScreen(_display);
+            int w = XDisplayWidth(_display, screen);
+            int h = XDisplayHeight(_display, screen);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
 
         public void Dispose()
         {

@@ -126,7 +126,10 @@ public sealed class GameWindow : IGameWindow, IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(_state.Width, WindowState.MIN_WIDTH), Math.Max(_state.Height, WindowState.MIN_HEIGHT), TITLE);
+        // a stored size larger than the screen (or absurd) must never reach the window library, which fails on it
+        var (openWidth, openHeight) = WindowState.OpeningSize(_state.Width, _state.Height, probe.ScreenSize());
+        DisplayProbe.ExitWhenTheDisplayGoes();
+        Raylib.InitWindow(openWidth, openHeight, TITLE);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be created (is there a display?)");

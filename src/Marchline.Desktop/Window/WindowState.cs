@@ -47,7 +47,32 @@ public sealed class WindowState
     /// <summary>4× multisampling: smoother edges, at a cost on software drivers.</summary>
     public bool Msaa { get; set; } = true;
 
+    /// <summary>The largest window side ever asked of the window library, whatever the screen says.</summary>
+    public const int MAX_SIDE = 8192;
+
     public WindowState Clone() => (WindowState)MemberwiseClone();
+
+    /// <summary>
+    /// The size to open the window at, before the monitors can be asked: the stored one held to
+    /// <paramref name="screen"/> (the display's whole area, when known) and to <see cref="MAX_SIDE"/>, keeping its
+    /// shape; the defaults for a size that is missing or not positive. <see cref="FitTo"/> then fits it to the monitor.
+    /// </summary>
+    public static (int Width, int Height) OpeningSize(int width, int height, (int Width, int Height)? screen)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            (width, height) = (DEFAULT_WIDTH, DEFAULT_HEIGHT);
+        }
+        int maxWidth = Math.Max(MIN_WIDTH, Math.Min(MAX_SIDE, screen?.Width ?? MAX_SIDE));
+        int maxHeight = Math.Max(MIN_HEIGHT, Math.Min(MAX_SIDE, screen?.Height ?? MAX_SIDE));
+        if (width > maxWidth || height > maxHeight)
+        {
+            double k = Math.Min((double)maxWidth / width, (double)maxHeight / height);
+            width = (int)(width * k);
+            height = (int)(height * k);
+        }
+        return (Math.Max(MIN_WIDTH, width), Math.Max(MIN_HEIGHT, height));
+    }
 
     /// <summary>
     /// Makes the state usable on this desktop: a size that is missing, too small or larger than the monitor is

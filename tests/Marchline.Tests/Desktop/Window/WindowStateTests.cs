@@ -44,6 +44,21 @@ public sealed class WindowStateTests : IDisposable
         Assert.Null(state.X);
     }
 
+    // before the window exists only the display's whole area is known; nothing bigger reaches the window library
+    [Theory]
+    [InlineData(540, 960, 1920, 1080, 540, 960)]
+    [InlineData(100000, 100000, 1920, 1080, 1080, 1080)]
+    [InlineData(32767, 32767, 1280, 1400, 1280, 1280)]
+    [InlineData(32767, 100, 1280, 1400, 1280, 320)]
+    [InlineData(0, -5, 1920, 1080, 540, 960)]
+    [InlineData(100000, 100000, null, null, 8192, 8192)]
+    public void The_opening_size_is_held_to_the_display(int width, int height, int? screenWidth, int? screenHeight, int openWidth, int openHeight)
+    {
+        var screen = screenWidth is int w && screenHeight is int h ? (w, h) : ((int, int)?)null;
+
+        Assert.Equal((openWidth, openHeight), WindowState.OpeningSize(width, height, screen));
+    }
+
     [Theory]
     [InlineData(540, 960, 380, 675)]     // a small laptop: shrunk to fit, still portrait
     [InlineData(3000, 400, 1202, 320)]   // too wide: shrunk in shape, then held to the smallest height
