@@ -171,7 +171,8 @@ public static class WheelContent
         UiParts.Fill(world, card, "Edge", Rim, target: false);
         UiParts.Image(world, card, "Face", UiParts.Center, new Vector2(720f, 580f), Vector2.Zero, PanelColor);
         UiParts.Text(world, card, "Title", UiParts.Top, new Vector2(640f, 110f), new Vector2(0f, -85f), "YOU WON!", 86f, PanelEdge, 5f);
-        var slotNode = UiParts.Rect(world, card, "_goGiftAnnouncementSlot", UiParts.Center, new Vector2(500f, 360f), new Vector2(0f, -60f));
-        popup._goGiftAnnouncementSlot = BuildSlot(world, slotNode, 200f, 96f);
+        var slotNode = UiParts.Rect(world, card, "_goGiftAnnouncementSlot", UiParts.Center, new Vector2(500f, 340f), new Vector2(0f, -30f));
+        popup._goGiftAnnouncementSlot = BuildSlot(world, slotNode, 190f, 96f);
+        popup._txtGiftKind = UiParts.Text(world, card, "_txtGiftKind", UiParts.Bottom, new Vector2(640f, 70f), new Vector2(0f, 70f), "GOLD", 54f, Ink);
     }
 }

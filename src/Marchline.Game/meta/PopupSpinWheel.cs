@@ -41,6 +41,9 @@ public sealed class PopupSpinWheel : Popups
     internal SpinWheelGiftSlot? _goGiftAnnouncementSlot;
     internal Node? _buttonRoot;
 
+    /// <summary>The card's line naming what the prize gives.</summary>
+    internal Label? _txtGiftKind;
+
     private float _angle;
     private bool _isSpinning;
     private SpinWheelConfig? _prize;
@@ -261,6 +264,10 @@ public sealed class PopupSpinWheel : Popups
     {
         ArgumentNullException.ThrowIfNull(data);
         _goGiftAnnouncementSlot?.Init(data);
+        if (_txtGiftKind is not null)
+        {
+            _txtGiftKind.Text = KindText(data.type);
+        }
         _cardDoSth = isDoSth;
         _cardDelay = delay;
         _cardOnComplete = onComplete;
@@ -295,6 +302,14 @@ public sealed class PopupSpinWheel : Popups
             GiftAnnouncementDisable();
         }
     }
+
+    /// <summary>What the card says a prize kind gives.</summary>
+    public static string KindText(SpinWheelGiftType type) => type switch
+    {
+        SpinWheelGiftType.Damage => "DAMAGE LEVEL",
+        SpinWheelGiftType.FireRate => "FIRE RATE LEVEL",
+        _ => "GOLD",
+    };
 
     /// <summary>Shrinks the card in 0.3 s (in-back); then the buttons come back and the card's layer goes.</summary>
     public void GiftAnnouncementDisable()

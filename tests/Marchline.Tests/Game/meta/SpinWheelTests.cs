@@ -77,6 +77,8 @@ public sealed class SpinWheelTests : WindowsFixture
         // the buttons go as the spin starts
         wheel._buttonRoot!.SetActive(false);
         wheel.OnCompleteSpin(Prize(type, amount));
+        Assert.Equal(PopupSpinWheel.KindText(type), wheel._txtGiftKind!.Text);
+        Assert.Equal("+" + amount, wheel._goGiftAnnouncementSlot!._txtAmount!.Text);
         int now = type == SpinWheelGiftType.Damage ? Upgrades.levelBonusDamage : Upgrades.levelBonusFireRate;
         Assert.Equal(expected, now);
         var saved = Saved.playerLevelUpgradeSave;
