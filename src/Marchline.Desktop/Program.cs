@@ -16,6 +16,7 @@ public static class Program
         [ClaimLoopCommand.NAME] = ClaimLoopCommand.Run,
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
         [SimulateCommand.NAME] = SimulateCommand.Run,
+        [RoadMapCommand.NAME] = RoadMapCommand.Run,
         [PlayScriptCommand.NAME] = PlayScriptCommand.Run,
         [ScreenshotCommand.NAME] = ScreenshotCommand.Run,
         [BenchRenderCommand.NAME] = BenchRenderCommand.Run,
