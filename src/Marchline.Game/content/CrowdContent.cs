@@ -28,12 +28,14 @@ public static class CrowdContent
     /// </summary>
     public const float YEARS_LABEL_AHEAD = 1.2f;
 
-    // camera offsets: close behind and above the crowd, which sits low on the screen, looking far enough down
-    // the road that the next gates are readable well before the crowd reaches them
-    public static readonly Vector3 CameraOffsetDefault = new(0f, 8.5f, -8f);
+    // camera offsets: high enough behind the crowd that a full crowd steered to either side of the road stays in
+    // the portrait picture with its label, the crowd in the lower part of the screen, looking far enough down the
+    // road that the next gates are readable well before the crowd reaches them
+    public static readonly Vector3 CameraOffsetDefault = new(0f, 13.5f, -13.5f);
     public static readonly Vector3 CameraRotationDefault = new(26f, 0f, 0f);
-    // the home page: the inner camera a little lower and nearer, the soldier above the start panel, road behind him
-    public static readonly Vector3 CameraChildDefault = new(0f, -3.6f, 2.9f);
+    // the home page: the inner camera much lower and nearer (4 above the road, 7 behind the crowd), the soldiers
+    // above the start panel, road behind them; the run's start pulls it back
+    public static readonly Vector3 CameraChildDefault = new(0f, -5.68f, 10.04f);
     public static readonly Vector3 CameraChildGameStart = Vector3.Zero;
     public static readonly Vector3 CameraOffsetPillar = new(0f, 9f, -10f);
     public static readonly Vector3 CameraRotationPillar = new(30f, 0f, 0f);
