@@ -72,7 +72,8 @@ public sealed class ScriptState : IDisposable
             case "wheel":
                 return Wheel();
             case "wheel_angle":
-                return (PopupSpinWheel.Instance?.WheelAngle ?? 0f).ToString(CultureInfo.InvariantCulture);
+                // a full turn reads as none: a prize at 0 degrees leaves the wheel at 0
+                return ((PopupSpinWheel.Instance?.WheelAngle ?? 0f) % 360f).ToString(CultureInfo.InvariantCulture);
             case "paused":
                 return Bool(PausePanel.IsPaused);
             default:

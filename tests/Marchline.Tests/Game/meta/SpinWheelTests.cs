@@ -28,6 +28,7 @@ public sealed class SpinWheelTests : WindowsFixture
 
         Spin();
         Assert.True(wheel.IsSpinning);
+        Assert.Null(Step("expect state.wheel == spinning"));
         Assert.True(GameStatics.IsAnimating);
         Assert.Equal(UIElementState.Hidden, StateOf(PopupSpinWheel.SPIN_BUTTON));
         Assert.Equal(UIElementState.Hidden, StateOf(PopupSpinWheel.CLOSE_BUTTON));
@@ -42,6 +43,9 @@ public sealed class SpinWheelTests : WindowsFixture
         Assert.False(GameStatics.IsAnimating);
         Assert.Equal(rest, wheel.WheelAngle % 360f, 3);
         Assert.True(wheel.IsCardShown);
+        // as a script reads it
+        Assert.Null(Step(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"expect state.wheel_angle == {rest}")));
+        Assert.Null(Step("expect state.wheel == card"));
     }
 
     [Fact]
