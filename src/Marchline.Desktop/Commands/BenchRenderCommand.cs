@@ -92,6 +92,9 @@ internal static class BenchRenderCommand
             var times = new double[frames];
             long botBefore = session.BotBytes;
             long drawBefore = session.DrawBytes;
+            // the processor time of all the process's threads (the software driver's too): the work a frame takes,
+            // which other programs on a busy machine stretch far less than they stretch the frame's wall time
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long previous = Stopwatch.GetTimestamp();
             int parts = 0, labels = 0, particles = 0, previews = 0;
@@ -109,6 +112,7 @@ internal static class BenchRenderCommand
             long bot = session.BotBytes - botBefore;
             long drawing = session.DrawBytes - drawBefore;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - bot;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             Array.Sort(times);
             double median = times[frames / 2];
             double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
@@ -116,7 +120,7 @@ internal static class BenchRenderCommand
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0}"));
+                $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
             return 0;
         }
         catch (Exception e)
