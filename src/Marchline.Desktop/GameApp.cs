@@ -39,6 +39,10 @@ public sealed class GameApp : IDisposable
         if (host is not null)
         {
             _draw = DrawFrame;
+            if (renderer is not null)
+            {
+                host.Window.Offscreen = renderer.DrawOffscreen;
+            }
             host.FocusChanged += _onFocusChanged;
             host.Window.Closing += _onClosing;
         }

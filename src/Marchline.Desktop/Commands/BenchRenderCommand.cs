@@ -98,6 +98,7 @@ internal static class BenchRenderCommand
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long previous = Stopwatch.GetTimestamp();
             int parts = 0, labels = 0, particles = 0, previews = 0;
+            double sceneSeconds = 0.0, previewSeconds = 0.0;
             for (int f = 0; f < frames; f++)
             {
                 session.Frame(FrameTime.FRAME, play);
@@ -108,6 +109,8 @@ internal static class BenchRenderCommand
                 labels = Math.Max(labels, session.Renderer.LastLabelCount);
                 particles = Math.Max(particles, session.Renderer.LastParticleCount);
                 previews = Math.Max(previews, session.Renderer.LastPreviewCount);
+                sceneSeconds += session.Renderer.LastSceneSeconds;
+                previewSeconds += session.Renderer.LastPreviewSeconds;
             }
             long bot = session.BotBytes - botBefore;
             long drawing = session.DrawBytes - drawBefore;
@@ -118,7 +121,7 @@ internal static class BenchRenderCommand
             double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
             var view = session.Host.Window.View;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
+                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; main thread a frame: {sceneSeconds * 1000.0 / frames:F2} ms the main 3D pass, {previewSeconds * 1000.0 / frames:F2} ms the previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
             return 0;

@@ -135,6 +135,7 @@ internal static class PlayScriptCommand
         using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
         using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
         Platform.Window = host.Window;
+        host.Window.Offscreen = renderer.DrawOffscreen;
         var scriptHost = new WindowHost(host, renderer.Draw, services);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();

@@ -30,9 +30,9 @@ internal sealed class PreviewPass(MeshPass meshes, SceneShader shader) : IDispos
 
     /// <summary>
     /// Draws each previewing camera of <paramref name="world"/> through <paramref name="draw"/> (camera, batches,
-    /// width, height) into its picture's texture; the window's clip to <paramref name="view"/> is put back after.
+    /// width, height) into its picture's texture; inside the frame, the window's clip to <paramref name="view"/> is put back after.
     /// </summary>
-    public void DrawAll(World world, PortraitView view, Action<Camera, InstanceBatches, int, int> draw)
+    public void DrawAll(World world, PortraitView? view, Action<Camera, InstanceBatches, int, int> draw)
     {
         _frame++;
         int count = 0;
@@ -58,9 +58,9 @@ internal sealed class PreviewPass(MeshPass meshes, SceneShader shader) : IDispos
             Raylib.EndTextureMode();
             target.DrawnAt = _frame;
         }
-        if (count > 0)
+        if (count > 0 && view is { } v)
         {
-            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
         }
         LastCount = count;
         for (int i = _targets.Count - 1; i >= 0; i--)

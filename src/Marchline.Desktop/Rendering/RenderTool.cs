@@ -22,6 +22,7 @@ internal sealed class RenderTool : IDisposable
         Renderer = renderer;
         _data = data;
         _draw = renderer.Draw;
+        host.Window.Offscreen = renderer.DrawOffscreen;
     }
 
     private readonly Action<PortraitView> _draw;

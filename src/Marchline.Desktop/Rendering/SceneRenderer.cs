@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Marchline.Engine;
 using Raylib_cs;
@@ -71,7 +72,13 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         {
             return;
         }
-        _previews.DrawAll(_world, view, _drawPreview);
+        if (!_offscreenDrawn)
+        {
+            long previews = Stopwatch.GetTimestamp();
+            _previews.DrawAll(_world, view, _drawPreview);
+            LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
+        }
+        _offscreenDrawn = false;
         var camera = _world.MainCamera;
         if (camera is null || Naive)
         {
@@ -81,11 +88,13 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         {
             int fbHeight = Raylib.GetRenderHeight();
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+            long scene = Stopwatch.GetTimestamp();
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
             LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true);
             LastPartCount = _meshes.Batches.PartCount;
             LastLabelCount = _labels.Draw(_frame);
             End3D();
+            LastSceneSeconds = Stopwatch.GetElapsedTime(scene).TotalSeconds;
         }
         else
         {
@@ -184,6 +193,30 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         DrawParts(_iconBatches, dome: false, labels: false, stage);
         End3D();
     }
+
+    private bool _offscreenDrawn;
+
+    /// <summary>
+    /// Draws the live previews into their textures ahead of the frame (the window's <see cref="GameWindow.Offscreen"/>
+    /// step), so the frame itself draws only into the window; otherwise <see cref="Draw"/> draws them first.
+    /// </summary>
+    public void DrawOffscreen()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        long previews = Stopwatch.GetTimestamp();
+        _previews.DrawAll(_world, null, _drawPreview);
+        LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
+        _offscreenDrawn = true;
+    }
+
+    /// <summary>Seconds the main thread spent on the last frame's main 3D pass (the driver's share on this thread included).</summary>
+    public double LastSceneSeconds { get; private set; }
+
+    /// <summary>Seconds the main thread spent drawing the last frame's live previews.</summary>
+    public double LastPreviewSeconds { get; private set; }
 
     /// <summary>Previews drawn in the last frame.</summary>
     public int LastPreviewCount => _previews.LastCount;

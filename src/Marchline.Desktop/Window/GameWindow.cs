@@ -241,12 +241,17 @@ public sealed class GameWindow : IGameWindow, IDisposable
         FocusChanged?.Invoke(!away);
     }
 
+    /// <summary>What is drawn into textures before each frame (the renderer's live previews); none by default.</summary>
+    public Action? Offscreen { get; set; }
+
     /// <summary>
     /// Draws a frame: the bars, then <paramref name="drawView"/> clipped to the portrait view, and takes a
     /// requested screenshot before the frame is shown.
     /// </summary>
     public void Draw(Action<PortraitView>? drawView)
     {
+        // drawing into textures before the frame begins keeps the window's own framebuffer in one pass
+        Offscreen?.Invoke();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         var view = View;
