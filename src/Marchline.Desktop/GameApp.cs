@@ -86,6 +86,7 @@ public sealed class GameApp : IDisposable
         DesktopServices.Bundle? services = null;
         // saves are made on every change a player would hate to lose: the disk must not hold up the frame
         DataGameSave.Writer = SaveWriter.Background();
+        NoteStorage(options.DataDirectory);
         var session = GameSession.Create(new GameSessionOptions
         {
             ContentDirectory = options.ContentDirectory,
@@ -244,6 +245,17 @@ public sealed class GameApp : IDisposable
         SaveWriter writer = DataGameSave.Writer;
         DataGameSave.Writer = SaveWriter.Immediate();
         writer.Dispose();
+    }
+
+    /// <summary>A data directory that cannot be written is logged and the player is told on the home page.</summary>
+    internal static void NoteStorage(string dataDirectory)
+    {
+        string? why = Directory.Exists(dataDirectory) ? DataDirectory.WhyNotWritable(dataDirectory) : null;
+        DataGameSave.StorageProblem = why;
+        if (why is not null)
+        {
+            Log.Error($"data directory {dataDirectory} cannot be written ({why}): progress will not be kept");
+        }
     }
 
     // Stop requests from outside, remembered until there is a window to close.

@@ -19,6 +19,7 @@ internal static class ScriptGame
         Platform.FileSystem = fileSystem;
         // as in the game: saves are written off the frame loop, and waited for at the quit
         DataGameSave.Writer = SaveWriter.Background();
+        GameApp.NoteStorage(dataDirectory);
         var preferences = new DesktopKeyValueStore(fileSystem, SystemClock.Instance);
         Platform.KeyValueStore = preferences;
         var cloudLog = new CloudLog();

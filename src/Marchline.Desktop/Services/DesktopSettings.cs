@@ -45,6 +45,10 @@ public sealed class DesktopSettings
     public const string TIMEOUT_SECONDS = "timeoutSeconds";
     public const double DEFAULT_TIMEOUT_SECONDS = 5;
 
+    /// <summary>The shortest and longest rewarded video: a countdown outside is held to these, with a log line.</summary>
+    public const float MIN_COUNTDOWN_SECONDS = 1f;
+    public const float MAX_COUNTDOWN_SECONDS = 60f;
+
     /// <summary>A longer wait than this is taken for a typing slip, not a wish.</summary>
     public const double MAX_TIMEOUT_SECONDS = 120;
 
@@ -147,6 +151,17 @@ public sealed class DesktopSettings
                 break;
         }
 
+        LogUnknown(root, "", ADS, SERVICES, REMOTE_CONFIG);
+        LogUnknown(ads, ADS + ".", FILL, COUNTDOWN_SECONDS, SDK_KEY, AD_UNIT_ID);
+        if (root[SERVICES] is JsonObject servicesObject)
+        {
+            LogUnknown(servicesObject, SERVICES + ".", ENABLED);
+        }
+        if (root[REMOTE_CONFIG] is JsonObject remoteObject)
+        {
+            LogUnknown(remoteObject, REMOTE_CONFIG + ".", URL, TIMEOUT_SECONDS);
+        }
+
         var fill = ReadFill(ads);
         float countdown = ReadCountdown(ads);
         string sdkKey = ReadKey(ads, SDK_KEY, AdSettings.IsSdkKeyForm, NewSdkKey, adsWritable, ref write);
@@ -164,6 +179,20 @@ public sealed class DesktopSettings
             }
         }
         return new DesktopSettings(fill, countdown, sdkKey, adUnitId, servicesEnabled, url, timeout);
+    }
+
+    // a misspelt member would otherwise be ignored without a word; each is named once, with the known one it resembles
+    private static void LogUnknown(JsonObject o, string prefix, params string[] known)
+    {
+        foreach (var (name, _) in o)
+        {
+            if (Array.IndexOf(known, name) >= 0)
+            {
+                continue;
+            }
+            string? like = Array.Find(known, k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            Log.Error($"{FILE_NAME}: unknown member \"{prefix}{name}\" is ignored{(like is null ? "" : $" (did you mean \"{prefix}{like}\"?)")}");
+        }
     }
 
     private static bool ReadServicesEnabled(JsonObject root)
@@ -271,9 +300,15 @@ public sealed class DesktopSettings
             return DEFAULT_COUNTDOWN_SECONDS;
         }
         if (node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out double seconds)
-            && double.IsFinite(seconds) && seconds >= 0 && seconds <= float.MaxValue)
+            && double.IsFinite(seconds) && seconds >= 0)
         {
-            return (float)seconds;
+            double held = Math.Clamp(seconds, MIN_COUNTDOWN_SECONDS, MAX_COUNTDOWN_SECONDS);
+            if (held != seconds)
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"{FILE_NAME}: \"{ADS}.{COUNTDOWN_SECONDS}\" {seconds} is outside {MIN_COUNTDOWN_SECONDS} to {MAX_COUNTDOWN_SECONDS} seconds; {held} applies"));
+            }
+            return (float)held;
         }
         Log.Error($"{FILE_NAME}: \"{ADS}.{COUNTDOWN_SECONDS}\" must be a number of seconds, 0 or more; {DEFAULT_COUNTDOWN_SECONDS} applies");
         return DEFAULT_COUNTDOWN_SECONDS;

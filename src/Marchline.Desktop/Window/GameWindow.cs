@@ -151,7 +151,13 @@ public sealed class GameWindow : IGameWindow, IDisposable
             monitors.Add(Monitor(i));
         }
         var primary = monitors.Count > current && current >= 0 ? monitors[current] : default;
+        var (storedWidth, storedHeight, storedX, storedY) = (_state.Width, _state.Height, _state.X, _state.Y);
         _state.FitTo(primary, monitors);
+        if ((storedWidth, storedHeight, storedX, storedY) != (_state.Width, _state.Height, _state.X, _state.Y))
+        {
+            Log.Debug($"{WindowState.FILE_NAME}: {storedWidth} x {storedHeight} at ({storedX?.ToString() ?? "-"}, {storedY?.ToString() ?? "-"}) does not fit this desktop; "
+                + $"{_state.Width} x {_state.Height} at ({_state.X?.ToString() ?? "-"}, {_state.Y?.ToString() ?? "-"}) applies");
+        }
         Raylib.SetWindowSize(_state.Width, _state.Height);
         if (_state.X is int x && _state.Y is int y)
         {

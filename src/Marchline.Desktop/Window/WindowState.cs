@@ -151,7 +151,25 @@ public sealed class WindowState
         return SafeFile.Write(fileSystem, path, JsonSerializer.SerializeToUtf8Bytes(this, WindowStateJsonContext.Default.WindowState));
     }
 
-    private static WindowState? Parse(byte[] bytes) => JsonSerializer.Deserialize(bytes, WindowStateJsonContext.Default.WindowState);
+    private static readonly string[] Members = ["width", "height", "x", "y", "fullscreen", "vsync", "msaa"];
+
+    private static WindowState? Parse(byte[] bytes)
+    {
+        var state = JsonSerializer.Deserialize(bytes, WindowStateJsonContext.Default.WindowState);
+        // the reader skips what it does not know: say so, once per member, so a misspelt one is found
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (Array.IndexOf(Members, member.Name) < 0)
+                {
+                    Log.Error($"{FILE_NAME}: unknown member \"{member.Name}\" is ignored");
+                }
+            }
+        }
+        return state;
+    }
 }
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]

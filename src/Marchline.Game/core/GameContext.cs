@@ -176,6 +176,10 @@ public sealed class GameContext
         internal int Mended;
         internal bool BackupTrusted;
         internal long LastSaveNumber;
+        internal bool NoticeTaken;
+
+        /// <summary>Why the data directory cannot be written, when the host found it so at start; else none.</summary>
+        public string? StorageProblem { get; set; }
     }
 
     /// <summary>The scene asked for, the screen's shape class and the application's focus (<see cref="Scenes"/>, <see cref="FitReso"/>, <see cref="ApplicationEvents"/>).</summary>

@@ -151,6 +151,38 @@ public static class DataGameSave
         return ok;
     }
 
+    public const string NOTICE_READ_ONLY = "PROGRESS CANNOT BE SAVED HERE";
+    public const string NOTICE_DAMAGED = "SAVE DAMAGED: A NEW GAME STARTS";
+    public const string NOTICE_RESTORED = "SAVE RESTORED FROM ITS BACKUP";
+    public const string NOTICE_MENDED = "SAVE REPAIRED: SOME VALUES RESET";
+
+    /// <summary>Why the data directory cannot be written, as the host found it at start; none when it can.</summary>
+    public static string? StorageProblem
+    {
+        get => GameContext.Current.Save.StorageProblem;
+        set => GameContext.Current.Save.StorageProblem = value;
+    }
+
+    /// <summary>
+    /// The one line the player is shown the first time the home page appears, when the save was not simply
+    /// loaded (the log has the detail): the directory cannot be written, the save was damaged and set aside, it
+    /// was restored from its backup, or values were brought back into range. None after the first call.
+    /// </summary>
+    public static string? TakeNotice()
+    {
+        var state = GameContext.Current.Save;
+        if (state.NoticeTaken)
+        {
+            return null;
+        }
+        state.NoticeTaken = true;
+        return StorageProblem is not null ? NOTICE_READ_ONLY
+            : LastLoadResult == SafeLoadResult.Damaged ? NOTICE_DAMAGED
+            : LastLoadResult == SafeLoadResult.RestoredFromBackup ? NOTICE_RESTORED
+            : Mended > 0 ? NOTICE_MENDED
+            : null;
+    }
+
     /// <summary>
     /// Waits for the saves handed over so far to be on the disk (at quit, and where a tool or a test reads the
     /// file). True when the last one was written.

@@ -97,6 +97,12 @@ public sealed class UIManager : Singleton<UIManager>
         _btnUpgradeRoot?.SetActive(!isFirstPlay);
 
         _redDotShop?.SetActive(GameStatics.IsShowRedDot);
+
+        // a save that came back from its backup, was set aside or cannot be written: said once, on the first home page
+        if (DataGameSave.TakeNotice() is { } notice)
+        {
+            Toast.Show(notice, false);
+        }
     }
 
     /// <summary>Level start: the gameplay page with the gun panel; the purse goes away.</summary>

@@ -104,6 +104,41 @@ public sealed class DesktopSettingsTests : FrameworkFixture, IDisposable
         Assert.Equal(KEY, settings.AdSdkKey);
     }
 
+    [Fact]
+    public void Each_member_the_file_does_not_know_is_named_once_with_the_one_it_resembles()
+    {
+        _dir.WriteSettings("""{ "ads": { "FILL": "never", "countdown": 3 }, "extra": 1, "services": { "enabled": true, "on": 1 } }""");
+
+        var settings = Load();
+
+        Assert.Equal(AdFill.Always, settings.AdFill);
+        string[] unknown = [.. LogLines.Where(l => l.Line.Contains("unknown member", StringComparison.Ordinal)).Select(l => l.Line)];
+        Assert.Equal(4, unknown.Length);
+        Assert.Contains(unknown, l => l.Contains("\"ads.FILL\" is ignored (did you mean \"ads.fill\"?)", StringComparison.Ordinal));
+        Assert.Contains(unknown, l => l.Contains("\"ads.countdown\" is ignored", StringComparison.Ordinal));
+        Assert.Contains(unknown, l => l.Contains("\"extra\" is ignored", StringComparison.Ordinal));
+        Assert.Contains(unknown, l => l.Contains("\"services.on\" is ignored", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("1e9", 60f)]
+    [InlineData("61", 60f)]
+    [InlineData("0", 1f)]
+    [InlineData("0.5", 1f)]
+    [InlineData("1", 1f)]
+    [InlineData("60", 60f)]
+    public void A_countdown_outside_one_to_sixty_seconds_is_held_to_it_with_a_line_naming_it(string seconds, float applied)
+    {
+        _dir.WriteSettings($$"""{ "ads": { "countdownSeconds": {{seconds}} } }""");
+
+        var settings = Load();
+
+        Assert.Equal(applied, settings.AdCountdownSeconds);
+        bool held = double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) != applied;
+        Assert.Equal(held, LogLines.Exists(l => l.Level == LogLevel.Error && l.Line.Contains("ads.countdownSeconds\"", StringComparison.Ordinal)
+            && l.Line.Contains("is outside 1 to 60 seconds", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("\"fill\": 3")]
     [InlineData("\"fill\": \"sometimes\"")]

@@ -112,6 +112,18 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
+    public void A_member_the_reader_does_not_know_is_named_once_and_the_rest_is_read()
+    {
+        File.WriteAllText(Path.Combine(_dir, WindowState.FILE_NAME), """{ "width": 600, "Height": 900, "fulscreen": true }""");
+
+        var state = WindowState.Load(new DesktopFileSystem(_dir), _clock);
+
+        Assert.Equal((600, false), (state.Width, state.Fullscreen));
+        Assert.Single(_errors, l => l.Contains("unknown member \"fulscreen\"", StringComparison.Ordinal));
+        Assert.Single(_errors, l => l.Contains("unknown member \"Height\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_first_start_has_the_defaults_and_writes_nothing()
     {
         var state = WindowState.Load(new DesktopFileSystem(_dir), _clock);
