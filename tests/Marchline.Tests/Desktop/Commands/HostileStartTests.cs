@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Marchline.Desktop;
+using Marchline.Game;
+
+namespace Marchline.Tests.Desktop.Commands;
+
+/// <summary>
+/// The executable started the way a careless or hostile caller would: unusable directories, a second copy on
+/// one data directory, a tool run without a data directory, a stop signal, saves that cannot be written. Each
+/// ends with one line saying what to do and its exit code, never a stack trace, and never touches a save it
+/// was not given.
+/// </summary>
+[Collection(GameProcessCollection.NAME)]
+public sealed class HostileStartTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "marchline-hostile-" + Guid.NewGuid().ToString("N"));
+
+    public HostileStartTests()
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(Path.Combine(_root, "a-file"), "not a directory");
+        File.WriteAllText(Path.Combine(_root, "wait.txt"), "wait 0.1\n");
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string In(string name) => Path.Combine(_root, name);
+
+    // {root} in an argument is the test's own folder; "a-file" there is a plain file, "wait.txt" a script
+    public static TheoryData<string, string[], int, string> Unusable() => new()
+    {
+        { "data directory is a file", ["simulate", "--levels", "1", "--data-dir", "{root}/a-file"], 2, "is a file; pass --data-dir with a directory" },
+        { "data directory under a file", ["simulate", "--levels", "1", "--data-dir", "{root}/a-file/sub"], 1, "cannot create the data directory" },
+        { "data directory nowhere writable", ["simulate", "--levels", "1", "--data-dir", "/proc/marchline"], 1, "pass --data-dir with a directory you can write to" },
+        { "content folder missing", ["simulate", "--levels", "1", "--content-dir", "{root}/nowhere"], 2, "no content folder at" },
+        { "content folder is a file", ["play", "--script", "{root}/wait.txt", "--content-dir", "{root}/a-file"], 2, "is a file; pass --content-dir" },
+        { "script's data directory is a file", ["play", "--script", "{root}/wait.txt", "--data-dir", "{root}/a-file"], 2, "is a file" },
+        { "save-loop on a file", ["save-loop", "--data-dir", "{root}/a-file", "--count", "1"], 2, "is a file" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Unusable))]
+    public void An_unusable_directory_is_one_line_naming_it_and_an_exit_code(string what, string[] args, int code, string text)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Linux paths");
+        var (exit, output, errors) = DesktopProcess.Run([.. args.Select(a => a.Replace("{root}", _root, StringComparison.Ordinal))]);
+
+        Assert.True(exit == code, $"{what}: exit {exit}, {errors}");
+        Assert.Contains(text, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(text, StringComparison.Ordinal));
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void A_second_copy_on_one_data_directory_is_refused_naming_it_and_the_first_and_a_killed_first_blocks_nothing()
+    {
+        string data = In("data");
+        using var first = DesktopProcess.Start(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data);
+        try
+        {
+            // the first copy has the lock once it reports
+            Assert.NotNull(first.StandardOutput.ReadLine());
+
+            var (exit, output, errors) = DesktopProcess.Run(SimulateCommand.NAME, "--levels", "1", AppOptions.DATA_DIR, data);
+
+            Assert.Equal(1, exit);
+            Assert.Equal("", output);
+            Assert.Contains(Path.GetFullPath(data), errors, StringComparison.Ordinal);
+            Assert.Contains($"process {first.Id}", errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var after = DesktopProcess.Run(SimulateCommand.NAME, "--levels", "1", AppOptions.DATA_DIR, data);
+        Assert.True(after.ExitCode == 0, after.Errors);
+    }
+
+    [Fact]
+    public async Task A_tool_that_plays_without_a_data_directory_never_touches_the_players()
+    {
+        string xdg = In("xdg");
+        var start = Info(SimulateCommand.NAME, "--levels", "1");
+        start.Environment["XDG_DATA_HOME"] = xdg;
+        start.Environment["HOME"] = In("home");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(DesktopProcess.Timeout));
+
+        Assert.True(process.ExitCode == 0, await errors);
+        Assert.Contains("\"summary\":true", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(xdg, DataDirectory.APP_FOLDER_NAME)));
+        Assert.False(Directory.Exists(In("home")));
+    }
+
+    [SkippableFact]
+    public async Task Simulate_stops_soon_after_a_stop_signal_and_reports_what_it_finished()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals");
+        using var process = DesktopProcess.Start(SimulateCommand.NAME, "--levels", "1-40", AppOptions.DATA_DIR, In("data"));
+        var errors = process.StandardError.ReadToEndAsync();
+        string? firstLevel = process.StandardOutput.ReadLine();
+        Assert.NotNull(firstLevel);
+
+        Assert.Equal(0, Kill(process.Id, SIGTERM));
+        var stopping = Stopwatch.StartNew();
+        string rest = process.StandardOutput.ReadToEnd();
+        bool ended = process.WaitForExit(TimeSpan.FromSeconds(10));
+        if (!ended)
+        {
+            process.Kill();
+        }
+
+        Assert.True(ended, "simulate ran on after SIGTERM");
+        Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(5), $"it took {stopping.Elapsed.TotalSeconds:F1} s to stop");
+        Assert.Equal(128 + SIGTERM, process.ExitCode);
+        Assert.Contains("\"summary\":true", rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+        Assert.Contains("stopped by SIGTERM after ", await errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_whose_saves_could_not_be_written_fails_and_says_why()
+    {
+        string data = In("data");
+        // every save goes through "datagame.tmp": a directory in its place makes each one fail
+        Directory.CreateDirectory(Path.Combine(data, DataGameSave.DATA_LOCAL_NAME + SafeFile.TEMP_SUFFIX));
+        string script = In("script.txt");
+        File.WriteAllText(script, "wait 0.5\n");
+
+        var (exit, output, errors) = DesktopProcess.Run(PlayScriptCommand.NAME, "--script", script, AppOptions.DATA_DIR, data);
+
+        Assert.Equal(1, exit);
+        Assert.DoesNotContain("script passed", output, StringComparison.Ordinal);
+        Assert.Contains("could not be written to " + Path.GetFullPath(data), errors, StringComparison.Ordinal);
+    }
+
+    private const int SIGTERM = 15;
+
+    // the shell's kill, as a logout or a service manager sends it
+    private static int Kill(int pid, int signal)
+    {
+        using var kill = Process.Start("kill", [$"-{signal}", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+        return kill.ExitCode;
+    }
+
+    private static ProcessStartInfo Info(params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marchline.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        return start;
+    }
+}
