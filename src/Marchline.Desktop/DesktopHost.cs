@@ -72,8 +72,20 @@ public sealed class DesktopHost : IDisposable
         var registrations = StopSignal.Register(OnStopSignal);
         try
         {
+            if (!RunFrame(drawView))
+            {
+                return;
+            }
+            Log.Debug($"start-up: first frame after {SinceStart()} ms");
+            bool home = false;
             while (RunFrame(drawView))
             {
+                if (!home && UIManager.Instance is { IsHomeShown: true })
+                {
+                    home = true;
+                    // the release check waits for this line
+                    Log.Debug($"start-up: home page after {SinceStart()} ms");
+                }
             }
         }
         finally
@@ -83,6 +95,12 @@ public sealed class DesktopHost : IDisposable
                 registration.Dispose();
             }
         }
+    }
+
+    private static long SinceStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     private void OnStopSignal(PosixSignalContext context)

@@ -10,6 +10,7 @@ public static class Program
     {
         ["play-window"] = PlayCommand.Run,
         ["export-sounds"] = ExportSoundsCommand.Run,
+        [ExportIconCommand.NAME] = ExportIconCommand.Run,
         [WindowSmokeCommand.NAME] = WindowSmokeCommand.Run,
         [SaveLoopCommand.NAME] = SaveLoopCommand.Run,
         [CrashDrillCommand.NAME] = CrashDrillCommand.Run,
@@ -24,6 +25,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.WriteLine(DesktopDeviceInfo.Version);
+            return 0;
+        }
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             if (args[0] is "help" or "--help")

@@ -44,7 +44,8 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     {
         get
         {
-            var assembly = Assembly.GetEntryAssembly() ?? typeof(DesktopDeviceInfo).Assembly;
+            // the game's own assembly, not whichever program hosts it (a test runner)
+            var assembly = typeof(DesktopDeviceInfo).Assembly;
             string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
             if (string.IsNullOrEmpty(version))
             {

@@ -136,6 +136,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         _open = true;
         _hasSamples = withSamples;
+        WindowIcon.Apply();
         if (withSamples && !_state.Msaa)
         {
             Multisampling.Set(false);

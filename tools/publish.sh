@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# Publishes the self-contained release builds, one archive per system, named with the game's version:
+#   tools/publish.sh [--out DIR] [--ready-to-run] [RID ...]   (archives go to artifacts/release by default)
+# RIDs default to linux-x64 win-x64 osx-x64 osx-arm64 (the systems the window library ships natively for).
+# Each archive holds Marchline-VERSION-RID/: the executable, the native window library, content/, the licences;
+# the Linux one also a desktop entry and its icon. Needs only the .NET SDK.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="$root/artifacts/release"
+# ReadyToRun measured no faster to the first frame here (bench/startup.sh), so it is off unless asked for
+ready_to_run=false
+rids=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) out="$2"; shift 2 ;;
+    --ready-to-run) ready_to_run=true; shift ;;
+    -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -*) echo "publish.sh: unknown option $1" >&2; exit 2 ;;
+    *) rids+=("$1"); shift ;;
+  esac
+done
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-x64 osx-arm64)
+mkdir -p "$out"
+out="$(cd "$out" && pwd)"
+
+project="$root/src/Marchline.Desktop/Marchline.Desktop.csproj"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+version="$(dotnet msbuild "$project" -getProperty:Version)"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+# the icon is drawn by the game's own code
+dotnet run -c Release --project "$project" -- export-icon --out "$work/marchline.png" --ico "$work/marchline.ico" >/dev/null
+
+for rid in "${rids[@]}"; do
+  name="Marchline-$version-$rid"
+  dir="$work/$rid/$name"
+  extra=()
+  case "$rid" in win-*) extra+=("-p:ApplicationIcon=$work/marchline.ico") ;; esac
+  echo "publishing $name"
+  dotnet publish "$project" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=$ready_to_run \
+    "${extra[@]}" -o "$dir" -nologo -v quiet
+  cp "$root/LICENSE" "$dir/LICENSE.txt"
+  cp "$root/content/Fonts/LICENSE-DejaVu.txt" "$dir/LICENSE-DejaVu.txt"
+  case "$rid" in
+    linux-*)
+      cp "$work/marchline.png" "$root/tools/release/marchline.desktop" "$root/tools/release/install-desktop-entry.sh" "$dir/"
+      ;;
+  esac
+  case "$rid" in
+    win-*)
+      rm -f "$out/$name.zip"
+      dotnet msbuild "$root/tools/release/zip.proj" -t:Zip -p:Source="$work/$rid" -p:Destination="$out/$name.zip" -nologo -v:quiet
+      echo "  $out/$name.zip"
+      ;;
+    *)
+      tar -C "$work/$rid" -czf "$out/$name.tar.gz" "$name"
+      echo "  $out/$name.tar.gz"
+      ;;
+  esac
+done
