@@ -103,6 +103,7 @@ public static class DataGameSave
         _backupTrusted = result == SafeLoadResult.Loaded;
         if (loaded is not null)
         {
+            Log.Debug(result == SafeLoadResult.Loaded ? "Saved game loaded" : "Saved game restored from its backup");
             data = loaded;
             MendLoaded(SaveCheck.MendBasics(data));
         }
