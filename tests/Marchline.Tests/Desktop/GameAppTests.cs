@@ -22,7 +22,8 @@ public sealed class GameAppTests : GameAppFixture
         Run(app, 0.5f);
         Assert.NotNull(GameManager.Instance);
         Assert.NotNull(LevelManager.Instance);
-        // the first launch writes the new profile
+        // the first launch writes the new profile (off the frame loop: waited for)
+        Assert.True(DataGameSave.Flush());
         Assert.True(File.Exists(SavePath));
     }
 
