@@ -150,4 +150,34 @@ public sealed class SettingsTests : WindowsFixture
         Assert.False(settings.IsVibrationOn);
         Assert.Equal(1f, settings._btnVibration!.GreyOut);
     }
+
+    [Fact]
+    public void Every_control_of_the_window_is_reached_by_the_keyboard_and_Confirm_presses_it()
+    {
+        var navigator = World.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
+        var settings = OpenSettings();
+        string[] all =
+        [
+            PopupSettings.SOUND_BUTTON, PopupSettings.MUSIC_BUTTON, PopupSettings.VIBRATION_BUTTON, PopupSettings.FULLSCREEN_BUTTON,
+            PopupSettings.VSYNC_BUTTON, PopupSettings.ANTI_ALIASING_BUTTON, PopupSettings.PRIVACY_BUTTON, PopupSettings.TERMS_BUTTON,
+            PopupSettings.RATE_BUTTON, PopupSettings.CLOSE_BUTTON,
+        ];
+        var reached = new HashSet<string>();
+        for (int i = 0; i < all.Length; i++)
+        {
+            World.Input.PressAction(KeyboardNavigator.NEXT);
+            World.Step(FRAME);
+            reached.Add(navigator.Focus!.Name);
+        }
+        Assert.Equal(all.Order(), reached.Order());
+
+        while (navigator.Focus!.Name != PopupSettings.VIBRATION_BUTTON)
+        {
+            World.Input.PressAction(KeyboardNavigator.NEXT);
+            World.Step(FRAME);
+        }
+        World.Input.PressAction(KeyboardNavigator.CONFIRM);
+        World.Step(FRAME);
+        Assert.False(settings.IsVibrationOn);
+    }
 }
