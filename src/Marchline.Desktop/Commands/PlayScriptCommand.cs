@@ -115,42 +115,36 @@ internal static class PlayScriptCommand
 
     private static ScriptResult RunHeadless(AppOptions options, string dataDirectory, List<ScriptStep> steps)
     {
-        var services = ScriptGame.InstallServices(dataDirectory);
-        Platform.SoundPlayer = new SilentSoundPlayer("a script runs without sound");
-        Platform.Vibration = new DesktopVibrationService(new CameraShake());
-        var world = ScriptGame.CreateWorld(options, services);
-        world.Screen.Width = HEADLESS_WIDTH;
-        world.Screen.Height = HEADLESS_HEIGHT;
-        var window = new HeadlessWindow(services.FileSystem, SystemClock.Instance);
-        Platform.Window = window;
-        var host = new HeadlessHost(world, services, window);
-        ScriptGame.Launch(world);
-        return new ScriptRunner(world, host).Run(steps);
+        using var game = ScriptGame.CreateSession(options, dataDirectory, headless: true, out var desktop);
+        var host = new HeadlessHost(game, (RecordingAnalyticsClient)desktop.Analytics, (HeadlessWindow)game.Services.Window!);
+        game.Open();
+        return new ScriptRunner(game.World, host).Run(steps);
     }
 
     private static ScriptResult RunInWindow(AppOptions options, string dataDirectory, List<ScriptStep> steps)
     {
-        var services = ScriptGame.InstallServices(dataDirectory);
-        var world = ScriptGame.CreateWorld(options, services);
-        using var host = new DesktopHost(services.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
+        using var game = ScriptGame.CreateSession(options, dataDirectory, headless: false, out var desktop);
+        var world = game.World;
+        using var host = new DesktopHost(desktop.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
         using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
         Platform.Window = host.Window;
         host.Window.Offscreen = renderer.DrawOffscreen;
-        var scriptHost = new WindowHost(host, renderer.Draw, services);
+        var scriptHost = new WindowHost(game, host, renderer.Draw, (RecordingAnalyticsClient)desktop.Analytics);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();
-        ScriptGame.Launch(world);
+        game.Open();
         return new ScriptRunner(world, scriptHost).Run(steps);
     }
 
     /// <summary>Frames stepped directly, input from the script only.</summary>
-    private sealed class HeadlessHost(World world, ScriptGame.Services services, HeadlessWindow window) : IScriptHost
+    private sealed class HeadlessHost(GameSession game, RecordingAnalyticsClient analytics, HeadlessWindow window) : IScriptHost
     {
+
         private float _steer;
 
-        public IReadOnlyList<string> Events => services.Analytics.Events;
+        public IReadOnlyList<string> Events => analytics.Events;
 
-        public void SetPointer(bool down, Vector2 position) => world.Input.SetPointer(down, position);
+        public void SetPointer(bool down, Vector2 position) => game.World.Input.SetPointer(down, position);
 
         public bool Step()
         {
@@ -158,10 +152,10 @@ internal static class PlayScriptCommand
             {
                 return false;
             }
-            world.Input.SetSteerKeys(_steer);
+            game.World.Input.SetSteerKeys(_steer);
             _steer = 0f;
-            world.Step(FrameTime.FRAME);
-            world.Input.SetSteerKeys(0f);
+            game.World.Step(FrameTime.FRAME);
+            game.World.Input.SetSteerKeys(0f);
             return true;
         }
 
@@ -171,24 +165,24 @@ internal static class PlayScriptCommand
             {
                 return $"no key named \"{name}\"";
             }
-            _steer = ScriptKeys.Press(key, world.Input);
+            _steer = ScriptKeys.Press(key, game.World.Input);
             return null;
         }
 
         public string? Screenshot(string path) => "--window (a headless run draws nothing to take a picture of)";
 
-        public void Quit() => ScriptGame.Quit();
+        public void Quit() => game.Quit();
     }
 
     /// <summary>Frames through the window: drawn and heard, the script's pointer in place of the mouse.</summary>
-    private sealed class WindowHost(DesktopHost host, Action<PortraitView> draw, ScriptGame.Services services) : IScriptHost
+    private sealed class WindowHost(GameSession game, DesktopHost host, Action<PortraitView> draw, RecordingAnalyticsClient analytics) : IScriptHost
     {
         private bool _down;
         private Vector2 _position;
         private float _steer;
         private KeyboardKeyPress? _key;
 
-        public IReadOnlyList<string> Events => services.Analytics.Events;
+        public IReadOnlyList<string> Events => analytics.Events;
 
         public void SetPointer(bool down, Vector2 position)
         {
@@ -262,7 +256,7 @@ internal static class PlayScriptCommand
             return written == true ? null : $"could not write {full}";
         }
 
-        public void Quit() => ScriptGame.Quit();
+        public void Quit() => game.Quit();
     }
 
     private readonly record struct KeyboardKeyPress(Raylib_cs.KeyboardKey Key);

@@ -6,10 +6,37 @@ namespace Marchline.Desktop;
 
 /// <summary>
 /// The game as a script plays it: the desktop's services on the data directory (with the analytics events
-/// remembered for the script), the content, and the gameplay scene, exactly as the game launches.
+/// remembered for the script), the content, and the gameplay scene, exactly as the game launches. The render
+/// tool puts its world together from the same parts.
 /// </summary>
 internal static class ScriptGame
 {
+    /// <summary>
+    /// The game session a script plays: the desktop's services on the data directory with the analytics events
+    /// remembered and links logged rather than opened, the content checked, the gameplay scene straight away
+    /// (once <see cref="GameSession.Open"/> is called). Background work is awaited before each frame, so a script
+    /// plays the same way on every run, in the window too.
+    /// </summary>
+    public static GameSession CreateSession(AppOptions options, string dataDirectory, bool headless, out DesktopServices.Bundle desktop)
+    {
+        DesktopServices.Bundle? bundle = null;
+        // as in the game: saves are written off the frame loop, and waited for at the quit
+        DataGameSave.Writer = SaveWriter.Background();
+        var session = GameSession.Create(new GameSessionOptions
+        {
+            ContentDirectory = options.ResolveContentDirectory(),
+            Seed = PlayScriptCommand.SEED,
+            Clock = SystemClock.Instance,
+            ScreenWidth = PlayScriptCommand.HEADLESS_WIDTH,
+            ScreenHeight = PlayScriptCommand.HEADLESS_HEIGHT,
+            AwaitsWork = true,
+            FirstScene = SceneName.Gameplay,
+        }, world => (bundle = DesktopServices.Create(world, dataDirectory, SystemClock.Instance, headless,
+            analytics => new RecordingAnalyticsClient(analytics), openLinks: false)).Services);
+        desktop = bundle!;
+        return session;
+    }
+
     /// <summary>The services a script reads back.</summary>
     public sealed record Services(DesktopFileSystem FileSystem, DesktopKeyValueStore Preferences, RecordingAnalyticsClient Analytics, CloudLog CloudLog);
 
@@ -27,21 +54,6 @@ internal static class ScriptGame
         return new Services(fileSystem, preferences, analytics, cloudLog);
     }
 
-    /// <summary>
-    /// The world the game runs in, with the services that belong to it (device, cloud services and remote
-    /// configuration, rewarded videos, all from settings.json). Background work is awaited before each frame, so a
-    /// script plays the same way on every run.
-    /// </summary>
-    public static World CreateWorld(AppOptions options, Services services)
-    {
-        var resources = new ResourceLibrary(options.ResolveContentDirectory());
-        var world = new World(seed: PlayScriptCommand.SEED, clock: SystemClock.Instance, resources: resources);
-        world.MainLoop.AwaitsWork = true;
-        InstallWorldServices(world, services);
-        GameLinks.Current = GameLinks.Load(resources);
-        return world;
-    }
-
     /// <summary>The services that belong to a world: device, cloud client, rewarded videos, review service.</summary>
     public static DesktopSettings InstallWorldServices(World world, Services services)
     {
@@ -57,13 +69,5 @@ internal static class ScriptGame
         GameContent.RegisterAll(world.Resources);
         world.RegisterScene(GameplayScene.NAME, GameplayScene.Build);
         world.LoadScene(GameplayScene.NAME);
-    }
-
-    /// <summary>The game's quit as on closing the window: the session ends, the save and the preferences are written.</summary>
-    public static void Quit()
-    {
-        GameManager.Instance?.OnApplicationQuit();
-        Platform.KeyValueStore.Save();
-        DataGameSave.Flush();
     }
 }

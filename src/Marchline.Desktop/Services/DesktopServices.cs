@@ -17,7 +17,9 @@ public static class DesktopServices
     /// analytics go to the event log there, wrapped as asked. Headless, the game is silent, its shake goes nowhere
     /// and its window is one that keeps the display switches; a real window brings its own sound and shake.
     /// </summary>
-    public static Bundle Create(World world, string dataDirectory, IClock clock, bool headless, Func<IAnalyticsClient, IAnalyticsClient>? wrapAnalytics = null)
+    /// <param name="openLinks">False for runs that must not start a browser (scripts): a link is then only logged.</param>
+    public static Bundle Create(World world, string dataDirectory, IClock clock, bool headless, Func<IAnalyticsClient, IAnalyticsClient>? wrapAnalytics = null,
+        bool openLinks = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(dataDirectory);
@@ -38,7 +40,7 @@ public static class DesktopServices
             CloudServices = CreateCloud(world, settings, cloudLog, analytics),
             SoundPlayer = headless ? new SilentSoundPlayer("headless") : null,
             Vibration = headless ? new DesktopVibrationService(new CameraShake()) : null,
-            Device = new DesktopDeviceInfo(fileSystem, clock),
+            Device = new DesktopDeviceInfo(fileSystem, clock, openLinks: openLinks),
             Window = headless ? new HeadlessWindow(fileSystem, clock) : null,
             AdMediation = new DesktopAdMediation(world, settings),
             AdSettings = settings.ToAdSettings(),
