@@ -18,6 +18,7 @@ public static class Program
         [CheckContentCommand.NAME] = CheckContentCommand.Run,
         [SimulateCommand.NAME] = SimulateCommand.Run,
         [RoadMapCommand.NAME] = RoadMapCommand.Run,
+        [BalanceCommand.NAME] = BalanceCommand.Run,
         [PlayScriptCommand.NAME] = PlayScriptCommand.Run,
         [ScreenshotCommand.NAME] = ScreenshotCommand.Run,
         [BenchRenderCommand.NAME] = BenchRenderCommand.Run,

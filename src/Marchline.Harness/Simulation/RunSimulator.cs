@@ -64,6 +64,9 @@ public sealed class RunSimulator
     /// <summary>The bot looks before each frame inside <see cref="StepFrame"/>; a benchmark that times the two apart turns this off and calls the bot itself.</summary>
     public bool BotInStep { get; set; } = true;
 
+    /// <summary>Runs on the home page of each level, after its set-up and before the tap on the start control.</summary>
+    public Action? BeforeStart { get; set; }
+
     /// <summary>True between <see cref="BeginLevel"/> and the end of that level's run.</summary>
     public bool IsRunning => _running && !_ended;
 
@@ -88,6 +91,8 @@ public sealed class RunSimulator
         {
             World.Step(FrameTime.FRAME);
         }
+        // the home page, as a player sees it before the start: the upgrading bot shops here
+        BeforeStart?.Invoke();
         _level = DataGameSave.data.playerStatsBaseSave.currentLevel;
         _boss = LevelManager.Instance?.IsBossLevel() == true;
         _ended = false;
