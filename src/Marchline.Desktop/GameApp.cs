@@ -140,6 +140,7 @@ public sealed class GameApp : IDisposable
         var app = new GameApp(options, stop, session, services, host, renderer);
         try
         {
+            options.BeforeOpen?.Invoke(world);
             session.Open();
         }
         catch
@@ -213,7 +214,21 @@ public sealed class GameApp : IDisposable
         World.Screen.DeviceWidth = Raylib.GetScreenWidth();
         World.Screen.DeviceHeight = Raylib.GetScreenHeight();
         Renderer!.Draw(view);
+        EachFrame?.Invoke();
+        if (Overlay is { Length: > 0 } text)
+        {
+            // a designer's message over the game, until it is cleared
+            const int size = 20;
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, size * 3 + 16, new Raylib_cs.Color(0, 0, 0, 200));
+            Raylib.DrawText(text, view.X + 8, view.Y + 8, size, new Raylib_cs.Color(255, 90, 80, 255));
+        }
     }
+
+    /// <summary>Runs once per drawn frame in the window, after the drawing (the road watch reads its key here).</summary>
+    public Action? EachFrame { get; set; }
+
+    /// <summary>A line of text drawn over the top of the game in the window; none when null or empty.</summary>
+    public string? Overlay { get; set; }
 
     private static void MeasureWindow(World world, PortraitView view)
     {

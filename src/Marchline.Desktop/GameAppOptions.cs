@@ -30,6 +30,9 @@ public sealed class GameAppOptions
     /// <summary>The scene the game opens with: the loading scene, as a player sees it, or the gameplay scene straight away.</summary>
     public SceneName FirstScene { get; init; } = SceneName.Loading;
 
+    /// <summary>Runs on the world once the game is put together, before its first scene opens (the road watch registers here).</summary>
+    public Action<World>? BeforeOpen { get; init; }
+
     /// <summary>Wraps the analytics client the game logs to (the script driver remembers the events).</summary>
     public Func<IAnalyticsClient, IAnalyticsClient>? WrapAnalytics { get; init; }
 }

@@ -17,20 +17,74 @@ internal static class PlayCommand
     public static int Run(string[] args)
     {
         var options = AppOptions.Parse(args);
-        if (options.Error is not null || options.Arguments.Count > 0)
+        // a designer's switch: the roads are watched on disk while the game runs
+        bool watch = options.Arguments.Contains("--watch");
+        var rest = options.Arguments.Where(a => a != "--watch").ToList();
+        if (options.Error is not null || rest.Count > 0)
         {
-            Console.Error.WriteLine(options.Error ?? $"unknown argument \"{options.Arguments[0]}\"");
-            Console.Error.WriteLine("usage: Marchline [--data-dir DIR] [--content-dir DIR]");
+            Console.Error.WriteLine(options.Error ?? $"unknown argument \"{rest[0]}\"");
+            Console.Error.WriteLine("usage: Marchline [--data-dir DIR] [--content-dir DIR] [--watch]");
             return 2;
         }
         string contentDirectory = options.RequireContentDirectory();
         // a read-only directory still plays; the player is told that progress cannot be kept
         using var session = DataSession.Open(options, requireWritable: false);
-        return RunGame(new GameAppOptions
+        RoadWatch? roads = null;
+        try
         {
-            DataDirectory = session.Path,
-            ContentDirectory = contentDirectory,
-        }, app => app.Run());
+            return RunGame(new GameAppOptions
+            {
+                DataDirectory = session.Path,
+                ContentDirectory = contentDirectory,
+                BeforeOpen = watch ? world => roads = new RoadWatch(world, contentDirectory) : null,
+            }, app =>
+            {
+                if (roads is { } r)
+                {
+                    Watch(app, r);
+                }
+                app.Run();
+            });
+        }
+        finally
+        {
+            roads?.Dispose();
+        }
+    }
+
+    // the watch's error stays over the game until the file is fixed; R on the home page rebuilds the level
+    private static void Watch(GameApp app, RoadWatch roads)
+    {
+        roads.ErrorChanged += error => app.Overlay = error is null ? null : "road error: " + WrapForOverlay(error);
+        app.EachFrame = () =>
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.R))
+            {
+                roads.Rebuild();
+            }
+        };
+    }
+
+    // the overlay is narrow: the message on a few lines
+    internal static string WrapForOverlay(string text, int width = 48)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0)
+            {
+                line.Append(' ');
+            }
+            line.Append(word);
+        }
+        lines.Add(line.ToString());
+        return string.Join('\n', lines.Take(3));
     }
 
     /// <summary>
