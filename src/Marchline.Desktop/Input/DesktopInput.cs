@@ -19,6 +19,12 @@ public static class InputActions
     /// <summary>Shift+Tab or the up arrow: focus the previous control.</summary>
     public const string PREVIOUS = "Previous";
 
+    /// <summary>A pad's Start: pauses a run, or resumes it.</summary>
+    public const string PAUSE = Marchline.Game.BackKey.PAUSE;
+
+    /// <summary>The last pad was pulled out: pauses a run (never resumes one).</summary>
+    public const string HOLD = Marchline.Game.BackKey.HOLD;
+
     /// <summary>The left or right arrow, or A or D, pressed (with key repeat): move a choice sideways.</summary>
     public const string LEFT = "Left";
     public const string RIGHT = "Right";
@@ -40,6 +46,11 @@ public struct RawInput
     public bool PreviousPressed;
     public bool LeftPressed;
     public bool RightPressed;
+
+    /// <summary>A pad's steering, -1 to 1 (stick and d-pad), added to the keys'.</summary>
+    public float PadSteer;
+    public bool PausePressed;
+    public bool PadLost;
 }
 
 /// <summary>
@@ -88,8 +99,8 @@ public static class DesktopInput
             input.AddWheel(raw.MouseWheel);
         }
 
-        float steer = (raw.SteerRightHeld ? 1f : 0f) - (raw.SteerLeftHeld ? 1f : 0f);
-        input.SetSteerKeys(steer);
+        float steer = (raw.SteerRightHeld ? 1f : 0f) - (raw.SteerLeftHeld ? 1f : 0f) + raw.PadSteer;
+        input.SetSteerKeys(Math.Clamp(steer, -1f, 1f));
 
         if (raw.ConfirmPressed)
         {
@@ -98,6 +109,14 @@ public static class DesktopInput
         if (raw.BackPressed)
         {
             input.PressAction(InputActions.BACK);
+        }
+        if (raw.PausePressed)
+        {
+            input.PressAction(InputActions.PAUSE);
+        }
+        if (raw.PadLost)
+        {
+            input.PressAction(InputActions.HOLD);
         }
         if (raw.NextPressed)
         {

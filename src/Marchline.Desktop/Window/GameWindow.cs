@@ -39,6 +39,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
     private readonly FrameClock _frameClock = new();
     private bool _open;
     private readonly FocusTracker _focus = new();
+    private readonly GamepadInput _gamepad = new(new RaylibGamepad());
     private bool _borderless;
     private volatile bool _closeRequested;
     private int _targetFps = int.MinValue;
@@ -214,10 +215,11 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
 
         var raw = DesktopInput.Read();
+        _gamepad.Read(ref raw, Raylib.GetFrameTime());
         if (_focus.IsAway)
         {
             // Nothing held while away: a button released outside the window must not stay down.
-            raw = new RawInput { MousePosition = raw.MousePosition };
+            raw = new RawInput { MousePosition = raw.MousePosition, PadLost = raw.PadLost };
         }
         DesktopInput.Apply(raw, View, world.Input);
 

@@ -11,6 +11,12 @@ public sealed class BackKey : Component
 {
     public const string BACK = "Back";
 
+    /// <summary>A pad's Start: pauses a run with no window open, or resumes the paused run.</summary>
+    public const string PAUSE = "Pause";
+
+    /// <summary>The player's pad went away: a run pauses (it never resumes by itself).</summary>
+    public const string HOLD = "Hold";
+
     /// <summary>The close controls of the windows that have one, by name.</summary>
     public static readonly IReadOnlyList<string> CloseControls = ["ShopClose", PopupSpinWheel.CLOSE_BUTTON, PopupSettings.CLOSE_BUTTON];
 
@@ -22,6 +28,32 @@ public sealed class BackKey : Component
         if (World.Input.Consume(BACK))
         {
             Back();
+        }
+        if (World.Input.Consume(PAUSE))
+        {
+            TogglePause();
+        }
+        if (World.Input.Consume(HOLD))
+        {
+            PausePanel.Instance?.Pause();
+        }
+    }
+
+    /// <summary>What one press of the pad's Start does now: only the pause panel itself, never a window.</summary>
+    public void TogglePause()
+    {
+        var pause = PausePanel.Instance;
+        if (pause is null || Popups.Stacks.Count > 0 || RewardedVideoCard.IsShowing || PopupRating.IsShowing)
+        {
+            return;
+        }
+        if (PausePanel.IsPaused)
+        {
+            pause.OnResume();
+        }
+        else
+        {
+            pause.Pause();
         }
     }
 

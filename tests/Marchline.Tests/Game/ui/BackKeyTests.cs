@@ -173,4 +173,49 @@ public sealed class BackKeyTests : WindowsFixture
         World.Step(FRAME);
         Assert.False(PausePanel.IsPaused);
     }
+
+    [Fact]
+    public void The_pads_Start_pauses_a_run_and_resumes_it_and_leaves_windows_and_home_alone()
+    {
+        PressPause();
+        Assert.False(PausePanel.IsPaused);
+        OpenSettings();
+        PressPause();
+        Assert.False(PausePanel.IsPaused);
+        Assert.Equal(nameof(PopupSettings), Popups.DescribeStack());
+        PressBack();
+        Run(0.5f);
+
+        StartRun();
+        PressPause();
+        Assert.True(PausePanel.IsPaused);
+        Assert.Equal(0f, World.Time.TimeScale);
+        PressPause();
+        Assert.False(PausePanel.IsPaused);
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_pad_pulled_out_pauses_a_run_and_never_resumes_one()
+    {
+        Hold();
+        Assert.False(PausePanel.IsPaused);
+        StartRun();
+        Hold();
+        Assert.True(PausePanel.IsPaused);
+        Hold();
+        Assert.True(PausePanel.IsPaused);
+    }
+
+    private void PressPause()
+    {
+        World.Input.PressAction(BackKey.PAUSE);
+        World.Step(FRAME);
+    }
+
+    private void Hold()
+    {
+        World.Input.PressAction(BackKey.HOLD);
+        World.Step(FRAME);
+    }
 }
