@@ -123,6 +123,34 @@ public sealed class HostileStartTests : IDisposable
         Assert.Contains("stopped by SIGTERM after ", await errors, StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(15)]
+    public async Task A_closed_terminal_or_a_quit_signal_ends_the_game_with_its_save(int signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals");
+        string data = In("data");
+        using var process = DesktopProcess.Start(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data);
+        var errors = process.StandardError.ReadToEndAsync();
+        string? reported = process.StandardOutput.ReadLine();
+        Assert.NotNull(reported);
+
+        Assert.Equal(0, Kill(process.Id, signal));
+        bool ended = process.WaitForExit(TimeSpan.FromSeconds(20));
+        if (!ended)
+        {
+            process.Kill();
+        }
+
+        Assert.True(ended, $"the game ran on after signal {signal}");
+        // the quit's own save: the session ended, and what was reported is kept
+        var save = DataGameJson.Parse(File.ReadAllBytes(Path.Combine(data, DataGameSave.DATA_LOCAL_NAME)))!;
+        Assert.False(save.IsPlaying, await errors);
+        int level = int.Parse(reported.Split(' ')[1]["level=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(save.playerStatsBaseSave.currentLevel >= level);
+    }
+
     [Fact]
     public void A_script_whose_saves_could_not_be_written_fails_and_says_why()
     {
