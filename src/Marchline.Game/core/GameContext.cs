@@ -177,6 +177,7 @@ public sealed class GameContext
         internal bool BackupTrusted;
         internal long LastSaveNumber;
         internal bool NoticeTaken;
+        internal int FailuresNoticed;
 
         /// <summary>Why the data directory cannot be written, when the host found it so at start; else none.</summary>
         public string? StorageProblem { get; set; }

@@ -156,6 +156,7 @@ public static class DataGameSave
     public const string NOTICE_DAMAGED = "SAVE DAMAGED: A NEW GAME STARTS";
     public const string NOTICE_RESTORED = "SAVE RESTORED FROM ITS BACKUP";
     public const string NOTICE_MENDED = "SAVE REPAIRED: SOME VALUES RESET";
+    public const string NOTICE_WRITE_FAILED = "PROGRESS COULD NOT BE SAVED";
 
     /// <summary>Why the data directory cannot be written, as the host found it at start; none when it can.</summary>
     public static string? StorageProblem
@@ -167,17 +168,26 @@ public static class DataGameSave
     /// <summary>
     /// The one line the player is shown the first time the home page appears, when the save was not simply
     /// loaded (the log has the detail): the directory cannot be written, the save was damaged and set aside, it
-    /// was restored from its backup, or values were brought back into range. None after the first call.
+    /// was restored from its backup, or values were brought back into range. Later, a home page after saves
+    /// that failed (a full disk) says so once per new failure; otherwise none.
     /// </summary>
     public static string? TakeNotice()
     {
         var state = GameContext.Current.Save;
+        int failures = Writer.Failures;
         if (state.NoticeTaken)
         {
+            if (failures > state.FailuresNoticed && StorageProblem is null)
+            {
+                state.FailuresNoticed = failures;
+                return NOTICE_WRITE_FAILED;
+            }
             return null;
         }
         state.NoticeTaken = true;
+        state.FailuresNoticed = failures;
         return StorageProblem is not null ? NOTICE_READ_ONLY
+            : failures > 0 ? NOTICE_WRITE_FAILED
             : LastLoadResult == SafeLoadResult.Damaged ? NOTICE_DAMAGED
             : LastLoadResult == SafeLoadResult.RestoredFromBackup ? NOTICE_RESTORED
             : Mended > 0 ? NOTICE_MENDED

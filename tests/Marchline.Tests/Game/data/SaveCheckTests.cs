@@ -110,4 +110,21 @@ public sealed class SaveCheckTests : IDisposable
         Assert.Equal(notice, DataGameSave.TakeNotice());
         Assert.Null(DataGameSave.TakeNotice());
     }
+
+    [Fact]
+    public void Saves_that_fail_later_are_said_on_the_next_home_page_once()
+    {
+        _fixture.Relaunch();
+        Assert.Null(DataGameSave.TakeNotice());
+        var faulty = new FaultyFileSystem(_fixture.FileSystem) { FailingStep = nameof(IFileSystem.WriteAndFlush) };
+        Platform.FileSystem = faulty;
+
+        Assert.False(DataGameSave.SaveToLocal());
+        Assert.False(DataGameSave.SaveToLocal());
+
+        Assert.Equal(DataGameSave.NOTICE_WRITE_FAILED, DataGameSave.TakeNotice());
+        Assert.Null(DataGameSave.TakeNotice());
+        DataGameSave.SaveToLocal();
+        Assert.Equal(DataGameSave.NOTICE_WRITE_FAILED, DataGameSave.TakeNotice());
+    }
 }
