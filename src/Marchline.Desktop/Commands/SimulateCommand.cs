@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Marchline.Engine;
 using Marchline.Game;
@@ -7,15 +8,21 @@ using Marchline.Harness;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "simulate --levels A-B [--bot steer|none] [--seed N] [--data-dir DIR]": plays the levels of the real game
-/// headless at fixed 1/60 s frames, one after another in one scene, and prints one JSON line per level and a
-/// summary line. The same seed gives the same output. Exits 0 when every level ended (won or lost), 1 when one
-/// timed out, 2 on bad usage.
+/// "simulate --levels A-B [--bot steer|none] [--seed N | --seeds LIST] [--jobs N] [--data-dir DIR]": plays the
+/// levels of the real game headless at fixed 1/60 s frames, one after another in one scene, and prints one JSON
+/// line per level and a summary line, for each seed in turn. The same seed gives the same output. With several
+/// seeds each plays in a game of its own (its own context and temporary data directory), up to N at once; their
+/// output is held back and printed in seed order, byte for byte what the seeds run one by one print. Exits 0 when
+/// every level ended (won or lost), 1 when one timed out, 2 on bad usage.
 /// </summary>
 public static class SimulateCommand
 {
     public const string NAME = "simulate";
-    public const string USAGE = "usage: simulate --levels A-B [--bot steer|none] [--seed N] [--data-dir DIR] [--content-dir DIR]";
+    public const string USAGE = "usage: simulate --levels A-B [--bot steer|none] [--seed N | --seeds A-B[,C...]] [--jobs N] [--data-dir DIR] [--content-dir DIR]";
+
+    // more seeds than this in one command is a typing slip, not a plan
+    private const int MAX_SEEDS = 10_000;
+    private const int MAX_JOBS = 256;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -27,7 +34,8 @@ public static class SimulateCommand
         var options = AppOptions.Parse(args);
         var rest = options.Arguments.Where(a => a != NAME).ToList();
         string? error = options.Error;
-        int first = 1, last = RoadContent.LEVEL_COUNT, seed = 1;
+        int first = 1, last = RoadContent.LEVEL_COUNT, jobs = 1;
+        List<int> seeds = [1];
         var bot = SimulatorBot.Steer;
         for (int i = 0; error is null && i < rest.Count; i++)
         {
@@ -42,7 +50,16 @@ public static class SimulateCommand
                     bot = value == "steer" ? SimulatorBot.Steer : SimulatorBot.None;
                     i++;
                     break;
-                case "--seed" when value is not null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed):
+                case "--seed" when value is not null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed):
+                    seeds = [seed];
+                    i++;
+                    break;
+                case "--seeds" when value is not null && TryParseSeeds(value, out var list):
+                    seeds = list;
+                    i++;
+                    break;
+                case "--jobs" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out jobs)
+                                   && jobs >= 1 && jobs <= MAX_JOBS:
                     i++;
                     break;
                 default:
@@ -50,25 +67,190 @@ public static class SimulateCommand
                     break;
             }
         }
+        if (error is null && seeds.Count > 1 && options.DataDir is not null)
+        {
+            // one directory holds one save: seeds sharing it would play on each other's progress
+            error = $"--data-dir takes a single seed; {USAGE}";
+        }
         if (error is not null)
         {
             errors.WriteLine(error);
             return 2;
         }
 
-        Log.Sink ??= (level, message) =>
-        {
-            if (level == LogLevel.Error)
-            {
-                errors.WriteLine($"[{level}] {message}");
-            }
-        };
         string contentDirectory;
-        DataSession session;
         try
         {
             contentDirectory = options.RequireContentDirectory();
-            session = DataSession.Open(options, NAME);
+        }
+        catch (UnusableDirectoryException e)
+        {
+            errors.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        var plan = new Plan(options, contentDirectory, first, last, bot);
+
+        // Ctrl+C, SIGTERM and the rest stop between two frames; the levels finished so far are reported
+        var stop = new StopFlag();
+        var registrations = StopSignal.Register(context =>
+        {
+            context.Cancel = true;
+            stop.Signal ??= context.Signal;
+        });
+        try
+        {
+            int code = seeds.Count == 1
+                ? RunSeed(plan, seeds[0], output, errors, stop, ownContext: false)
+                : RunSeeds(plan, seeds, Math.Min(jobs, seeds.Count), output, errors, stop);
+            if (stop.Signal is { } signal)
+            {
+                return 128 + SignalNumber(signal);
+            }
+            return code;
+        }
+        finally
+        {
+            foreach (var registration in registrations)
+            {
+                registration.Dispose();
+            }
+        }
+    }
+
+    private sealed record Plan(AppOptions Options, string ContentDirectory, int First, int Last, SimulatorBot Bot);
+
+    private sealed class StopFlag
+    {
+        private volatile object? _signal;
+        private volatile bool _abandoned;
+
+        public PosixSignal? Signal
+        {
+            get => _signal is PosixSignal s ? s : null;
+            set => _signal = value;
+        }
+
+        /// <summary>A signal came, or another seed failed: stop between two frames.</summary>
+        public bool Requested => _abandoned || _signal is not null;
+
+        public void Abandon() => _abandoned = true;
+    }
+
+    // One seed's run, its output held back until the seeds before it have printed.
+    private sealed class SeedRun
+    {
+        public readonly StringWriter Output = new(CultureInfo.InvariantCulture);
+        public readonly StringWriter Errors = new(CultureInfo.InvariantCulture);
+        public readonly ManualResetEventSlim Done = new();
+        public int Code;
+        public bool Skipped;
+        public ExceptionDispatchInfo? Failure;
+    }
+
+    private static int RunSeeds(Plan plan, List<int> seeds, int jobs, TextWriter output, TextWriter errors, StopFlag stop)
+    {
+        var runs = new SeedRun[seeds.Count];
+        for (int i = 0; i < runs.Length; i++)
+        {
+            runs[i] = new SeedRun();
+        }
+        int next = -1;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < runs.Length; i = Interlocked.Increment(ref next))
+            {
+                var run = runs[i];
+                try
+                {
+                    if (stop.Requested)
+                    {
+                        run.Skipped = true;
+                        continue;
+                    }
+                    run.Code = RunSeed(plan, seeds[i], run.Output, run.Errors, stop, ownContext: true);
+                }
+                catch (Exception e)
+                {
+                    run.Failure = ExceptionDispatchInfo.Capture(e);
+                }
+                finally
+                {
+                    run.Done.Set();
+                }
+            }
+        }
+
+        var workers = new Thread[jobs];
+        for (int w = 0; w < jobs; w++)
+        {
+            // the main thread's stack size: the game never plays on a smaller one
+            workers[w] = new Thread(Work, 8 * 1024 * 1024) { IsBackground = true, Name = $"simulate {w + 1}" };
+            workers[w].Start();
+        }
+        int code = 0;
+        try
+        {
+            foreach (var run in runs)
+            {
+                run.Done.Wait();
+                if (run.Skipped)
+                {
+                    continue;
+                }
+                output.Write(run.Output.ToString());
+                output.Flush();
+                errors.Write(run.Errors.ToString());
+                errors.Flush();
+                run.Failure?.Throw();
+                code = Math.Max(code, run.Code);
+            }
+        }
+        finally
+        {
+            // a failed seed stops the rest between two frames rather than leaving them playing
+            stop.Abandon();
+            foreach (var worker in workers)
+            {
+                worker.Join();
+            }
+        }
+        return code;
+    }
+
+    private static int RunSeed(Plan plan, int seed, TextWriter output, TextWriter errors, StopFlag stop, bool ownContext)
+    {
+        GameContext.Scope? scope = ownContext ? GameContext.Enter(new GameContext()) : null;
+        try
+        {
+            void Sink(LogLevel level, string message)
+            {
+                if (level == LogLevel.Error)
+                {
+                    errors.WriteLine($"[{level}] {message}");
+                }
+            }
+            if (ownContext)
+            {
+                Log.Sink = Sink;
+            }
+            else
+            {
+                Log.Sink ??= Sink;
+            }
+            return PlaySeed(plan, seed, output, errors, stop);
+        }
+        finally
+        {
+            scope?.Dispose();
+        }
+    }
+
+    private static int PlaySeed(Plan plan, int seed, TextWriter output, TextWriter errors, StopFlag stop)
+    {
+        DataSession session;
+        try
+        {
+            session = DataSession.Open(plan.Options, NAME);
         }
         catch (UnusableDirectoryException e)
         {
@@ -79,58 +261,41 @@ public static class SimulateCommand
         using var app = GameApp.Start(new GameAppOptions
         {
             DataDirectory = session.Path,
-            ContentDirectory = contentDirectory,
+            ContentDirectory = plan.ContentDirectory,
             Seed = seed,
             // a fixed clock: the run must not depend on when it is made
             Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
             Window = false,
             FirstScene = SceneName.Gameplay,
         });
-        // Ctrl+C, SIGTERM and the rest stop between two frames; the levels finished so far are reported
-        PosixSignal? stopSignal = null;
-        var registrations = StopSignal.Register(context =>
+        app.Step();
+        var simulator = new RunSimulator(app.World, plan.Bot);
+        var results = new List<LevelRunResult>();
+        for (int level = plan.First; level <= plan.Last && !stop.Requested; level++)
         {
-            context.Cancel = true;
-            stopSignal = context.Signal;
-        });
-        try
-        {
-            app.Step();
-            var simulator = new RunSimulator(app.World, bot);
-            var results = new List<LevelRunResult>();
-            for (int level = first; level <= last && stopSignal is null; level++)
+            simulator.BeginLevel(level);
+            while (!stop.Requested && simulator.StepFrame())
             {
-                simulator.BeginLevel(level);
-                while (stopSignal is null && simulator.StepFrame())
-                {
-                }
-                if (stopSignal is not null)
-                {
-                    break;
-                }
-                var result = simulator.EndLevel();
-                simulator.SettleAfterEnd();
-                results.Add(result);
-                output.WriteLine(result.ToJson());
-                output.Flush();
             }
-            output.WriteLine(LevelRunResult.SummaryJson(results, bot == SimulatorBot.Steer ? "steer" : "none", seed));
+            if (stop.Requested)
+            {
+                break;
+            }
+            var result = simulator.EndLevel();
+            simulator.SettleAfterEnd();
+            results.Add(result);
+            output.WriteLine(result.ToJson());
             output.Flush();
-            simulator.Detach();
-            if (stopSignal is { } signal)
-            {
-                errors.WriteLine($"simulate: stopped by {signal} after {results.Count} of {last - first + 1} levels");
-                return 128 + SignalNumber(signal);
-            }
-            return results.Any(r => r.Finish == LevelFinish.Timeout) ? 1 : 0;
         }
-        finally
+        output.WriteLine(LevelRunResult.SummaryJson(results, plan.Bot == SimulatorBot.Steer ? "steer" : "none", seed));
+        output.Flush();
+        simulator.Detach();
+        if (stop.Signal is { } signal)
         {
-            foreach (var registration in registrations)
-            {
-                registration.Dispose();
-            }
+            errors.WriteLine($"simulate: stopped by {signal} after {results.Count} of {plan.Last - plan.First + 1} levels");
+            return 128 + SignalNumber(signal);
         }
+        return results.Any(r => r.Finish == LevelFinish.Timeout) ? 1 : 0;
     }
 
     // the shell's exit code for a process stopped by a signal is 128 + its number
@@ -152,5 +317,29 @@ public static class SimulateCommand
             : int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out first)
               && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
         return ok && first >= 1 && last >= first && last <= RoadContent.LEVEL_COUNT;
+    }
+
+    /// <summary>"3", "1-8" or a comma-separated list of both ("1-4,9"), each seed at least 0.</summary>
+    internal static bool TryParseSeeds(string text, out List<int> seeds)
+    {
+        seeds = [];
+        foreach (string part in text.Split(','))
+        {
+            int dash = part.IndexOf('-', StringComparison.Ordinal);
+            int from = 0, to = 0;
+            bool ok = dash < 0
+                ? int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) == from
+                : int.TryParse(part.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)
+                  && int.TryParse(part.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to);
+            if (!ok || to < from || (long)to - from + 1 + seeds.Count > MAX_SEEDS)
+            {
+                return false;
+            }
+            for (long seed = from; seed <= to; seed++)
+            {
+                seeds.Add((int)seed);
+            }
+        }
+        return seeds.Count > 0;
     }
 }

@@ -71,6 +71,14 @@ public sealed class SimulateCommandTests : GameAppFixture
     [InlineData("--levels", "1-41")]
     [InlineData("--bot", "fast")]
     [InlineData("--seed", "x")]
+    [InlineData("--seeds", "3-1")]
+    [InlineData("--seeds", "1,")]
+    [InlineData("--seeds", "-2")]
+    [InlineData("--seeds", "1-99999")]
+    [InlineData("--jobs", "0")]
+    [InlineData("--jobs", "x")]
+    // the cases run with "--data-dir": one save cannot hold several seeds
+    [InlineData("--seeds", "1-2")]
     [InlineData("--frames", "9")]
     public void Bad_usage_is_refused_before_anything_runs(string name, string value)
     {
@@ -79,5 +87,18 @@ public sealed class SimulateCommandTests : GameAppFixture
         Assert.Equal(2, code);
         Assert.Empty(output);
         Assert.Contains("usage: simulate", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Seeds_played_side_by_side_print_exactly_what_they_print_one_by_one()
+    {
+        var single = Enumerable.Range(1, 3).Select(seed => DesktopProcess.Run(SimulateCommand.NAME, "--levels", "1-2", "--seed", $"{seed}")).ToList();
+        var together = DesktopProcess.Run(SimulateCommand.NAME, "--levels", "1-2", "--seeds", "1-3", "--jobs", "3");
+
+        Assert.All(single, run => Assert.True(run.ExitCode == 0, run.Errors));
+        Assert.True(together.ExitCode == 0, together.Errors);
+        // the seeds really differ, so an order mix-up shows
+        Assert.NotEqual(single[0].Output, single[1].Output);
+        Assert.Equal(string.Concat(single.Select(run => run.Output)), together.Output);
     }
 }
