@@ -89,11 +89,15 @@ public sealed class HostileStartTests : IDisposable
         start.Environment["HOME"] = In("home");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(DesktopProcess.Timeout));
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(DesktopProcess.Timeout))
+        {
+            Assert.Fail("simulate ran on\n" + DesktopProcess.StopAndRead(process, output, errors));
+        }
+        process.WaitForExit();
 
         Assert.True(process.ExitCode == 0, await errors);
-        Assert.Contains("\"summary\":true", output, StringComparison.Ordinal);
+        Assert.Contains("\"summary\":true", await output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(xdg, DataDirectory.APP_FOLDER_NAME)));
         Assert.False(Directory.Exists(In("home")));
     }
@@ -104,19 +108,24 @@ public sealed class HostileStartTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals");
         using var process = DesktopProcess.Start(SimulateCommand.NAME, "--levels", "1-40", AppOptions.DATA_DIR, In("data"));
         var errors = process.StandardError.ReadToEndAsync();
-        string? firstLevel = process.StandardOutput.ReadLine();
-        Assert.NotNull(firstLevel);
+        // every read is bounded: a child that never prints or never ends is killed before its output is read
+        var firstLevel = process.StandardOutput.ReadLineAsync();
+        if (!firstLevel.Wait(DesktopProcess.Timeout))
+        {
+            Assert.Fail("simulate finished no level\n" + DesktopProcess.StopAndRead(process, Task.FromResult(""), errors));
+        }
+        Assert.NotNull(firstLevel.Result);
 
         Assert.Equal(0, Kill(process.Id, SIGTERM));
         var stopping = Stopwatch.StartNew();
-        string rest = process.StandardOutput.ReadToEnd();
-        bool ended = process.WaitForExit(TimeSpan.FromSeconds(10));
-        if (!ended)
+        var restOfOutput = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
         {
-            process.Kill();
+            Assert.Fail("simulate ran on after SIGTERM\n" + DesktopProcess.StopAndRead(process, restOfOutput, errors));
         }
+        process.WaitForExit();
+        string rest = await restOfOutput;
 
-        Assert.True(ended, "simulate ran on after SIGTERM");
         Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(5), $"it took {stopping.Elapsed.TotalSeconds:F1} s to stop");
         Assert.Equal(128 + SIGTERM, process.ExitCode);
         Assert.Contains("\"summary\":true", rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
