@@ -53,14 +53,14 @@ public sealed class HostileStartTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_one_data_directory_is_refused_naming_it_and_the_first_and_a_killed_first_blocks_nothing()
+    public async Task A_second_copy_on_one_data_directory_is_refused_naming_it_and_the_first_and_a_killed_first_blocks_nothing()
     {
         string data = In("data");
         using var first = DesktopProcess.Start(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data);
         try
         {
-            // the first copy has the lock once it reports
-            Assert.NotNull(first.StandardOutput.ReadLine());
+            // the first copy has the lock once it reports (waited for within a limit; the finally kills it)
+            Assert.NotNull(await first.StandardOutput.ReadLineAsync().WaitAsync(DesktopProcess.Timeout));
 
             var (exit, output, errors) = DesktopProcess.Run(SimulateCommand.NAME, "--levels", "1", AppOptions.DATA_DIR, data);
 
@@ -109,12 +109,16 @@ public sealed class HostileStartTests : IDisposable
         using var process = DesktopProcess.Start(SimulateCommand.NAME, "--levels", "1-40", AppOptions.DATA_DIR, In("data"));
         var errors = process.StandardError.ReadToEndAsync();
         // every read is bounded: a child that never prints or never ends is killed before its output is read
-        var firstLevel = process.StandardOutput.ReadLineAsync();
-        if (!firstLevel.Wait(DesktopProcess.Timeout))
+        string? firstLevel = null;
+        try
+        {
+            firstLevel = await process.StandardOutput.ReadLineAsync().WaitAsync(DesktopProcess.Timeout);
+        }
+        catch (TimeoutException)
         {
             Assert.Fail("simulate finished no level\n" + DesktopProcess.StopAndRead(process, Task.FromResult(""), errors));
         }
-        Assert.NotNull(firstLevel.Result);
+        Assert.NotNull(firstLevel);
 
         Assert.Equal(0, Kill(process.Id, SIGTERM));
         var stopping = Stopwatch.StartNew();
