@@ -121,7 +121,7 @@ public static class CrowdContent
 
         var labelNode = world.CreateNode("YearsLabel", new Vector3(0f, YEARS_LABEL_HEIGHT, YEARS_LABEL_AHEAD), root);
         var label = labelNode.AddComponent<WorldLabel>();
-        label.Size = 0.6f;
+        label.Size = 0.8f;
         label.Color = Color.White;
         label.OutlineWidth = 0.1f;
         label.OutlineColor = new Color(0.1f, 0.1f, 0.14f);

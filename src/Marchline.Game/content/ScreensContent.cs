@@ -18,6 +18,12 @@ public static class ScreensContent
     public const string SHOP_BUTTON = "ShopButton";
     public const string SPIN_WHEEL_BUTTON = "SpinWheelButton";
     public const string SETTINGS_BUTTON = "SettingsButton";
+    public const string TAP_TO_PLAY = "TapToPlay";
+    public const string TAP_TO_PLAY_TEXT = "TAP TO PLAY";
+
+    // the band along the top (in canvas units from the top) that the home page's camera fills with sky
+    private const float TOP_BAND_HEIGHT = 110f;
+    private const float TOP_BAND_Y = -75f;
 
     private static readonly Color Ink = Color.Rgb(34, 38, 64);
     private static readonly Color PanelColor = Color.Rgb(246, 240, 226);
@@ -73,10 +79,29 @@ public static class ScreensContent
         currency.IsPersistence = true;
         ui._currencyUIManager = currency;
 
+        // under the pages, so that their buttons draw over it
+        BuildHeadCountBadge(world, root);
         BuildHomePage(world, root, ui);
         BuildGameplayPage(world, root, ui);
         BuildPurse(world, root, currency);
         return root;
+    }
+
+    /// <summary>The soldier icon and the head count beside the crowd's years label.</summary>
+    public const string HEAD_COUNT_BADGE = "HeadCountBadge";
+
+    private static void BuildHeadCountBadge(World world, Node root)
+    {
+        var place = UiParts.Rect(world, root, HEAD_COUNT_BADGE, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(190f, 92f),
+            new Vector2(-1000f, -1000f));
+        var badge = place.AddComponent<HeadCountBadge>();
+        badge._root = place.GetComponent<RectTransform>()!;
+        var body = UiParts.Stretch(world, place, "Body", active: false);
+        badge._body = body;
+        UiParts.Fill(world, body, "Back", Dark, target: false);
+        UiParts.Text(world, body, "Icon", UiParts.Left, new Vector2(80f, 80f), new Vector2(48f, 0f), TextConstants.SOLDIER, 72f);
+        badge._txtCount = UiParts.Text(world, body, "_txtCount", UiParts.Right, new Vector2(100f, 80f), new Vector2(-58f, 0f), "1", 60f,
+            Color.White, 3f);
     }
 
     private static void BuildHomePage(World world, Node root, UIManager ui)
@@ -88,8 +113,9 @@ public static class ScreensContent
         var start = UiParts.Fill(world, home, START_CONTROL, Color.Clear, target: true);
         start.Node.AddComponent<StartGameControl>();
 
-        ui._txtCurrentMapLevel = UiParts.Text(world, home, "_txtCurrentMapLevel", UiParts.Top, new Vector2(760f, 130f), new Vector2(0f, -330f),
-            "Level 1", 96f, Color.White, 6f);
+        // in the band of sky above the horizon, with the purse beside it: the road's labels never come up there
+        ui._txtCurrentMapLevel = UiParts.Text(world, home, "_txtCurrentMapLevel", UiParts.TopLeft, new Vector2(420f, TOP_BAND_HEIGHT),
+            new Vector2(250f, TOP_BAND_Y), "Level 1", 84f, Color.White, 6f);
 
         var hint = UiParts.Rect(world, home, "_tutorialRoot", new Vector2(0.5f, 0.3f), new Vector2(900f, 320f), Vector2.Zero, active: false);
         ui._tutorialRoot = hint;
@@ -103,27 +129,34 @@ public static class ScreensContent
 
         var left = UiParts.Rect(world, home, "_btnLeftRoot", UiParts.Left, new Vector2(220f, 480f), new Vector2(140f, 260f), active: false);
         ui._btnLeftRoot = left;
-        var shop = SideButton(world, left, SHOP_BUTTON, new Vector2(0f, 120f), Orange, "SHOP", "Shop");
+        var shop = SideButton(world, left, SHOP_BUTTON, new Vector2(0f, 120f), Orange, TextConstants.BAG, "Shop");
         shop.onClick = ui.OnShop;
         ui._redDotShop = UiParts.Image(world, shop.Node, "_redDotShop", UiParts.TopRight, new Vector2(52f, 52f), new Vector2(-10f, -10f),
             Color.Rgb(236, 36, 44)).Node;
-        var spin = SideButton(world, left, SPIN_WHEEL_BUTTON, new Vector2(0f, -130f), Purple, "SPIN", "Lucky Spin");
+        var spin = SideButton(world, left, SPIN_WHEEL_BUTTON, new Vector2(0f, -130f), Purple, TextConstants.WHEEL, "Lucky Spin");
         spin.onClick = ui.OnSpinWheel;
 
         var right = UiParts.Rect(world, home, "_btnRightRoot", UiParts.Right, new Vector2(220f, 480f), new Vector2(-140f, 260f), active: false);
         ui._btnRightRoot = right;
-        var settings = SideButton(world, right, SETTINGS_BUTTON, new Vector2(0f, 120f), Slate, "SET", "Settings");
+        var settings = SideButton(world, right, SETTINGS_BUTTON, new Vector2(0f, 120f), Slate, TextConstants.GEAR, "Settings");
         settings.onClick = ui.OnSettings;
 
         var upgrades = UiParts.Rect(world, home, "_btnUpgradeRoot", UiParts.Bottom, new Vector2(960f, 380f), new Vector2(0f, 290f), active: false);
         ui._btnUpgradeRoot = upgrades;
         ui._btnUpgradePeople = UpgradeButton<ButtonPeopleUpgrade>(world, upgrades, "_btnUpgradePeople", new Vector2(-235f, 0f), Blue, "PEOPLE");
         ui._btnUpgradeYear = UpgradeButton<ButtonYearUpgrade>(world, upgrades, "_btnUpgradeYear", new Vector2(235f, 0f), Teal, "YEAR");
+        // from level 2 on the first-play hint is gone: this says how to start, with the upgrade buttons it rides on
+        var cue = UiParts.Text(world, upgrades, TAP_TO_PLAY, UiParts.Top, new Vector2(700f, 90f), new Vector2(0f, 62f), TAP_TO_PLAY_TEXT, 64f,
+            Color.White, 4f);
+        var beat = cue.Node.AddComponent<ScaleAnimation>();
+        beat.SetEndValue(1.08f, 1.08f, 1f);
+        beat.SetDuration(0.6f);
     }
 
+    // a drawn picture on the face says what the button does; the caption under it names it once
     private static ButtonCustom SideButton(World world, Node parent, string name, Vector2 position, Color color, string icon, string caption)
     {
-        var button = UiParts.Button(world, parent, name, UiParts.Center, new Vector2(170f, 170f), position, color, icon, 52f);
+        var button = UiParts.Button(world, parent, name, UiParts.Center, new Vector2(170f, 170f), position, color, icon, 120f);
         UiParts.Text(world, button.Node, "Name", UiParts.Bottom, new Vector2(240f, 56f), new Vector2(0f, -36f), caption, 40f, Color.White, 3f);
         return button;
     }
@@ -153,17 +186,18 @@ public static class ScreensContent
         layer.ReferenceResolution = UiLayers.ReferenceResolution;
         layer.MatchWidthOrHeight = UiLayers.MATCH_WIDTH_OR_HEIGHT;
         root.AddComponent<FitResoCanvasIpad>();
-        var gold = UiParts.Rect(world, root, "_goldRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -90f));
+        // one row in the top band: gold at the corner, diamonds beside it
+        var gold = UiParts.Rect(world, root, "_goldRoot", UiParts.TopRight, new Vector2(320f, 90f), new Vector2(-180f, TOP_BAND_Y));
         UiParts.Fill(world, gold, "Back", Dark, target: false);
-        UiParts.Text(world, gold, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.COIN, 64f);
-        currency._txtGold = UiParts.Text(world, gold, "_txtGold", UiParts.Right, new Vector2(230f, 90f), new Vector2(-130f, 0f), "0", 60f,
+        UiParts.Text(world, gold, "Icon", UiParts.Left, new Vector2(80f, 80f), new Vector2(48f, 0f), TextConstants.COIN, 60f);
+        currency._txtGold = UiParts.Text(world, gold, "_txtGold", UiParts.Right, new Vector2(220f, 80f), new Vector2(-122f, 0f), "0", 56f,
             Color.White, 3f);
         currency._goldRoot = gold;
 
-        var diamond = UiParts.Rect(world, root, "_diamondRoot", UiParts.TopRight, new Vector2(340f, 100f), new Vector2(-200f, -205f));
+        var diamond = UiParts.Rect(world, root, "_diamondRoot", UiParts.TopRight, new Vector2(220f, 90f), new Vector2(-470f, TOP_BAND_Y));
         UiParts.Fill(world, diamond, "Back", Dark, target: false);
-        UiParts.Text(world, diamond, "Icon", UiParts.Left, new Vector2(90f, 90f), new Vector2(55f, 0f), TextConstants.DIAMOND, 64f);
-        currency._txtDiamond = UiParts.Text(world, diamond, "_txtDiamond", UiParts.Right, new Vector2(230f, 90f), new Vector2(-130f, 0f), "0", 60f,
+        UiParts.Text(world, diamond, "Icon", UiParts.Left, new Vector2(80f, 80f), new Vector2(48f, 0f), TextConstants.DIAMOND, 60f);
+        currency._txtDiamond = UiParts.Text(world, diamond, "_txtDiamond", UiParts.Right, new Vector2(130f, 80f), new Vector2(-75f, 0f), "0", 56f,
             Color.White, 3f);
         currency._diamondRoot = diamond;
     }
@@ -225,7 +259,9 @@ public static class ScreensContent
             Color.Rgb(226, 72, 60), "DAMAGE");
         popup._btnFireRateUpgrade = UpgradeButton<ButtonFireRateUpgrade>(world, page, "_btnFireRateUpgrade", new Vector2(220f, 60f),
             Blue, "FIRE RATE");
-        var next = UiParts.Button(world, page, NEXT_BUTTON, UiParts.Center, new Vector2(560f, 170f), new Vector2(0f, -420f), Green, "NEXT", 72f);
+        var next = UiParts.Button(world, page, NEXT_BUTTON, UiParts.Center, new Vector2(560f, 170f), new Vector2(0f, -420f), Green,
+            PopupResult.NEXT_TEXT, 72f);
+        popup._txtNext = next.Node.FindDeep("Caption")?.GetComponent<Label>();
         next.onClick = popup.OnNext;
     }
 

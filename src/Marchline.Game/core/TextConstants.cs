@@ -12,6 +12,10 @@ public static class TextConstants
     public const string DIAMOND = "<sprite=\"Asset1\" index=1>";
     public const string DIVIDE = "<sprite=\"Asset1\" index=2>";
     public const string ADS = "<sprite=\"Asset1\" index=3>";
+    public const string SOLDIER = "<sprite=\"Asset1\" index=4>";
+    public const string BAG = "<sprite=\"Asset1\" index=5>";
+    public const string WHEEL = "<sprite=\"Asset1\" index=6>";
+    public const string GEAR = "<sprite=\"Asset1\" index=7>";
 
     /// <summary>Diamond icon for kind 0, coin icon for kind 1, empty text for any other kind.</summary>
     public static string GetCurrencyIcon(int type) => type switch

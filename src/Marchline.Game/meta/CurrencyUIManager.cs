@@ -62,13 +62,15 @@ public sealed class CurrencyUIManager : Singleton<CurrencyUIManager>
         }
     }
 
-    /// <summary>Level set-up: shows the saved purse and the gold counter, and zeroes the level's tally.</summary>
+    /// <summary>Level set-up: shows the saved purse and its counters, and zeroes the level's tally.</summary>
     public void Init()
     {
         var save = DataGameSave.data.playerStatsBaseSave;
         Gold = save.gold;
         Diamond = save.diamond;
         _goldRoot?.SetActive(true);
+        // the purse shows both counters together
+        _diamondRoot?.SetActive(true);
         _tmpTotalGoldEarnInGame = 0;
     }
 
@@ -79,8 +81,12 @@ public sealed class CurrencyUIManager : Singleton<CurrencyUIManager>
         _diamondRoot?.SetActive(false);
     }
 
-    /// <summary>Shows the gold counter again after the end of a level.</summary>
-    public void OnEndGameEventTrigger() => _goldRoot?.SetActive(true);
+    /// <summary>Shows the purse's counters again after the end of a level.</summary>
+    public void OnEndGameEventTrigger()
+    {
+        _goldRoot?.SetActive(true);
+        _diamondRoot?.SetActive(true);
+    }
 
     /// <summary>Changes the saved purse of that kind (negative to spend) and shows the saved amount.</summary>
     public void OnUpdateCurrencyUIHome(int type, int value)

@@ -15,6 +15,10 @@ public sealed class PopupResult : Popups
     public const string TITLE_LOSE = "Level Failed!";
     public const string CLAIM_ADS_TEXT = "Claim X";
 
+    /// <summary>The first page's button: on to the payout, and after a lost level on to another go.</summary>
+    public const string NEXT_TEXT = "NEXT";
+    public const string RETRY_TEXT = "RETRY";
+
     // the standard dial; the game's own is read from content (ResultDial)
     public const float MULTIPLIER_X4_RANGE = 4.0f;
     public const float MULTIPLIER_X3_RANGE = 9.5f;
@@ -45,6 +49,7 @@ public sealed class PopupResult : Popups
     internal ButtonCustom? _btnReward;
     internal Label? _txtGoldEarn;
     internal Label? _txtBtnClaimAds;
+    internal Label? _txtNext;
 
     internal bool _isWin;
     internal int _currentMultiplier;
@@ -131,6 +136,10 @@ public sealed class PopupResult : Popups
         if (_txtContent is not null)
         {
             _txtContent.Text = isWin ? TITLE_WIN : TITLE_LOSE;
+        }
+        if (_txtNext is not null)
+        {
+            _txtNext.Text = isWin ? NEXT_TEXT : RETRY_TEXT;
         }
 
         _upgradeRoot?.SetActive(true);

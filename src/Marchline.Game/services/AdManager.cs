@@ -11,6 +11,9 @@ public sealed class AdManager : Singleton<AdManager>
     public const string NO_VIDEOS = "NO VIDEOS";
     public const string MISSING_INTERNET = "MISSING INTERNET";
 
+    /// <summary>The toast after a video closed before its reward was earned.</summary>
+    public const string WATCH_TO_THE_END = "Watch to the end to get the reward";
+
     private readonly MediationAdManager _mediationSdk;
 
     // work posted to a later main-loop turn, with the frame it was posted in
@@ -33,7 +36,7 @@ public sealed class AdManager : Singleton<AdManager>
     /// <summary>
     /// Shows a rewarded video; <paramref name="onWatchComplete"/> runs at most once, after it was watched and closed.
     /// With no video ready the player is told why ("NO VIDEOS" or "MISSING INTERNET"), the time scale goes back to
-    /// 1 and <paramref name="onWatchAdFail"/> runs at once. A video closed early runs neither.
+    /// 1 and <paramref name="onWatchAdFail"/> runs at once. A video closed early runs neither and says so.
     /// </summary>
     public void ShowVideo(Action onWatchComplete, Action? onWatchAdFail = null)
     {

@@ -173,9 +173,15 @@ public sealed class MediationAdManager
 
     private void CheckRewardNow()
     {
+        bool awaited = _isAwaitingVideo;
         _isAwaitingVideo = false;
         if (!_isFinishWatchAds)
         {
+            // closed before the end: say why nothing came (once, even if the close is reported twice)
+            if (awaited)
+            {
+                Toast.Show(AdManager.WATCH_TO_THE_END, false);
+            }
             return;
         }
         // one reward per watched video, even if the SDK reports the close twice

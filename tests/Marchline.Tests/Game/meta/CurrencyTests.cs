@@ -55,7 +55,7 @@ public sealed partial class CurrencyTests : FrameworkFixture
     }
 
     [Fact]
-    public void Over_a_level_the_tally_starts_at_zero_the_counters_hide_and_the_gold_counter_returns_after_the_end_delay()
+    public void Over_a_level_the_tally_starts_at_zero_the_counters_hide_and_both_return_after_the_end_delay()
     {
         var (manager, gold, _) = Purse();
         DataGameSave.data.playerStatsBaseSave.gold = 40;
@@ -63,6 +63,8 @@ public sealed partial class CurrencyTests : FrameworkFixture
         manager.Init();
         Assert.Equal(0, manager.GetGoldEarn());
         Assert.Equal("40", gold.Text);
+        Assert.True(manager._goldRoot!.ActiveSelf);
+        Assert.True(manager._diamondRoot!.ActiveSelf);
 
         manager.InitOnStartGame();
         Assert.False(manager._goldRoot!.ActiveSelf);
@@ -76,8 +78,14 @@ public sealed partial class CurrencyTests : FrameworkFixture
         Assert.False(manager._goldRoot.ActiveSelf);
         Frames(15);
         Assert.True(manager._goldRoot.ActiveSelf);
-        Assert.False(manager._diamondRoot.ActiveSelf);
+        Assert.True(manager._diamondRoot.ActiveSelf);
         Assert.Equal(20, manager.GetGoldEarn());
+
+        // the next level's set-up shows both again
+        manager.InitOnStartGame();
+        manager.Init();
+        Assert.True(manager._goldRoot.ActiveSelf);
+        Assert.True(manager._diamondRoot.ActiveSelf);
     }
 
     private static Vector3 At(float x, float y) => new(x, y, 0f);

@@ -28,13 +28,14 @@ public sealed class PopupResultTests : ScreensFixture
     }
 
     [Theory]
-    [InlineData(true, "Level Completed!", 8)]
-    [InlineData(false, "Level Failed!", 7)]
-    public void Opening_shows_the_outcome_and_the_upgrade_page_and_only_a_win_moves_the_level(bool isWin, string title, int levelAfter)
+    [InlineData(true, "Level Completed!", "NEXT", 8)]
+    [InlineData(false, "Level Failed!", "RETRY", 7)]
+    public void Opening_shows_the_outcome_and_the_upgrade_page_and_only_a_win_moves_the_level(bool isWin, string title, string button, int levelAfter)
     {
         Progress.currentLevel = 7;
         var popup = OpenResult(isWin, earned: 30);
         Assert.Equal(title, popup._txtContent!.Text);
+        Assert.Equal(button, popup._txtNext!.Text);
         Assert.Equal(UIElementState.Visible, StateOf("NextButton"));
         Assert.Equal(UIElementState.Hidden, StateOf("_btnReward"));
         Assert.Equal("PopupResult", Popups.DescribeStack());

@@ -10,7 +10,7 @@ public sealed class UIManagerTests : ScreensFixture
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(17, false)]
-    public void The_first_level_shows_the_hint_instead_of_the_side_and_upgrade_buttons(int level, bool firstPlay)
+    public void The_first_level_shows_the_hint_instead_of_the_side_and_upgrade_buttons_and_their_tap_to_play_cue(int level, bool firstPlay)
     {
         Progress.currentLevel = level;
         GameStateManager.OnInitGame();
@@ -20,7 +20,7 @@ public sealed class UIManagerTests : ScreensFixture
         Assert.Equal("Level " + level, UI._txtCurrentMapLevel!.Text);
         Assert.Equal(firstPlay ? UIElementState.Visible : UIElementState.Hidden, StateOf("_tutorialRoot"));
         var buttons = firstPlay ? UIElementState.Hidden : UIElementState.Visible;
-        foreach (var name in (string[])["ShopButton", "SpinWheelButton", "SettingsButton", "_btnUpgradePeople", "_btnUpgradeYear"])
+        foreach (var name in (string[])["ShopButton", "SpinWheelButton", "SettingsButton", "_btnUpgradePeople", "_btnUpgradeYear", ScreensContent.TAP_TO_PLAY])
         {
             Assert.Equal(buttons, StateOf(name));
         }

@@ -116,7 +116,7 @@ public sealed class AdManagerTests : FrameworkFixture
     }
 
     [Fact]
-    public void A_video_closed_early_runs_neither_callback_and_a_new_video_is_asked_for_at_once()
+    public void A_video_closed_early_runs_neither_callback_says_why_and_a_new_video_is_asked_for_at_once()
     {
         StartUp();
         Watch();
@@ -129,6 +129,18 @@ public sealed class AdManagerTests : FrameworkFixture
         Assert.Equal(0, _watched);
         Assert.Equal(0, _failed);
         Assert.Equal(loadsBefore + 1, _sdk.LoadTimes.Count);
+        Assert.Equal(AdManager.WATCH_TO_THE_END, Toast.ShownText);
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_pays_without_a_toast()
+    {
+        StartUp();
+        Watch();
+        _sdk.RaiseReward();
+        _sdk.RaiseHidden();
+        Frames(30);
+        Assert.Equal(1, _watched);
         Assert.Equal("", Toast.ShownText);
     }
 

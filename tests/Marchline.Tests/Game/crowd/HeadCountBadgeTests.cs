@@ -1,0 +1,136 @@
+using System.Numerics;
+using Marchline.Engine;
+using Marchline.Game;
+using Marchline.Tests.Harness;
+
+namespace Marchline.Tests.Game.Crowd;
+
+/// <summary>
+/// The whole game headless: the head-count badge beside the years label, and the home page's title and purse
+/// kept off the road's labels.
+/// </summary>
+public sealed class HeadCountBadgeTests : SessionFixture
+{
+    private World Game => GameSession.World;
+
+    private Marchline.Harness.GameSession GameSession { get; set; } = null!;
+
+    private PlayerManager Crowd()
+    {
+        var found = new List<PlayerManager>();
+        Game.FindComponents(found);
+        return Assert.Single(found);
+    }
+
+    private HeadCountBadge Badge()
+    {
+        var found = new List<HeadCountBadge>();
+        Game.FindComponents(found);
+        return Assert.Single(found);
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Assert.True(GameSession.Step());
+        }
+    }
+
+    private void OpenLevel(int level, int people)
+    {
+        GameSession = Start();
+        Frames(2);
+        var save = DataGameSave.data.playerStatsBaseSave;
+        save.currentLevel = level;
+        save.currentAmountPeople = people;
+        GameStateManager.OnInitGame();
+        Frames(2);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void The_badge_counts_the_soldiers_beside_the_years_label_and_stays_on_screen_at_either_limit(float side)
+    {
+        OpenLevel(2, PlayerManager.MAX_PLAYER);
+        var crowd = Crowd();
+        var badge = Badge();
+        Assert.True(badge.IsShown);
+        Assert.Equal(crowd.GetListPlayer().Count, badge.ShownCount);
+        Assert.Equal(NumberText(badge.ShownCount), badge._txtCount.Text);
+
+        GameStateManager.OnStartGame();
+        Frames((int)(CameraFollow.CHILD_MOVE_SECONDS * 60f));
+        Game.Input.SetSteerKeys(side);
+        Frames(60);
+        Assert.Equal(side * PlayerController.MAX_X, crowd.Node.Position.X, 2);
+
+        var screen = new UIRect(0f, 0f, Game.Screen.Width, Game.Screen.Height);
+        var bounds = badge.ScreenBounds;
+        Assert.True(bounds.Min.X >= 0f && bounds.Min.Y >= 0f && bounds.Max.X <= screen.Width && bounds.Max.Y <= screen.Height,
+            $"badge at {bounds} on a {screen} screen");
+        // level with the label, and beside it rather than over it
+        var label = Game.MainCamera!.WorldToScreenPoint(crowd.yearsUIManager.YearsLabel.WorldPosition);
+        Assert.InRange(label.Y, bounds.Min.Y, bounds.Max.Y);
+        Assert.True(label.X < bounds.Min.X, $"label at x {label.X}, badge from {bounds.Min.X}");
+
+        // a soldier lost: the badge follows at once
+        crowd.OnRemovePlayerEntityHitGate(3f);
+        Frames(1);
+        Assert.Equal(crowd.GetListPlayer().Count, badge.ShownCount);
+
+        // the finish hides the label, and the badge with it
+        crowd.yearsUIManager.Hide();
+        Frames(1);
+        Assert.False(badge.IsShown);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(27)]
+    [InlineData(40)]
+    public void The_home_pages_title_and_purse_cover_none_of_the_roads_labels(int level)
+    {
+        OpenLevel(level, 1);
+        var ui = UIManager.Instance!;
+        var camera = Game.MainCamera!;
+        var covers = new List<(string Name, UIRect Rect)>
+        {
+            ("title", ui._txtCurrentMapLevel!.GetComponent<RectTransform>()!.ScreenBounds),
+            ("gold", ui.GetCurrencyUI()!._goldRoot!.GetComponent<RectTransform>()!.ScreenBounds),
+            ("diamonds", ui.GetCurrencyUI()!._diamondRoot!.GetComponent<RectTransform>()!.ScreenBounds),
+        };
+        float pixelsPerUnitAtOne = Game.Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        var labels = new List<WorldLabel>();
+        Game.FindComponents(labels);
+        int seen = 0;
+        foreach (var label in labels)
+        {
+            if (!label.IsDrawn || label == Crowd().yearsUIManager.YearsLabel)
+            {
+                continue;
+            }
+            var at = camera.WorldToScreenPoint(label.WorldPosition);
+            float height = label.Size * pixelsPerUnitAtOne / MathF.Max(at.Z, 0.01f);
+            // behind the camera, off the screen or too small to be drawn
+            if (at.Z <= camera.Near || height < 4f || at.Y < -height || at.Y > Game.Screen.Height + height)
+            {
+                continue;
+            }
+            seen++;
+            float halfWidth = label.Text.Length * 0.3f * height;
+            var rect = new UIRect(at.X - halfWidth, at.Y - height * 0.5f, halfWidth * 2f, height);
+            foreach (var (name, cover) in covers)
+            {
+                Assert.True(cover.Intersect(rect).IsEmpty, $"level {level}: the {name} at {cover} covers \"{label.Text}\" at {rect}");
+            }
+        }
+        Assert.True(seen > 0, "no road label in view");
+    }
+
+    private static string NumberText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
