@@ -206,9 +206,15 @@ public sealed class ShopTests : ScreensFixture, IDisposable
         Run(0.2f);
         Assert.Empty(Progress.listOwnedSkin);
         Assert.True(Shown(ShopContent.BUY_BUTTON));
+        Assert.Equal(AdManager.WATCH_TO_THE_END, Toast.ShownText);
 
         Ads.Fill = false;
-        Run(0.2f);
+        // one toast at a time: the next message once this one has gone
+        for (int i = 0; i < 600 && Toast.ShownText.Length > 0; i++)
+        {
+            World.Step(FRAME);
+        }
+        Assert.Equal("", Toast.ShownText);
         Tap(ShopContent.BUY_BUTTON);
         World.Step(FRAME);
         Assert.Equal(AdManager.NO_VIDEOS, Toast.ShownText);
