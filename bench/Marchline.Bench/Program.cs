@@ -12,6 +12,7 @@ public static class Program
         ["soak"] = RunBench.Soak,
         ["save"] = SaveBench.Run,
         ["road"] = RoadBench.Run,
+        ["balance"] = BalanceBench.Run,
     };
 
     public static int Main(string[] args)
