@@ -49,9 +49,11 @@ public static class CrashDrillCommand
             return 2;
         }
 
+        // it writes the save: one copy per data directory, as the game
+        using var session = DataSession.Open(options);
         return PlayCommand.RunGame(new GameAppOptions
         {
-            DataDirectory = options.ResolveDataDirectory(),
+            DataDirectory = session.Path,
             ContentDirectory = options.ResolveContentDirectory(),
             Window = false,
             FirstScene = SceneName.Gameplay,
