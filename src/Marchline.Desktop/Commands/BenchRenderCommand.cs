@@ -5,9 +5,11 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--frames N] [--naive] [--preview] [--scene test|shop-ages|shop-drones|shop-guns]": plays the heaviest stretch of a run (fixed seed, fixed
+/// "bench-render [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene test|shop-ages|shop-drones|shop-guns]": plays the heaviest stretch of a run (fixed seed, fixed
 /// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
-/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick; with "--preview"
+/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick; with "--floor"
+/// every other frame is drawn with only the sky, the labels and the HUD (what no 3D work can beat) and both
+/// drawings are printed side by side with their ratio, measured in one run under the same load; with "--preview"
 /// a live preview turns a model over them, as the shop shows one. The bytes
 /// allocated are the game's and the drawing's: the steering bot's own are counted apart.
 /// </summary>
@@ -22,6 +24,7 @@ internal static class BenchRenderCommand
         var options = AppOptions.Parse(args);
         int frames = 600;
         bool naive = false;
+        bool floor = false;
         bool testScene = false;
         bool preview = false;
         int shopTab = -1;
@@ -42,6 +45,10 @@ internal static class BenchRenderCommand
                     break;
                 case "--naive":
                     naive = true;
+                    break;
+                // the floor drawn on every other frame, beside the full drawing
+                case "--floor":
+                    floor = true;
                     break;
                 // a live preview turning a model over the same frames, as the shop shows one
                 case "--preview":
@@ -65,7 +72,7 @@ internal static class BenchRenderCommand
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--preview] [--scene test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]");
+            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]");
             return 2;
         }
 
@@ -90,6 +97,9 @@ internal static class BenchRenderCommand
                 session.Frame(FrameTime.FRAME, play);
             }
             var times = new double[frames];
+            // with the floor: even frames the full drawing, odd frames the floor
+            var floorTimes = new double[floor ? frames / 2 : 0];
+            var fullTimes = new double[floor ? frames - frames / 2 : 0];
             long botBefore = session.BotBytes;
             long drawBefore = session.DrawBytes;
             // the processor time of all the process's threads (the software driver's too): the work a frame takes,
@@ -101,10 +111,15 @@ internal static class BenchRenderCommand
             double sceneSeconds = 0.0, previewSeconds = 0.0;
             for (int f = 0; f < frames; f++)
             {
+                session.Renderer.Floor = floor && f % 2 == 1;
                 session.Frame(FrameTime.FRAME, play);
                 long now = Stopwatch.GetTimestamp();
                 times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
                 previous = now;
+                if (floor)
+                {
+                    (f % 2 == 1 ? floorTimes : fullTimes)[f / 2] = times[f];
+                }
                 parts = Math.Max(parts, session.Renderer.LastPartCount);
                 labels = Math.Max(labels, session.Renderer.LastLabelCount);
                 particles = Math.Max(particles, session.Renderer.LastParticleCount);
@@ -121,7 +136,18 @@ internal static class BenchRenderCommand
             double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
             var view = session.Host.Window.View;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; main thread a frame: {sceneSeconds * 1000.0 / frames:F2} ms the main 3D pass, {previewSeconds * 1000.0 / frames:F2} ms the previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
+                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}{(floor ? " and the floor on every other frame" : "")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; main thread a frame: {sceneSeconds * 1000.0 / frames:F2} ms the main 3D pass, {previewSeconds * 1000.0 / frames:F2} ms the previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
+            if (floor && floorTimes.Length > 0)
+            {
+                session.Renderer.Floor = false;
+                Array.Sort(fullTimes);
+                Array.Sort(floorTimes);
+                double fullFps = 1000.0 / fullTimes[fullTimes.Length / 2];
+                double floorFps = 1000.0 / floorTimes[floorTimes.Length / 2];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"fps_median={fullFps:F1} floor_fps_median={floorFps:F1} full_to_floor={fullFps / floorFps:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
+                return 0;
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
             return 0;

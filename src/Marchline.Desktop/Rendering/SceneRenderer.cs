@@ -58,6 +58,11 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// <summary>Draw with raylib's per-primitive shape calls (DrawCube, DrawSphere, …) instead of instanced meshes.</summary>
     public bool Naive { get; set; }
 
+    /// <summary>
+    /// Draw only the sky, the world labels and the UI: the floor no 3D work can beat, the yardstick's other end.
+    /// </summary>
+    public bool Floor { get; set; }
+
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
     public int LastPartCount { get; private set; }
 
@@ -80,7 +85,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         }
         _offscreenDrawn = false;
         var camera = _world.MainCamera;
-        if (camera is null || Naive)
+        if (camera is null || Naive || Floor)
         {
             _sky.DrawBackdrop(view, camera);
         }
@@ -90,7 +95,16 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             long scene = Stopwatch.GetTimestamp();
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
-            LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true);
+            if (Floor)
+            {
+                // the labels come with the walk over the parts; nothing it gathers is drawn
+                _meshes.Gather(_world, _frame, _meshes.Batches, _labels.Labels, _particles.Emitters);
+                LastParticleCount = 0;
+            }
+            else
+            {
+                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true);
+            }
             LastPartCount = _meshes.Batches.PartCount;
             LastLabelCount = _labels.Draw(_frame);
             End3D();
