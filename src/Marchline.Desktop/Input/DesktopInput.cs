@@ -53,38 +53,89 @@ public struct RawInput
     public bool PadLost;
 }
 
+/// <summary>The keyboard as the window library tells it: which keys are held, and which went down this frame.</summary>
+public interface IKeyStates
+{
+    bool IsDown(KeyboardKey key);
+
+    /// <summary>Went down this frame (by the keys' states alone).</summary>
+    bool IsPressed(KeyboardKey key);
+
+    /// <summary>Repeated this frame while held.</summary>
+    bool IsPressedRepeat(KeyboardKey key);
+}
+
 /// <summary>
 /// Feeds the world's input from the mouse, touch and keyboard. The primary pointer is the first touch when
 /// there is one, else the left mouse button; its position is mapped from window pixels into the portrait view.
 /// </summary>
 public static class DesktopInput
 {
-    /// <summary>Reads the devices through the window's library (call between frames).</summary>
+    /// <summary>Key presses read from the queue in one frame, at most (more in one frame are not a player's).</summary>
+    public const int MAX_QUEUED_KEYS = 32;
+
+    private static readonly IKeyStates WindowKeys = new RaylibKeys();
+
+    /// <summary>Reads the devices through the window library (call between frames).</summary>
     public static RawInput Read()
     {
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool tab = Pressed(KeyboardKey.Tab);
-        var raw = new RawInput
+        // every key that went down since the last frame, from the library's queue: a key pressed and let go
+        // inside one frame is up again when the states are read, and the states alone would lose it
+        Span<int> queued = stackalloc int[MAX_QUEUED_KEYS];
+        int n = 0;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            MousePosition = Raylib.GetMousePosition(),
-            MouseWheel = Raylib.GetMouseWheelMove(),
-            TouchCount = Raylib.GetTouchPointCount(),
-            SteerLeftHeld = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            SteerRightHeld = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            ConfirmPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
-                || Raylib.IsKeyPressed(KeyboardKey.Space),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
-            NextPressed = (tab && !shift) || Pressed(KeyboardKey.Down),
-            PreviousPressed = (tab && shift) || Pressed(KeyboardKey.Up),
-            LeftPressed = Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A),
-            RightPressed = Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D),
-        };
+            if (n < queued.Length)
+            {
+                queued[n++] = key;
+            }
+        }
+        var raw = ReadKeys(WindowKeys, queued[..n]);
+        raw.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.MousePosition = Raylib.GetMousePosition();
+        raw.MouseWheel = Raylib.GetMouseWheelMove();
+        raw.TouchCount = Raylib.GetTouchPointCount();
         if (raw.TouchCount > 0)
         {
             raw.TouchPosition = Raylib.GetTouchPosition(0);
         }
         return raw;
+    }
+
+    /// <summary>
+    /// The keys' part of a frame's readings: the keys' states, and the keys that went down this frame by the
+    /// queue (<paramref name="queued"/>), so a press released inside the frame still presses, and a steering
+    /// key tapped that briefly steers for the frame.
+    /// </summary>
+    public static RawInput ReadKeys(IKeyStates keys, ReadOnlySpan<int> queued)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        bool Went(KeyboardKey key, ReadOnlySpan<int> q) => keys.IsPressed(key) || q.Contains((int)key);
+        bool Held(KeyboardKey key, ReadOnlySpan<int> q) => keys.IsDown(key) || q.Contains((int)key);
+        bool Pressed(KeyboardKey key, ReadOnlySpan<int> q) => Went(key, q) || keys.IsPressedRepeat(key);
+
+        bool shift = keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift);
+        bool tab = Pressed(KeyboardKey.Tab, queued);
+        return new RawInput
+        {
+            SteerLeftHeld = Held(KeyboardKey.A, queued) || Held(KeyboardKey.Left, queued),
+            SteerRightHeld = Held(KeyboardKey.D, queued) || Held(KeyboardKey.Right, queued),
+            ConfirmPressed = Went(KeyboardKey.Enter, queued) || Went(KeyboardKey.KpEnter, queued) || Went(KeyboardKey.Space, queued),
+            BackPressed = Went(KeyboardKey.Escape, queued),
+            NextPressed = (tab && !shift) || Pressed(KeyboardKey.Down, queued),
+            PreviousPressed = (tab && shift) || Pressed(KeyboardKey.Up, queued),
+            LeftPressed = Pressed(KeyboardKey.Left, queued) || Pressed(KeyboardKey.A, queued),
+            RightPressed = Pressed(KeyboardKey.Right, queued) || Pressed(KeyboardKey.D, queued),
+        };
+    }
+
+    private sealed class RaylibKeys : IKeyStates
+    {
+        public bool IsDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+        public bool IsPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+
+        public bool IsPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
     }
 
     /// <summary>Gives one frame of readings to <paramref name="input"/>, with positions in the view.</summary>
@@ -135,6 +186,4 @@ public static class DesktopInput
             input.PressAction(InputActions.RIGHT);
         }
     }
-
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

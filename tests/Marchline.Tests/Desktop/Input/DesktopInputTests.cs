@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marchline.Desktop;
 using Marchline.Engine;
+using Raylib_cs;
 
 namespace Marchline.Tests.Desktop.Input;
 
@@ -77,5 +78,59 @@ public sealed class DesktopInputTests
 
         var next = Frame(default);
         Assert.False(next.WasPressed(InputActions.CONFIRM));
+    }
+
+    /// <summary>Keys as the library reports them after a frame: held ones down, and those that went down by their states.</summary>
+    private sealed class Keys(KeyboardKey[]? down = null, KeyboardKey[]? pressed = null) : IKeyStates
+    {
+        public bool IsDown(KeyboardKey key) => down?.Contains(key) == true;
+
+        public bool IsPressed(KeyboardKey key) => pressed?.Contains(key) == true;
+
+        public bool IsPressedRepeat(KeyboardKey key) => false;
+    }
+
+    private static int[] Queue(params KeyboardKey[] keys) => keys.Select(k => (int)k).ToArray();
+
+    // pressed and let go between two frames: every key is up when the frame reads the states, only the queue has it
+    [Theory]
+    [InlineData(KeyboardKey.Enter, InputActions.CONFIRM)]
+    [InlineData(KeyboardKey.Space, InputActions.CONFIRM)]
+    [InlineData(KeyboardKey.KpEnter, InputActions.CONFIRM)]
+    [InlineData(KeyboardKey.Escape, InputActions.BACK)]
+    [InlineData(KeyboardKey.Tab, InputActions.NEXT)]
+    [InlineData(KeyboardKey.Down, InputActions.NEXT)]
+    [InlineData(KeyboardKey.Up, InputActions.PREVIOUS)]
+    [InlineData(KeyboardKey.Left, InputActions.LEFT)]
+    [InlineData(KeyboardKey.D, InputActions.RIGHT)]
+    public void A_key_pressed_and_released_inside_one_frame_still_presses_once(KeyboardKey key, string action)
+    {
+        var raw = DesktopInput.ReadKeys(new Keys(), Queue(key));
+        var input = Frame(raw);
+        Assert.True(input.WasPressed(action));
+
+        Assert.False(Frame(DesktopInput.ReadKeys(new Keys(), [])).WasPressed(action));
+    }
+
+    [Fact]
+    public void A_steering_key_tapped_inside_one_frame_steers_for_that_frame()
+    {
+        Assert.Equal(1f, Frame(DesktopInput.ReadKeys(new Keys(), Queue(KeyboardKey.D))).SteerKeys);
+        Assert.Equal(-1f, Frame(DesktopInput.ReadKeys(new Keys(), Queue(KeyboardKey.Left))).SteerKeys);
+        Assert.Equal(0f, Frame(DesktopInput.ReadKeys(new Keys(), [])).SteerKeys);
+    }
+
+    [Fact]
+    public void Keys_read_by_their_states_still_count_and_shift_turns_tab_back()
+    {
+        var held = DesktopInput.ReadKeys(new Keys(down: [KeyboardKey.A, KeyboardKey.LeftShift], pressed: [KeyboardKey.Tab, KeyboardKey.Enter]), []);
+        Assert.True(held.SteerLeftHeld);
+        Assert.True(held.ConfirmPressed);
+        Assert.True(held.PreviousPressed);
+        Assert.False(held.NextPressed);
+        // both the state and the queue saw the press: still one press
+        var input = Frame(DesktopInput.ReadKeys(new Keys(pressed: [KeyboardKey.Escape]), Queue(KeyboardKey.Escape)));
+        Assert.True(input.Consume(InputActions.BACK));
+        Assert.False(input.WasPressed(InputActions.BACK));
     }
 }
