@@ -81,6 +81,7 @@ public static class ScreensContent
 
         // under the pages, so that their buttons draw over it
         BuildHeadCountBadge(world, root);
+        BuildCrowdChangePop(world, root);
         BuildHomePage(world, root, ui);
         BuildGameplayPage(world, root, ui);
         BuildPurse(world, root, currency);
@@ -102,6 +103,28 @@ public static class ScreensContent
         UiParts.Text(world, body, "Icon", UiParts.Left, new Vector2(80f, 80f), new Vector2(48f, 0f), TextConstants.SOLDIER, 72f);
         badge._txtCount = UiParts.Text(world, body, "_txtCount", UiParts.Right, new Vector2(100f, 80f), new Vector2(-58f, 0f), "1", 60f,
             Color.White, 3f);
+    }
+
+    public const string FINISH_PROGRESS_BAR = "FinishProgressBar";
+    private const float PROGRESS_WIDTH = 600f;
+
+    /// <summary>How many gate pops can be on screen at once (two per gate: years and soldiers).</summary>
+    public const int CROWD_POPS = 4;
+
+    private static void BuildCrowdChangePop(World world, Node root)
+    {
+        var node = UiParts.Stretch(world, root, "CrowdChangePop");
+        var pop = node.AddComponent<CrowdChangePop>();
+        for (int i = 0; i < CROWD_POPS; i++)
+        {
+            var slot = UiParts.Rect(world, node, "Pop" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero,
+                new Vector2(0.5f, 0.5f), new Vector2(420f, 110f), new Vector2(-1000f, -1000f), active: false);
+            var group = slot.AddComponent<CanvasGroup>();
+            group.Interactable = false;
+            group.BlocksRaycasts = false;
+            var text = UiParts.FillText(world, slot, "Text", "", 84f, Color.White, 6f);
+            pop._slots.Add((slot.GetComponent<RectTransform>()!, group, text));
+        }
     }
 
     private static void BuildHomePage(World world, Node root, UIManager ui)
@@ -165,6 +188,16 @@ public static class ScreensContent
     {
         var page = UiParts.Stretch(world, root, "Gameplay", active: false);
         ui._gameplayRoot = page;
+        // the road run so far, a thin bar along the top edge
+        var bar = UiParts.Rect(world, page, FINISH_PROGRESS_BAR, UiParts.Top, new Vector2(PROGRESS_WIDTH + 8f, 24f), new Vector2(0f, -20f));
+        UiParts.Fill(world, bar, "Back", Dark, target: false);
+        var inner = UiParts.Rect(world, bar, "Inner", UiParts.Center, new Vector2(PROGRESS_WIDTH, 14f), Vector2.Zero);
+        var fill = UiParts.Rect(world, inner, "Fill", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(1f, 0f), Vector2.Zero);
+        UiParts.Picture(fill, PanelEdge);
+        var progress = bar.AddComponent<FinishProgressBar>();
+        progress._fill = fill.GetComponent<RectTransform>()!;
+        progress._width = PROGRESS_WIDTH;
+
         var panelNode = UiParts.Rect(world, page, "_gunPanelUI", UiParts.TopLeft, new Vector2(380f, 150f), new Vector2(220f, -110f));
         var panel = panelNode.AddComponent<GunPanelUI>();
         panel._root = panelNode;

@@ -145,6 +145,14 @@ public sealed class PlayerManager : Component
         ArgumentNullException.ThrowIfNull(gate);
         var effect = gate.GetGateEffectType();
         var type = gate.GetGateValueType();
+        int soldiersBefore = GetListPlayer().Count;
+        float yearsBefore = yearsUIManager.Years;
+        ApplyGate(effect, type, value);
+        CrowdChangePop.Instance?.OnCrowdChanged(this, GetListPlayer().Count - soldiersBefore, (int)(yearsUIManager.Years - yearsBefore));
+    }
+
+    private void ApplyGate(GateEffectType effect, GateValueType type, float value)
+    {
         switch (effect)
         {
             case GateEffectType.Years:

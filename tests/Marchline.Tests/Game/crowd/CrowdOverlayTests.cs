@@ -6,10 +6,10 @@ using Marchline.Tests.Harness;
 namespace Marchline.Tests.Game.Crowd;
 
 /// <summary>
-/// The whole game headless: the head-count badge beside the years label, and the home page's title and purse
-/// kept off the road's labels.
+/// The whole game headless: the head-count badge beside the years label, the pop of a gate's change, the bar
+/// of the road run, and the home page's title and purse kept off the road's labels.
 /// </summary>
-public sealed class HeadCountBadgeTests : SessionFixture
+public sealed class CrowdOverlayTests : SessionFixture
 {
     private World Game => GameSession.World;
 
@@ -130,6 +130,73 @@ public sealed class HeadCountBadgeTests : SessionFixture
             }
         }
         Assert.True(seen > 0, "no road label in view");
+    }
+
+    private GateController Gate(GateEffectType effect, GateValueType type)
+    {
+        var gate = Game.CreateNode("Gate").AddComponent<GateController>();
+        gate._gateEffectType = effect;
+        gate._gateValueType = type;
+        return gate;
+    }
+
+    [Theory]
+    [InlineData(GateEffectType.People, GateValueType.Addition, 3f, "+3")]
+    [InlineData(GateEffectType.People, GateValueType.Subtraction, 2f, "-2")]
+    [InlineData(GateEffectType.People, GateValueType.Multiplication, 2f, "+4")]
+    [InlineData(GateEffectType.Years, GateValueType.Addition, 5f, "+5 YRS")]
+    [InlineData(GateEffectType.Years, GateValueType.Division, 2f, "-5 YRS")]
+    public void A_gate_pops_what_it_did_to_the_crowd_where_the_crowd_is(GateEffectType effect, GateValueType type, float value, string shown)
+    {
+        OpenLevel(2, 4);
+        GameStateManager.OnStartGame();
+        Frames(30);
+        var crowd = Crowd();
+        var pop = CrowdChangePop.Instance!;
+        // ten years to start from
+        crowd.OnHitGate(Gate(GateEffectType.Years, GateValueType.Addition), 10f);
+        Frames(60);
+        crowd.OnHitGate(Gate(effect, type), value);
+        Assert.Equal(shown, pop.LastText);
+        var slot = pop._slots.Single(s => s.Text.Text == shown && s.Place.Node.ActiveSelf);
+        Assert.Equal(shown.StartsWith('+') ? CrowdChangePop.Gain : CrowdChangePop.Loss, slot.Text.Color);
+        // it rises from over the crowd and fades out
+        var label = Game.MainCamera!.WorldToScreenPoint(crowd.yearsUIManager.YearsLabel.WorldPosition);
+        Assert.InRange(slot.Place.ScreenCenter.X, label.X - 60f, label.X + 60f);
+        Frames((int)(CrowdChangePop.SECONDS * 60f) + 2);
+        Assert.Equal(0f, slot.Group.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_gate_that_changes_nothing_the_player_sees_pops_nothing()
+    {
+        OpenLevel(2, 4);
+        GameStateManager.OnStartGame();
+        Frames(10);
+        // a few weeks (the gate hands on their share of a year): the years shown stay as they were
+        Crowd().OnHitGate(Gate(GateEffectType.Weeks, GateValueType.Addition), 0.3f);
+        Assert.Equal("", CrowdChangePop.Instance!.LastText);
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_from_the_start_line_to_the_finish_point()
+    {
+        OpenLevel(3, 1);
+        var bars = new List<FinishProgressBar>();
+        Game.FindComponents(bars, includeInactive: true);
+        var bar = Assert.Single(bars);
+        GameStateManager.OnStartGame();
+        Frames(2);
+        Assert.InRange(bar.Share, 0f, 0.02f);
+        float last = bar.Share;
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(30);
+            Assert.True(bar.Share >= last, $"{bar.Share} after {last}");
+            last = bar.Share;
+        }
+        Assert.True(last > 0.1f, $"share {last} after 10 s");
+        Assert.Equal(last * 600f, bar._fill.SizeDelta.X, 1);
     }
 
     private static string NumberText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
