@@ -25,6 +25,7 @@ public sealed class CrowdChangePop : Singleton<CrowdChangePop>
     private readonly string[] _years = new string[2 * MAX_YEARS_SHOWN + 1];
     private Tween[] _moves = [];
     private Tween[] _fades = [];
+    private Action[] _hides = [];
     private int _next;
 
     /// <summary>The text of the last pop, for tools that look at the screen; empty before the first.</summary>
@@ -43,6 +44,13 @@ public sealed class CrowdChangePop : Singleton<CrowdChangePop>
         }
         _moves = new Tween[_slots.Count];
         _fades = new Tween[_slots.Count];
+        _hides = new Action[_slots.Count];
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            // faded out: off the drawing list until its next pop
+            var node = _slots[i].Place.Node;
+            _hides[i] = () => node.SetActive(false);
+        }
     }
 
     private static string Signed(int n) => (n > 0 ? "+" : "") + n.ToString(CultureInfo.InvariantCulture);
@@ -95,6 +103,6 @@ public sealed class CrowdChangePop : Singleton<CrowdChangePop>
         group.Alpha = 1f;
         place.Node.SetActive(true);
         _moves[i] = place.DoAnchorPos(start + new Vector2(0f, RISE), SECONDS).SetEase(Ease.OutCubic).SetLink(place.Node);
-        _fades[i] = group.DoFade(0f, SECONDS).SetEase(Ease.InQuad).SetLink(place.Node);
+        _fades[i] = group.DoFade(0f, SECONDS).SetEase(Ease.InQuad).SetLink(place.Node).OnComplete(_hides[i]);
     }
 }

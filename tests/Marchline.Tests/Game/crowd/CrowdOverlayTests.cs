@@ -165,6 +165,7 @@ public sealed class CrowdOverlayTests : SessionFixture
         Assert.InRange(slot.Place.ScreenCenter.X, label.X - 60f, label.X + 60f);
         Frames((int)(CrowdChangePop.SECONDS * 60f) + 2);
         Assert.Equal(0f, slot.Group.Alpha, 3);
+        Assert.False(slot.Place.Node.ActiveSelf);
     }
 
     [Fact]
