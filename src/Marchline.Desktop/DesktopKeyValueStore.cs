@@ -9,8 +9,10 @@ namespace Marchline.Desktop;
 /// <summary>
 /// The persistent key-value store as a small JSON file ("prefs.json") in the data directory, written the same
 /// safe way as the save: atomically, with the previous file kept as a backup, and a damaged file set aside.
+/// A store made for the game writes off the frame loop: a save hands the work to a pool thread, which turns the
+/// values into the file's bytes and writes them (the latest values win); <see cref="Flush"/> waits for it.
 /// </summary>
-public sealed class DesktopKeyValueStore : IKeyValueStore
+public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
 {
     public const string FILE_NAME = "prefs.json";
 
@@ -23,11 +25,25 @@ public sealed class DesktopKeyValueStore : IKeyValueStore
     private readonly IFileSystem _fileSystem;
     private readonly string _path;
     private readonly PrefsFile _values;
+    private readonly bool _background;
+    // guards the values against the writer's reading, and the hand-over flags
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _idle = new(true);
+    private readonly ExecutionContext? _context;
+    private readonly ContextCallback _writeInContext;
     private bool _dirty;
+    private bool _writeWanted;
+    private bool _writing;
+    private bool _lastFailed;
 
-    public DesktopKeyValueStore(IFileSystem fileSystem, IClock clock, string fileName = FILE_NAME)
+    /// <param name="background">True: saves are written on a pool thread (the game); false: before <see cref="Save"/> returns.</param>
+    public DesktopKeyValueStore(IFileSystem fileSystem, IClock clock, string fileName = FILE_NAME, bool background = false)
     {
         _fileSystem = fileSystem;
+        _background = background;
+        // the writer logs into the game that made the store
+        _context = background ? ExecutionContext.Capture() : null;
+        _writeInContext = _ => WriteWanted();
         _path = Path.Combine(fileSystem.PersistentDataPath, fileName);
         _values = SafeFile.Load(fileSystem, _path, Parse, clock, out SafeLoadResult result) ?? new PrefsFile();
         if (result == SafeLoadResult.Damaged)
@@ -46,9 +62,12 @@ public sealed class DesktopKeyValueStore : IKeyValueStore
         {
             return;
         }
-        Forget(key);
-        _values.Ints[key] = value;
-        _dirty = true;
+        lock (_gate)
+        {
+            Forget(key);
+            _values.Ints[key] = value;
+            _dirty = true;
+        }
     }
 
     public float GetFloat(string key, float defaultValue) => _values.Floats.TryGetValue(key, out float value) ? value : defaultValue;
@@ -59,9 +78,12 @@ public sealed class DesktopKeyValueStore : IKeyValueStore
         {
             return;
         }
-        Forget(key);
-        _values.Floats[key] = value;
-        _dirty = true;
+        lock (_gate)
+        {
+            Forget(key);
+            _values.Floats[key] = value;
+            _dirty = true;
+        }
     }
 
     public string GetString(string key, string defaultValue) => _values.Strings.TryGetValue(key, out string? value) ? value : defaultValue;
@@ -73,27 +95,119 @@ public sealed class DesktopKeyValueStore : IKeyValueStore
         {
             return;
         }
-        Forget(key);
-        _values.Strings[key] = value;
-        _dirty = true;
+        lock (_gate)
+        {
+            Forget(key);
+            _values.Strings[key] = value;
+            _dirty = true;
+        }
     }
 
     public bool HasKey(string key) => _values.Ints.ContainsKey(key) || _values.Floats.ContainsKey(key) || _values.Strings.ContainsKey(key);
 
-    public void DeleteKey(string key) => _dirty |= Forget(key);
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            _dirty |= Forget(key);
+        }
+    }
 
+    /// <summary>
+    /// Writes the changed values. Off the loop the write is only handed over, and the answer is whether the
+    /// last write that finished reached the disk (its failure was logged).
+    /// </summary>
     public bool Save()
     {
-        if (!_dirty)
+        if (!_background)
         {
+            if (!_dirty)
+            {
+                return true;
+            }
+            if (!SafeFile.Write(_fileSystem, _path, JsonSerializer.SerializeToUtf8Bytes(_values, Json.PrefsFile)))
+            {
+                return false;
+            }
+            _dirty = false;
             return true;
         }
-        if (!SafeFile.Write(_fileSystem, _path, JsonSerializer.SerializeToUtf8Bytes(_values, Json.PrefsFile)))
+        lock (_gate)
         {
-            return false;
+            if (_dirty)
+            {
+                _dirty = false;
+                _writeWanted = true;
+                if (!_writing)
+                {
+                    _writing = true;
+                    _idle.Reset();
+                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                }
+            }
+            return !_lastFailed;
         }
-        _dirty = false;
-        return true;
+    }
+
+    /// <summary>Waits for the writes handed over so far; false when the last one failed.</summary>
+    public bool Flush()
+    {
+        _idle.Wait();
+        lock (_gate)
+        {
+            return !_lastFailed;
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (_context is not null)
+        {
+            ExecutionContext.Run(_context, _writeInContext, null);
+        }
+        else
+        {
+            WriteWanted();
+        }
+    }
+
+    // on the pool thread: the latest values, until no newer save is waiting
+    private void WriteWanted()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (_gate)
+            {
+                if (!_writeWanted)
+                {
+                    _writing = false;
+                    _idle.Set();
+                    return;
+                }
+                _writeWanted = false;
+                bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Json.PrefsFile);
+            }
+            bool written;
+            try
+            {
+                written = SafeFile.Write(_fileSystem, _path, bytes);
+            }
+            catch (Exception e)
+            {
+                // the pool thread must outlive a failed write; the values stay in memory for the next save
+                Log.Error($"Could not write {_path} ({e.GetType().Name}: {e.Message})");
+                written = false;
+            }
+            lock (_gate)
+            {
+                _lastFailed = !written;
+                if (!written)
+                {
+                    _dirty = true;
+                }
+            }
+        }
     }
 
     // A key holds one kind of value at a time.

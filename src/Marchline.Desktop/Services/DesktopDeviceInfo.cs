@@ -12,24 +12,48 @@ namespace Marchline.Desktop;
 /// <summary>
 /// The computer as the game's device: its model, an identifier kept in the data directory, the game's version,
 /// the network state read from the machine's interfaces, and links opened in the user's browser.
+/// Reading the interfaces costs tens of kilobytes and a few system calls, so it never happens on the frame loop:
+/// the state is read on a pool thread from the start and kept; a windowed game reads it again in the background
+/// when it is older than <see cref="REFRESH_SECONDS"/>.
 /// </summary>
-public sealed class DesktopDeviceInfo : IDeviceInfo
+public sealed class DesktopDeviceInfo : IDeviceInfo, IThreadPoolWorkItem
 {
     public const string DEVICE_ID_FILE = "device_id";
+
+    /// <summary>How old the kept network state may get in a windowed game before it is read again.</summary>
+    public const double REFRESH_SECONDS = 5;
+
+    // the first read is waited for this long at most; the machine is taken as offline meanwhile
+    private static readonly TimeSpan FirstReadLimit = TimeSpan.FromSeconds(5);
 
     private readonly IFileSystem _fileSystem;
     private readonly IClock _clock;
     private readonly Func<IReadOnlyList<NetworkInterface>> _interfaces;
     private readonly bool _openLinks;
+    private readonly bool _refresh;
+    private readonly ManualResetEventSlim _firstRead = new(false);
+    private volatile int _reachability = (int)NetworkReachability.NotReachable;
+    private volatile string? _readFailure;
+    private long _readAt;
+    private int _reading;
+    private bool _firstReadLate;
     private string? _deviceId;
 
     /// <param name="openLinks">False for runs that must not start a browser (scripts): a link is then only logged.</param>
-    public DesktopDeviceInfo(IFileSystem fileSystem, IClock clock, Func<IReadOnlyList<NetworkInterface>>? interfaces = null, bool openLinks = true)
+    /// <param name="refresh">
+    /// False for headless runs: the state read at the start holds for the whole run, so a run plays the same
+    /// whenever its frames happen to fall.
+    /// </param>
+    public DesktopDeviceInfo(IFileSystem fileSystem, IClock clock, Func<IReadOnlyList<NetworkInterface>>? interfaces = null, bool openLinks = true,
+        bool refresh = true)
     {
         _fileSystem = fileSystem ?? throw new ArgumentNullException(nameof(fileSystem));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _interfaces = interfaces ?? (() => NetworkInterface.GetAllNetworkInterfaces());
         _openLinks = openLinks;
+        _refresh = refresh;
+        _reading = 1;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     public string DeviceModel => RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture;
@@ -56,23 +80,56 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         }
     }
 
-    /// <summary>Reachable when any interface other than the loopback is up with an address; by cable or wireless unless it is a mobile link.</summary>
+    /// <summary>
+    /// Reachable when any interface other than the loopback is up with an address; by cable or wireless unless it
+    /// is a mobile link. The kept state: the first read is waited for, later ones are made in the background.
+    /// </summary>
     public NetworkReachability InternetReachability
     {
         get
         {
-            IReadOnlyList<NetworkInterface> interfaces;
-            try
+            if (!_firstRead.IsSet && !_firstRead.Wait(FirstReadLimit) && !_firstReadLate)
             {
-                interfaces = _interfaces();
+                _firstReadLate = true;
+                Log.Error($"The network interfaces did not answer within {FirstReadLimit.TotalSeconds:F0} s; taking the machine as offline");
             }
-            catch (NetworkInformationException e)
+            if (_readFailure is { } failure)
             {
-                Log.Error($"Could not read the network interfaces ({e.Message}); taking the machine as offline");
-                return NetworkReachability.NotReachable;
+                // logged here, on the reader's thread, so the line goes to the game's own log in its place
+                _readFailure = null;
+                Log.Error($"Could not read the network interfaces ({failure}); taking the machine as offline");
             }
-            return Classify(interfaces);
+            if (_refresh && _firstRead.IsSet
+                && Stopwatch.GetElapsedTime(Interlocked.Read(ref _readAt)).TotalSeconds >= REFRESH_SECONDS
+                && Interlocked.CompareExchange(ref _reading, 1, 0) == 0)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+            return (NetworkReachability)_reachability;
         }
+    }
+
+    // the read, on a pool thread
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            _reachability = (int)Classify(_interfaces());
+        }
+        catch (NetworkInformationException e)
+        {
+            _reachability = (int)NetworkReachability.NotReachable;
+            _readFailure = e.Message;
+        }
+        catch (Exception e)
+        {
+            // an unexpected failure must not take the pool thread (and the game) down with it
+            _reachability = (int)NetworkReachability.NotReachable;
+            _readFailure = e.GetType().Name + ": " + e.Message;
+        }
+        Interlocked.Exchange(ref _readAt, Stopwatch.GetTimestamp());
+        Volatile.Write(ref _reading, 0);
+        _firstRead.Set();
     }
 
     internal static NetworkReachability Classify(IReadOnlyList<NetworkInterface> interfaces)

@@ -25,7 +25,7 @@ public static class DesktopServices
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
         var fileSystem = new DesktopFileSystem(dataDirectory);
-        var preferences = new DesktopKeyValueStore(fileSystem, clock);
+        var preferences = new DesktopKeyValueStore(fileSystem, clock, background: true);
         var cloudLog = new CloudLog();
         IAnalyticsClient analytics = new LocalAnalyticsClient(dataDirectory, clock, cloudLog);
         if (wrapAnalytics is not null)
@@ -40,7 +40,7 @@ public static class DesktopServices
             CloudServices = CreateCloud(world, settings, cloudLog, analytics),
             SoundPlayer = headless ? new SilentSoundPlayer("headless") : null,
             Vibration = headless ? new DesktopVibrationService(new CameraShake()) : null,
-            Device = new DesktopDeviceInfo(fileSystem, clock, openLinks: openLinks),
+            Device = new DesktopDeviceInfo(fileSystem, clock, openLinks: openLinks, refresh: !headless),
             Window = headless ? new HeadlessWindow(fileSystem, clock) : null,
             AdMediation = new DesktopAdMediation(world, settings),
             AdSettings = settings.ToAdSettings(),

@@ -24,4 +24,7 @@ public interface IKeyValueStore
 
     /// <summary>Writes the store to its file; returns false (after logging) when the write failed.</summary>
     bool Save();
+
+    /// <summary>Waits for writes a store makes off the frame loop; false when the last one failed.</summary>
+    bool Flush() => true;
 }

@@ -42,7 +42,8 @@ public sealed class AppiraterManager : Singleton<AppiraterManager>
             {
                 DataHelper.SetInt(key_rate_max, limit + DataHelper.GetInt(key_rate_max_plus, next_rate_plus));
                 DataHelper.SetInt(key_rate_max_plus, next_rate_plus);
-                Log.Error("Show Rating Plus");
+                // a prompt is the ordinary flow, not a failure: a debug line, off the error stream
+                Log.Debug("Show Rating Plus");
                 RateWith(onShowFail);
                 count = 0;
             }
@@ -50,7 +51,7 @@ public sealed class AppiraterManager : Singleton<AppiraterManager>
         else if (count >= firstValueShowRate && isWin && IsOnline())
         {
             DataHelper.SetInt(key_first_rate, 1);
-            Log.Error("Show Rating");
+            Log.Debug("Show Rating");
             RateWith(onShowFail);
             count = 0;
         }

@@ -37,14 +37,16 @@ public sealed class GoogleRateManager : Component
     public void RequestPlayReviewInfo(Action? onShowFail)
     {
         StopTimer();
-        var sequence = new ReviewSequence(this, onShowFail);
-        _sequence = sequence;
         var client = _reviewManager;
         if (client is null)
         {
-            sequence.Fallback();
+            // no flow to follow: the popup at once, and no sequence made for it (the prompt costs the frame nothing)
+            _sequence = null;
+            onShowFail?.Invoke();
             return;
         }
+        var sequence = new ReviewSequence(this, onShowFail);
+        _sequence = sequence;
         bool started;
         try
         {

@@ -49,15 +49,9 @@ public static class AnimationHelper
         popup.LocalScale = new Vector3(SHOWN_FROM_SCALE * m);
         canvasGroup.Alpha = 0f;
         background?.Node.SetActive(true);
-        popup.World.Tweens.DelayedCall(0.05f / s, () =>
-        {
-            popup.DoScale(m, 1f / s).SetEase(Ease.OutBack).SetDelay(0.25f / s).OnComplete(() =>
-            {
-                completeCallback?.Invoke();
-                GameStatics.IsAnimating = false;
-            });
-            canvasGroup.DoFade(1f, 0.3f / s);
-        }).SetRealTime().SetTarget(popup).SetLink(popup);
+        var motion = MotionOf(owner);
+        motion.Show(popup, canvasGroup, s, m, completeCallback);
+        popup.World.Tweens.DelayedCall(0.05f / s, motion.StartShow).SetRealTime().SetTarget(popup).SetLink(popup);
     }
 
     /// <summary>
@@ -77,13 +71,67 @@ public static class AnimationHelper
         GameStatics.IsAnimating = true;
         Stop(popup, canvasGroup);
         popup.DoScale(SHOWN_FROM_SCALE * m, 0.3f / s).SetEase(Ease.InBack);
-        canvasGroup.DoFade(0f, 0.125f / s).SetDelay(0.175f / s).OnComplete(() =>
+        var motion = MotionOf(owner);
+        motion.Close(popup, background, completeCallback);
+        canvasGroup.DoFade(0f, 0.125f / s).SetDelay(0.175f / s).OnComplete(motion.EndClose);
+    }
+
+    // a window keeps one set of steps for its animations, so opening and closing it makes nothing new;
+    // a newer animation kills the older one's tweens first, so one set is enough
+    private static Motion MotionOf(Component owner) => owner is Popups window ? window._motion ??= new Motion() : new Motion();
+
+    internal sealed class Motion
+    {
+        private Node? _popup;
+        private CanvasGroup? _canvasGroup;
+        private UIImage? _background;
+        private float _speed;
+        private float _scale;
+        private Action? _onShown;
+        private Action? _onClosed;
+
+        public readonly Action StartShow;
+        public readonly Action EndShow;
+        public readonly Action EndClose;
+
+        public Motion()
+        {
+            StartShow = OnStartShow;
+            EndShow = OnEndShow;
+            EndClose = OnEndClose;
+        }
+
+        public void Show(Node popup, CanvasGroup canvasGroup, float speed, float scale, Action? onShown)
+        {
+            (_popup, _canvasGroup, _speed, _scale, _onShown) = (popup, canvasGroup, speed, scale, onShown);
+        }
+
+        public void Close(Node popup, UIImage? background, Action? onClosed)
+        {
+            (_popup, _background, _onClosed) = (popup, background, onClosed);
+        }
+
+        private void OnStartShow()
+        {
+            float s = _speed;
+            _popup!.DoScale(_scale, 1f / s).SetEase(Ease.OutBack).SetDelay(0.25f / s).OnComplete(EndShow);
+            _canvasGroup!.DoFade(1f, 0.3f / s);
+        }
+
+        private void OnEndShow()
+        {
+            var onShown = _onShown;
+            onShown?.Invoke();
+            GameStatics.IsAnimating = false;
+        }
+
+        private void OnEndClose()
         {
             GameStatics.IsAnimating = false;
-            popup.SetActive(false);
-            background?.Node.SetActive(false);
-            completeCallback?.Invoke();
-        });
+            _popup!.SetActive(false);
+            _background?.Node.SetActive(false);
+            _onClosed?.Invoke();
+        }
     }
 
     private static void Stop(Node popup, CanvasGroup canvasGroup)

@@ -113,6 +113,9 @@ public abstract class Popups : Component
     public virtual void Disable() => DisableBase();
 
     /// <summary>The base appearance: visible and touchable, and pushed on the stack unless it is being re-shown from it.</summary>
+    // the steps of this window's open and close animations, made once
+    internal AnimationHelper.Motion? _motion;
+
     protected void AppearBase()
     {
         Root.Alpha = 1f;

@@ -124,6 +124,7 @@ public sealed class GameSession : IDisposable
         finally
         {
             Services.KeyValueStore.Save();
+            Services.KeyValueStore.Flush();
             // the closing save reaches the disk before the process goes
             SaveFlushed = DataGameSave.Flush();
         }

@@ -14,17 +14,24 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string PrefsPath => Path.Combine(_fixture.Directory, DesktopKeyValueStore.FILE_NAME);
 
-    private DesktopKeyValueStore Open()
+    private DesktopKeyValueStore? _store;
+
+    private DesktopKeyValueStore Open(bool background = false)
     {
-        var store = new DesktopKeyValueStore(_fixture.FileSystem, _fixture.Clock);
+        // a restart: whatever the last store handed off the loop is on the disk first
+        _store?.Flush();
+        var store = new DesktopKeyValueStore(_fixture.FileSystem, _fixture.Clock, background: background);
         Platform.KeyValueStore = store;
+        _store = store;
         return store;
     }
 
-    [Fact]
-    public void Values_survive_a_restart_and_keep_their_kind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Values_survive_a_restart_and_keep_their_kind(bool offTheLoop)
     {
-        Open();
+        Open(offTheLoop);
         DataHelper.SetInt(DataHelper.KEY_RATE_COUNT, 3);
         DataHelper.SetFloat("volume", 0.25f);
         DataHelper.SetFloat("odd", float.NaN);
@@ -49,6 +56,28 @@ public sealed class KeyValueStoreTests : IDisposable
         DataHelper.SetString(DataHelper.KEY_RATE_COUNT, "three");
         Assert.Equal(-1, Open().GetInt(DataHelper.KEY_RATE_COUNT, -1));
         Assert.Equal("three", DataHelper.GetString(DataHelper.KEY_RATE_COUNT, ""));
+    }
+
+    [Fact]
+    public void Written_off_the_loop_the_latest_values_win_and_a_failed_write_loses_nothing()
+    {
+        var store = Open(background: true);
+        for (int i = 1; i <= 200; i++)
+        {
+            DataHelper.SetInt(DataHelper.KEY_RATE_COUNT, i);
+        }
+        Assert.True(store.Flush());
+        Assert.Equal(200, new DesktopKeyValueStore(_fixture.FileSystem, _fixture.Clock).GetInt(DataHelper.KEY_RATE_COUNT, 0));
+
+        // the file cannot be replaced for a while: the write fails, and the values wait for the next save
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        DataHelper.SetInt(DataHelper.KEY_RATE_MAX, 9);
+        Assert.False(store.Flush());
+        Directory.Delete(PrefsPath);
+        store.Save();
+        Assert.True(store.Flush());
+        Assert.Equal(9, new DesktopKeyValueStore(_fixture.FileSystem, _fixture.Clock).GetInt(DataHelper.KEY_RATE_MAX, 0));
     }
 
     [Theory]

@@ -25,6 +25,25 @@ public sealed class DesktopDeviceInfoTests : FrameworkFixture, IDisposable
     }
 
     [Fact]
+    public void A_headless_run_reads_the_interfaces_once_and_off_the_callers_thread()
+    {
+        int reads = 0;
+        int readOn = -1;
+        var device = new DesktopDeviceInfo(_dir.FileSystem, _clock, () =>
+        {
+            Interlocked.Increment(ref reads);
+            readOn = Environment.CurrentManagedThreadId;
+            return [];
+        }, refresh: false);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
+        }
+        Assert.Equal(1, reads);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, readOn);
+    }
+
+    [Fact]
     public void The_device_identifier_is_made_once_and_kept_in_the_data_directory()
     {
         string id = new DesktopDeviceInfo(_dir.FileSystem, _clock).DeviceUniqueIdentifier;

@@ -69,7 +69,8 @@ public sealed class RatingTests : ScreensFixture
         AppiraterManager.Rate(true, 5, CountFallback);
         Assert.Equal(1, _fallbacks);
         Assert.Equal(0, Prefs.GetInt(DataHelper.KEY_RATE_COUNT, -1));
-        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Line == "Show Rating");
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Debug && l.Line == "Show Rating");
+        Assert.DoesNotContain(LogLines, l => l.Level == LogLevel.Error);
     }
 
     // ---------- the review sequence ----------
