@@ -101,7 +101,7 @@ internal static class BossTemplates
         return root;
     }
 
-    // a dark frame and a red fill anchored at its left end, so that scaling the fill along x empties it leftwards
+    // a dark frame and a fill (red, or orange in the safe palette) anchored at its left end, so that scaling the fill along x empties it leftwards
     private static HpManager HealthBar(World world, Node root, float height)
     {
         const float width = 3.2f;
@@ -113,9 +113,10 @@ internal static class BossTemplates
         r.Shape = MeshShape.Box;
         r.Offset = new Vector3(width * 0.5f, 0f, 0f);
         r.Size = new Vector3(width, 0.32f, 0.06f);
-        r.Color = Color.Rgb(222, 40, 40);
         var hp = bar.AddComponent<HpManager>();
         hp._hpBar = fill;
+        hp._fill = r;
+        hp.ApplyPalette();
         return hp;
     }
 

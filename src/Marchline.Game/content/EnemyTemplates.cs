@@ -29,14 +29,29 @@ internal static class EnemyTemplates
     private static readonly Color Skin = Color.Rgb(236, 196, 158);
     private static readonly Color Boots = Color.Rgb(45, 40, 38);
 
-    private sealed record Look(string Name, bool Walks, float Scale, Color Shirt, Color Trousers, Color Helmet, Color Weapon, bool Horns);
+    private static readonly Color Bone = Color.Rgb(236, 226, 204);
+    private static readonly Color Club = Color.Rgb(70, 54, 44);
+
+    /// <summary>The three colours that make an enemy's palette: shirt and arms, trousers, hood and shoulder spikes.</summary>
+    private sealed record Colours(Color Shirt, Color Trousers, Color Hood);
+
+    // magenta, a colour no soldier wears; the safe palette turns every enemy orange against the blue of giving gates
+    private sealed record Look(string Name, bool Walks, float Scale, Colours Usual, Colours Safe);
 
     private static readonly Look[] Looks =
     [
-        new("Grunt", false, 1f, Color.Rgb(196, 48, 48), Color.Rgb(64, 62, 74), Color.Rgb(120, 30, 30), Color.Rgb(120, 84, 50), false),
-        new("Brute", false, 1.35f, Color.Rgb(118, 40, 138), Color.Rgb(48, 38, 60), Color.Rgb(70, 20, 90), Color.Rgb(90, 90, 96), false),
-        new("Runner", true, 0.95f, Color.Rgb(236, 128, 36), Color.Rgb(70, 56, 46), Color.Rgb(170, 80, 20), Color.Rgb(200, 200, 210), false),
-        new("Charger", true, 1.25f, Color.Rgb(112, 22, 22), Color.Rgb(30, 26, 26), Color.Rgb(40, 10, 10), Color.Rgb(160, 160, 170), true),
+        new("Grunt", false, 1f,
+            new(Color.Rgb(200, 40, 150), Color.Rgb(110, 30, 90), Color.Rgb(120, 20, 90)),
+            new(Color.Rgb(245, 130, 20), Color.Rgb(120, 52, 10), Color.Rgb(222, 100, 10))),
+        new("Brute", false, 1.35f,
+            new(Color.Rgb(150, 30, 120), Color.Rgb(96, 24, 80), Color.Rgb(90, 14, 70)),
+            new(Color.Rgb(222, 100, 10), Color.Rgb(110, 48, 8), Color.Rgb(245, 130, 20))),
+        new("Runner", true, 0.95f,
+            new(Color.Rgb(236, 90, 180), Color.Rgb(130, 40, 100), Color.Rgb(170, 40, 120)),
+            new(Color.Rgb(255, 150, 40), Color.Rgb(130, 60, 14), Color.Rgb(222, 100, 10))),
+        new("Charger", true, 1.25f,
+            new(Color.Rgb(120, 16, 96), Color.Rgb(96, 20, 76), Color.Rgb(200, 40, 150)),
+            new(Color.Rgb(200, 90, 0), Color.Rgb(116, 50, 6), Color.Rgb(245, 130, 20))),
     ];
 
     /// <summary>Reads the clip timings from the library's content and registers the four enemies.</summary>
@@ -70,29 +85,36 @@ internal static class EnemyTemplates
         anim._animationEvent = relay;
         enemy._animatorManager = anim;
 
+        // a hooded, horned, spiked figure with a club: no soldier of any age has that outline
         var render = model.AddComponent<EnemyRenderManager>();
-        var body = RoadParts.Shape(world, model, "Body", MeshShape.Box, new Vector3(0f, 1.12f, 0f), new Vector3(0.56f, 0.66f, 0.32f), look.Shirt);
+        var usual = look.Usual;
+        var body = RoadParts.Shape(world, model, "Body", MeshShape.Box, new Vector3(0f, 1.12f, 0f), new Vector3(0.62f, 0.66f, 0.34f), usual.Shirt);
+        var hood = RoadParts.Shape(world, model, "Hood", MeshShape.Sphere, new Vector3(0f, 1.68f, -0.02f), new Vector3(0.44f, 0.42f, 0.44f), usual.Hood);
+        var armLeft = RoadParts.Shape(world, model, "ArmLeft", MeshShape.Box, new Vector3(-0.42f, 1.1f, 0f), new Vector3(0.17f, 0.6f, 0.18f), usual.Shirt);
+        var armRight = RoadParts.Shape(world, model, "ArmRight", MeshShape.Box, new Vector3(0.42f, 1.1f, 0f), new Vector3(0.17f, 0.6f, 0.18f), usual.Shirt);
+        var legLeft = RoadParts.Shape(world, model, "LegLeft", MeshShape.Box, new Vector3(-0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), usual.Trousers);
+        var legRight = RoadParts.Shape(world, model, "LegRight", MeshShape.Box, new Vector3(0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), usual.Trousers);
+        var spikeLeft = RoadParts.Shape(world, model, "SpikeLeft", MeshShape.Cone, new Vector3(-0.34f, 1.55f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
+        var spikeRight = RoadParts.Shape(world, model, "SpikeRight", MeshShape.Cone, new Vector3(0.34f, 1.55f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
         var parts = new List<MeshRenderer>
         {
-            RoadParts.Shape(world, model, "Head", MeshShape.Sphere, new Vector3(0f, 1.63f, 0f), new Vector3(0.36f), Skin),
-            RoadParts.Shape(world, model, "Helmet", MeshShape.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(0.4f, 0.24f, 0.4f), look.Helmet),
-            RoadParts.Shape(world, model, "ArmLeft", MeshShape.Box, new Vector3(-0.38f, 1.1f, 0f), new Vector3(0.16f, 0.6f, 0.18f), look.Shirt),
-            RoadParts.Shape(world, model, "ArmRight", MeshShape.Box, new Vector3(0.38f, 1.1f, 0f), new Vector3(0.16f, 0.6f, 0.18f), look.Shirt),
-            RoadParts.Shape(world, model, "HandLeft", MeshShape.Sphere, new Vector3(-0.38f, 0.76f, 0f), new Vector3(0.14f), Skin),
-            RoadParts.Shape(world, model, "HandRight", MeshShape.Sphere, new Vector3(0.38f, 0.76f, 0f), new Vector3(0.14f), Skin),
-            RoadParts.Shape(world, model, "LegLeft", MeshShape.Box, new Vector3(-0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), look.Trousers),
-            RoadParts.Shape(world, model, "LegRight", MeshShape.Box, new Vector3(0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), look.Trousers),
+            hood, armLeft, armRight, legLeft, legRight, spikeLeft, spikeRight,
+            RoadParts.Shape(world, model, "Face", MeshShape.Sphere, new Vector3(0f, 1.64f, 0.1f), new Vector3(0.3f, 0.3f, 0.26f), Skin),
+            RoadParts.Shape(world, model, "HandLeft", MeshShape.Sphere, new Vector3(-0.42f, 0.76f, 0f), new Vector3(0.15f), Skin),
+            RoadParts.Shape(world, model, "HandRight", MeshShape.Sphere, new Vector3(0.42f, 0.76f, 0f), new Vector3(0.15f), Skin),
             RoadParts.Shape(world, model, "BootLeft", MeshShape.Box, new Vector3(-0.14f, 0.05f, 0.04f), new Vector3(0.24f, 0.1f, 0.32f), Boots),
             RoadParts.Shape(world, model, "BootRight", MeshShape.Box, new Vector3(0.14f, 0.05f, 0.04f), new Vector3(0.24f, 0.1f, 0.32f), Boots),
-            RoadParts.Shape(world, model, "Weapon", MeshShape.Box, new Vector3(0.38f, 0.95f, 0.3f), new Vector3(0.08f, 0.08f, 0.7f), look.Weapon),
+            RoadParts.Shape(world, model, "HoodHornLeft", MeshShape.Cone, new Vector3(-0.17f, 1.94f, 0f), new Vector3(0.1f, 0.26f, 0.1f), Bone),
+            RoadParts.Shape(world, model, "HoodHornRight", MeshShape.Cone, new Vector3(0.17f, 1.94f, 0f), new Vector3(0.1f, 0.26f, 0.1f), Bone),
+            RoadParts.Shape(world, model, "Club", MeshShape.Cylinder, new Vector3(0.42f, 0.98f, 0.22f), new Vector3(0.16f, 0.62f, 0.16f), Club),
         };
-        if (look.Horns)
-        {
-            parts.Add(RoadParts.Shape(world, model, "HornLeft", MeshShape.Cone, new Vector3(-0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), Color.Rgb(230, 220, 200)));
-            parts.Add(RoadParts.Shape(world, model, "HornRight", MeshShape.Cone, new Vector3(0.15f, 1.86f, 0f), new Vector3(0.1f, 0.22f, 0.1f), Color.Rgb(230, 220, 200)));
-        }
         render._meshRender = body;
         render._modelParts = [.. parts];
+        var safe = look.Safe;
+        render._paletteParts = [body, armLeft, armRight, legLeft, legRight, hood, spikeLeft, spikeRight];
+        render._usualColors = [usual.Shirt, usual.Shirt, usual.Shirt, usual.Trousers, usual.Trousers, usual.Hood, usual.Hood, usual.Hood];
+        render._safeColors = [safe.Shirt, safe.Shirt, safe.Shirt, safe.Trousers, safe.Trousers, safe.Hood, safe.Hood, safe.Hood];
+        render.ApplyPalette();
         enemy._renderManager = render;
 
         enemy._center = world.CreateNode("Center", new Vector3(0f, 1f, 0f), root);

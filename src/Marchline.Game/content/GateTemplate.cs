@@ -21,6 +21,33 @@ internal static class GateTemplate
     public static readonly Material PostRed = new("Gate/PostRed", Color.Rgb(178, 34, 34));
     public static readonly Material PostGreen = new("Gate/PostGreen", Color.Rgb(26, 140, 62));
 
+    // the colour-blind-safe palette: blue against orange stays apart for every common kind of colour blindness
+    public static readonly Material PanelOrange = new("Gate/PanelOrange", Color.Rgb(250, 150, 20, 150));
+    public static readonly Material PanelBlue = new("Gate/PanelBlue", Color.Rgb(30, 110, 235, 150));
+    public static readonly Material PostOrange = new("Gate/PostOrange", Color.Rgb(214, 104, 0));
+    public static readonly Material PostBlue = new("Gate/PostBlue", Color.Rgb(16, 70, 170));
+
+    // two stacked chevrons on the panel above the label, in front of it; the gate turns them over for a taking gate
+    private static Node Chevrons(World world, Node root, float y)
+    {
+        const float arm = 0.5f;
+        const float angle = 40f;
+        var cue = world.CreateNode("Chevrons", new Vector3(0f, y, -0.07f), root);
+        float dx = arm * 0.5f * MathF.Cos(angle * MathF.PI / 180f);
+        float dy = arm * 0.5f * MathF.Sin(angle * MathF.PI / 180f);
+        for (int i = 0; i < 2; i++)
+        {
+            float apex = 0.3f - i * 0.3f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var part = RoadParts.Shape(world, cue, side < 0 ? "ArmLeft" : "ArmRight", MeshShape.Box,
+                    new Vector3(side * dx, apex - dy, 0f), new Vector3(arm, 0.1f, 0.04f), Color.White);
+                part.Node.LocalRotation = MathUtil.FromEuler(0f, 0f, -side * angle);
+            }
+        }
+        return cue;
+    }
+
     public static void Register(ResourceLibrary resources) => resources.RegisterTemplate(PATH, Build);
 
     public static Node Build(World world)
@@ -43,6 +70,12 @@ internal static class GateTemplate
         gate._materialsGate[1] = PanelGreen;
         gate._materialsPillers[0] = PostRed;
         gate._materialsPillers[1] = PostGreen;
+        gate._materialsGateSafe[0] = PanelOrange;
+        gate._materialsGateSafe[1] = PanelBlue;
+        gate._materialsPillersSafe[0] = PostOrange;
+        gate._materialsPillersSafe[1] = PostBlue;
+
+        gate._cue = Chevrons(world, root, 0.3f + PANEL_HEIGHT * 0.82f);
 
         var labelNode = world.CreateNode("Label", new Vector3(0f, 0.3f + PANEL_HEIGHT * 0.55f, -0.06f), root);
         var label = labelNode.AddComponent<WorldLabel>();

@@ -11,7 +11,7 @@ namespace Marchline.Game;
 public static class SettingsContent
 {
     public const float PANEL_WIDTH = 940f;
-    public const float PANEL_HEIGHT = 1440f;
+    public const float PANEL_HEIGHT = 1560f;
     public const string VERSION_CAPTION = "Version ";
 
     private static readonly Color Ink = Color.Rgb(34, 38, 64);
@@ -52,16 +52,18 @@ public static class SettingsContent
         close.onClick = popup.OnClose;
         close.clickSound = false;
 
-        (popup._btnSound, popup._txtSound) = Switch(world, content, PopupSettings.SOUND_BUTTON, "SOUND", -250f, Blue, popup.OnSound);
-        (popup._btnMusic, popup._txtMusic) = Switch(world, content, PopupSettings.MUSIC_BUTTON, "MUSIC", -400f, Blue, popup.OnMusic);
-        (popup._btnVibration, popup._txtVibration) = Switch(world, content, PopupSettings.VIBRATION_BUTTON, "VIBRATION", -550f, Blue, popup.OnVibration);
+        (popup._btnSound, popup._txtSound) = Switch(world, content, PopupSettings.SOUND_BUTTON, "SOUND", -240f, Blue, popup.OnSound);
+        (popup._btnMusic, popup._txtMusic) = Switch(world, content, PopupSettings.MUSIC_BUTTON, "MUSIC", -380f, Blue, popup.OnMusic);
+        (popup._btnVibration, popup._txtVibration) = Switch(world, content, PopupSettings.VIBRATION_BUTTON, "VIBRATION", -520f, Blue, popup.OnVibration);
+        (popup._btnColourBlind, popup._txtColourBlind) = Switch(world, content, PopupSettings.COLOUR_BLIND_BUTTON, "COLOUR-BLIND", -660f, Blue,
+            popup.OnColourBlind);
 
         var desktop = UiParts.Stretch(world, content, "_desktopRoot");
         popup._desktopRoot = desktop;
-        UiParts.Text(world, desktop, "Header", UiParts.Top, new Vector2(700f, 70f), new Vector2(0f, -665f), "DISPLAY", 50f, Ink);
-        (popup._btnFullscreen, popup._txtFullscreen) = Switch(world, desktop, PopupSettings.FULLSCREEN_BUTTON, "FULLSCREEN", -770f, Teal, popup.OnFullscreen);
-        (popup._btnVSync, popup._txtVSync) = Switch(world, desktop, PopupSettings.VSYNC_BUTTON, "VSYNC", -920f, Teal, popup.OnVSync);
-        (popup._btnAntiAliasing, popup._txtAntiAliasing) = Switch(world, desktop, PopupSettings.ANTI_ALIASING_BUTTON, "SMOOTH EDGES", -1070f, Teal,
+        UiParts.Text(world, desktop, "Header", UiParts.Top, new Vector2(700f, 70f), new Vector2(0f, -770f), "DISPLAY", 50f, Ink);
+        (popup._btnFullscreen, popup._txtFullscreen) = Switch(world, desktop, PopupSettings.FULLSCREEN_BUTTON, "FULLSCREEN", -870f, Teal, popup.OnFullscreen);
+        (popup._btnVSync, popup._txtVSync) = Switch(world, desktop, PopupSettings.VSYNC_BUTTON, "VSYNC", -1010f, Teal, popup.OnVSync);
+        (popup._btnAntiAliasing, popup._txtAntiAliasing) = Switch(world, desktop, PopupSettings.ANTI_ALIASING_BUTTON, "SMOOTH EDGES", -1150f, Teal,
             popup.OnAntiAliasing);
 
         Link(world, content, PopupSettings.PRIVACY_BUTTON, "PRIVACY", -290f, popup.OnPrivacy);

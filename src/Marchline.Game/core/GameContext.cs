@@ -106,6 +106,9 @@ public sealed class GameContext
 
         public bool IsShowRedDot { get; set; } = true;
 
+        /// <summary>The colour-blind-safe palette switch (<see cref="Palette"/>); none until first read from the preferences.</summary>
+        public bool? ColourBlindPalette { get; set; }
+
         /// <summary>The common window scale of <see cref="AnimationHelper"/>.</summary>
         public float Multiply { get; set; } = 1f;
 

@@ -8,6 +8,9 @@ public sealed class HpManager : Component
 {
     internal Node? _hpBar;
 
+    /// <summary>The bar's fill, painted from the palette in use.</summary>
+    internal MeshRenderer? _fill;
+
     /// <summary>Not used.</summary>
     internal int _currentHp;
 
@@ -17,7 +20,16 @@ public sealed class HpManager : Component
     public void InitHp(int HP)
     {
         _maxHp = HP;
+        ApplyPalette();
         Node.SetActive(true);
+    }
+
+    public void ApplyPalette()
+    {
+        if (_fill is not null)
+        {
+            _fill.Color = Palette.HealthFill;
+        }
     }
 
     public void UpdateBar(int currentHp)

@@ -3,7 +3,7 @@ using Marchline.Engine;
 namespace Marchline.Game;
 
 /// <summary>
-/// The settings window: sound, music and vibration switches kept in the save, the privacy-policy, terms and
+/// The settings window: sound, music and vibration switches kept in the save, the colour-blind palette kept in the preferences, the privacy-policy, terms and
 /// store links, the game's version, and on a desktop the window's fullscreen, vsync and anti-aliasing
 /// switches. Each switch applies at once and the save is written after it.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class PopupSettings : Popups
     public const string SOUND_BUTTON = "SoundButton";
     public const string MUSIC_BUTTON = "MusicButton";
     public const string VIBRATION_BUTTON = "VibrationButton";
+    public const string COLOUR_BLIND_BUTTON = "ColourBlindButton";
     public const string PRIVACY_BUTTON = "PrivacyButton";
     public const string TERMS_BUTTON = "TermsButton";
     public const string RATE_BUTTON = "RateButton";
@@ -45,6 +46,8 @@ public sealed class PopupSettings : Popups
     internal Label? _txtSound;
     internal Label? _txtMusic;
     internal Label? _txtVibration;
+    internal UIImage? _btnColourBlind;
+    internal Label? _txtColourBlind;
     internal Node? _desktopRoot;
     internal UIImage? _btnFullscreen;
     internal UIImage? _btnVSync;
@@ -163,6 +166,7 @@ public sealed class PopupSettings : Popups
         ShowSwitch(_btnSound, _txtSound, _isSoundOn);
         ShowSwitch(_btnMusic, _txtMusic, _isMusicOn);
         ShowSwitch(_btnVibration, _txtVibration, _isVibration);
+        ShowSwitch(_btnColourBlind, _txtColourBlind, Palette.IsColourBlind);
         ShowDisplaySwitches();
         Slide(SHOWN_X, null);
     }
@@ -274,6 +278,19 @@ public sealed class PopupSettings : Popups
         }
         Click();
         ShowSwitch(_btnVibration, _txtVibration, _isVibration);
+        DataGameSave.SaveToLocal();
+    }
+
+    /// <summary>The colour-blind-safe palette for gates, enemies and health bars, applied to the road at once.</summary>
+    public void OnColourBlind()
+    {
+        if (Ignored)
+        {
+            return;
+        }
+        Palette.SetColourBlind(!Palette.IsColourBlind);
+        ShowSwitch(_btnColourBlind, _txtColourBlind, Palette.IsColourBlind);
+        Click();
         DataGameSave.SaveToLocal();
     }
 

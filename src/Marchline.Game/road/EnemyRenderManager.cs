@@ -15,6 +15,31 @@ public sealed class EnemyRenderManager : Component
     /// <summary>The other parts of the same model, which share its material and fade with it.</summary>
     internal MeshRenderer[] _modelParts = [];
 
+    /// <summary>The parts that carry the enemy's palette, and their colours in the usual and the colour-blind-safe palette.</summary>
+    internal MeshRenderer[] _paletteParts = [];
+    internal Color[] _usualColors = [];
+    internal Color[] _safeColors = [];
+
+    private bool _isDead;
+
+    /// <summary>The parts painted in the enemy's palette.</summary>
+    public IReadOnlyList<MeshRenderer> PaletteParts => _paletteParts;
+
+    /// <summary>Paints the palette's parts from the palette in use; a dead enemy stays grey.</summary>
+    public void ApplyPalette()
+    {
+        if (_isDead)
+        {
+            return;
+        }
+        var colors = Palette.IsColourBlind ? _safeColors : _usualColors;
+        int n = Math.Min(_paletteParts.Length, colors.Length);
+        for (int i = 0; i < n; i++)
+        {
+            _paletteParts[i].Color = colors[i];
+        }
+    }
+
     /// <summary>Fades the model's colour to grey over half a second, if there is a model.</summary>
     public void OnDeadAnim()
     {
@@ -22,6 +47,7 @@ public sealed class EnemyRenderManager : Component
         {
             return;
         }
+        _isDead = true;
         Fade(_meshRender);
         foreach (var part in _modelParts)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -48,6 +49,15 @@ public sealed class GateController : Component, ICollidable
     internal MeshRenderer?[] _meshPillers = new MeshRenderer?[2];
     internal Material?[] _materialsGate = new Material?[2];
     internal Material?[] _materialsPillers = new Material?[2];
+
+    /// <summary>The same two colours in the colour-blind-safe palette.</summary>
+    internal Material?[] _materialsGateSafe = new Material?[2];
+    internal Material?[] _materialsPillersSafe = new Material?[2];
+
+    /// <summary>The chevrons over the label: up on a giving gate, turned over on a taking one.</summary>
+    internal Node? _cue;
+
+    private static readonly Quaternion CueDown = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
     internal WorldLabel? _txtValue;
     internal Node? _boxCollider;
 
@@ -119,30 +129,50 @@ public sealed class GateController : Component, ICollidable
 
         InitEnumPosition(Node.LocalPosition.X);
 
+        ApplyPalette();
+    }
+
+    /// <summary>
+    /// Paints the panel and posts in the gate's colour from the palette in use, and points its chevrons up
+    /// for a giving (green) gate and down for a taking (red) one, so the colour is never the only cue.
+    /// </summary>
+    public void ApplyPalette()
+    {
         int colour = _gateColor switch
         {
             GateColor.Red => 0,
             GateColor.Green => 1,
             _ => -1,
         };
-        if (colour >= 0)
+        if (colour < 0)
         {
-            if (_meshGate is not null && _materialsGate[colour] is { } panel)
+            return;
+        }
+        bool safe = Palette.IsColourBlind;
+        var panels = safe ? _materialsGateSafe : _materialsGate;
+        var posts = safe ? _materialsPillersSafe : _materialsPillers;
+        if (_meshGate is not null && panels[colour] is { } panel)
+        {
+            _meshGate.Color = panel.Color;
+        }
+        if (posts[colour] is { } post)
+        {
+            foreach (var p in _meshPillers)
             {
-                _meshGate.Color = panel.Color;
-            }
-            if (_materialsPillers[colour] is { } post)
-            {
-                foreach (var p in _meshPillers)
+                if (p is not null)
                 {
-                    if (p is not null)
-                    {
-                        p.Color = post.Color;
-                    }
+                    p.Color = post.Color;
                 }
             }
         }
+        if (_cue is not null)
+        {
+            _cue.LocalRotation = _gateColor == GateColor.Green ? Quaternion.Identity : CueDown;
+        }
     }
+
+    /// <summary>The chevrons point up on a giving gate.</summary>
+    public bool CuePointsUp => _cue is not null && Vector3.Transform(Vector3.UnitY, _cue.LocalRotation).Y > 0f;
 
     /// <summary>The unit word of an effect type; empty for anything else.</summary>
     public static string GetTypeEffectString(GateEffectType type) => type switch

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Marchline.Desktop;
 using Marchline.Game;
 
 namespace Marchline.Tests.Desktop.Commands;
@@ -81,6 +82,9 @@ public sealed class WindowScriptTests : IDisposable
         {
             Assert.Contains("https://marchline.example/" + page, log, StringComparison.Ordinal);
         }
+        // the palette switch reached the preferences' file, where the next launch reads it
+        var prefs = new DesktopKeyValueStore(new DesktopFileSystem(_dataDir), new SystemClock());
+        Assert.Equal(1, prefs.GetInt(Palette.KEY_COLOUR_BLIND, 0));
         // the display switch is kept where the window keeps its state
         using var window = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "window.json")));
         Assert.True(window.RootElement.GetProperty("fullscreen").GetBoolean());

@@ -79,6 +79,36 @@ public sealed class SettingsTests : WindowsFixture
         Assert.True(music ? settings.IsMusicOn : settings.IsVibrationOn);
     }
 
+    [Fact]
+    public void The_colour_blind_palette_is_kept_in_the_preferences_and_read_back_by_the_next_launch()
+    {
+        var settings = OpenSettings();
+        Assert.Equal(PopupSettings.OFF, Word(settings._btnColourBlind));
+        int before = Clicks;
+
+        Tap(PopupSettings.COLOUR_BLIND_BUTTON);
+        Assert.True(Palette.IsColourBlind);
+        Assert.Equal(1, Prefs.GetInt(Palette.KEY_COLOUR_BLIND, 0));
+        Assert.Equal(PopupSettings.ON, Word(settings._btnColourBlind));
+        Assert.Equal(0f, settings._btnColourBlind!.GreyOut);
+        Assert.Equal(1, Clicks - before);
+        Assert.True(SaveExists);
+
+        // the next launch knows only the preferences
+        GameContext.Current.Ui.ColourBlindPalette = null;
+        Assert.True(Palette.IsColourBlind);
+        Tap(PopupSettings.CLOSE_BUTTON);
+        Run(0.5f);
+        OpenSettings();
+        Assert.Equal(PopupSettings.ON, Word(settings._btnColourBlind));
+
+        Tap(PopupSettings.COLOUR_BLIND_BUTTON);
+        Assert.False(Palette.IsColourBlind);
+        GameContext.Current.Ui.ColourBlindPalette = null;
+        Assert.False(Palette.IsColourBlind);
+        Assert.Equal(1f, settings._btnColourBlind.GreyOut);
+    }
+
     [Theory]
     [InlineData(PopupSettings.PRIVACY_BUTTON, "https://marchline.example/privacy", new[] { "settings_policy_button_click" })]
     [InlineData(PopupSettings.TERMS_BUTTON, "https://marchline.example/terms", new string[0])]
@@ -158,7 +188,8 @@ public sealed class SettingsTests : WindowsFixture
         var settings = OpenSettings();
         string[] all =
         [
-            PopupSettings.SOUND_BUTTON, PopupSettings.MUSIC_BUTTON, PopupSettings.VIBRATION_BUTTON, PopupSettings.FULLSCREEN_BUTTON,
+            PopupSettings.SOUND_BUTTON, PopupSettings.MUSIC_BUTTON, PopupSettings.VIBRATION_BUTTON, PopupSettings.COLOUR_BLIND_BUTTON,
+            PopupSettings.FULLSCREEN_BUTTON,
             PopupSettings.VSYNC_BUTTON, PopupSettings.ANTI_ALIASING_BUTTON, PopupSettings.PRIVACY_BUTTON, PopupSettings.TERMS_BUTTON,
             PopupSettings.RATE_BUTTON, PopupSettings.CLOSE_BUTTON,
         ];
