@@ -30,18 +30,18 @@ internal static class GateTemplate
     // two stacked chevrons on the panel above the label, in front of it; the gate turns them over for a taking gate
     private static Node Chevrons(World world, Node root, float y)
     {
-        const float arm = 0.5f;
+        const float arm = 0.6f;
         const float angle = 40f;
         var cue = world.CreateNode("Chevrons", new Vector3(0f, y, -0.07f), root);
         float dx = arm * 0.5f * MathF.Cos(angle * MathF.PI / 180f);
         float dy = arm * 0.5f * MathF.Sin(angle * MathF.PI / 180f);
         for (int i = 0; i < 2; i++)
         {
-            float apex = 0.3f - i * 0.3f;
+            float apex = 0.33f - i * 0.3f;
             for (int side = -1; side <= 1; side += 2)
             {
                 var part = RoadParts.Shape(world, cue, side < 0 ? "ArmLeft" : "ArmRight", MeshShape.Box,
-                    new Vector3(side * dx, apex - dy, 0f), new Vector3(arm, 0.1f, 0.04f), Color.White);
+                    new Vector3(side * dx, apex - dy, 0f), new Vector3(arm, 0.13f, 0.04f), Color.White);
                 part.Node.LocalRotation = MathUtil.FromEuler(0f, 0f, -side * angle);
             }
         }
@@ -75,7 +75,7 @@ internal static class GateTemplate
         gate._materialsPillersSafe[0] = PostOrange;
         gate._materialsPillersSafe[1] = PostBlue;
 
-        gate._cue = Chevrons(world, root, 0.3f + PANEL_HEIGHT * 0.82f);
+        gate._cue = Chevrons(world, root, 0.3f + PANEL_HEIGHT * 0.83f);
 
         var labelNode = world.CreateNode("Label", new Vector3(0f, 0.3f + PANEL_HEIGHT * 0.55f, -0.06f), root);
         var label = labelNode.AddComponent<WorldLabel>();
