@@ -15,72 +15,52 @@ namespace Marchline.Desktop;
 public static class BalanceCommand
 {
     public const string NAME = "balance";
-    public const string USAGE = "usage: balance --levels A-B --seeds A-B --out DIR [--jobs N] [--reserve GOLD] [--content-dir DIR]";
+    public const string USAGE = "balance --levels A-B --seeds A-B --out DIR [--jobs N] [--reserve GOLD] [--content-dir DIR]";
     public const string CSV_FILE = "balance.csv";
     private const int MAX_SEED = 10_000;
 
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
+    {
+        var levels = ToolCommandLine.Range("--levels", "The levels each game plays, one after another: N or A-B (required)",
+            NumberRange.Of(1, RoadContent.LEVEL_COUNT), 1, RoadContent.LEVEL_COUNT, list: false, $"--levels needs A-B within 1-{RoadContent.LEVEL_COUNT}");
+        var seeds = ToolCommandLine.Range("--seeds", "The seeds, each played by the three bots in games of their own: N or A-B (required)",
+            NumberRange.Of(1, 1), 1, MAX_SEED, list: false, $"--seeds needs A-B within 1-{MAX_SEED}");
+        var outDir = ToolCommandLine.File("--out", "The folder balance.csv and the charts are written to (required)", "DIR");
+        var jobs = ToolCommandLine.Number("--jobs", "How many games play at once [default: the number of processors]", Environment.ProcessorCount, 1);
+        var reserve = ToolCommandLine.Number("--reserve", "The gold the upgrading bot keeps back", UpgradeBot.DEFAULT_RESERVE, helpName: "GOLD");
+        var command = new System.CommandLine.Command(NAME, "Plays the levels with three bots (steering, idle, upgrading), seeds side by side; writes balance.csv and charts")
+        {
+            levels, seeds, outDir, jobs, reserve,
+        };
+        command.Validators.Add(result =>
+        {
+            if (!ToolCommandLine.Given(result, cli.DataDir) && (!ToolCommandLine.Given(result, levels) || !ToolCommandLine.Given(result, seeds) || !ToolCommandLine.Given(result, outDir)))
+            {
+                result.AddError("balance needs --levels, --seeds and --out");
+            }
+        });
+        command.SetAction(result =>
+        {
+            if (cli.Shared(result).DataDir is not null)
+            {
+                throw new ToolCommandLine.UsageException("balance plays every game on a fresh profile of its own and takes no --data-dir");
+            }
+            var l = result.GetValue(levels)!;
+            var s = result.GetValue(seeds)!;
+            return Balance(cli.Shared(result), l.First, l.Last, s.First, s.Last, result.GetValue(outDir)!, result.GetValue(jobs), result.GetValue(reserve),
+                result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+        });
+        return cli.Register(command, USAGE);
+    }
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <summary>The command line "balance <paramref name="args"/>", printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCommandLine.Run([NAME, .. args], output, errors);
+
+    private static int Balance(AppOptions options, int first, int last, int seedFirst, int seedLast, string outDir, int jobs, int reserve,
+        TextWriter output, TextWriter errors)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        ArgumentNullException.ThrowIfNull(errors);
-        var options = AppOptions.Parse(args);
-        var rest = options.Arguments.Where(a => a != NAME).ToList();
-        string? error = options.Error;
-        int first = 0, last = 0, seedFirst = 0, seedLast = 0;
-        int jobs = Environment.ProcessorCount;
-        int reserve = UpgradeBot.DEFAULT_RESERVE;
-        string? outDir = null;
-        bool levels = false, seeds = false;
-        for (int i = 0; error is null && i < rest.Count; i++)
-        {
-            string arg = rest[i];
-            string? value = i + 1 < rest.Count ? rest[i + 1] : null;
-            switch (arg)
-            {
-                case "--levels" when value is not null && SimulateCommand.TryParseLevels(value, out first, out last):
-                    levels = true;
-                    i++;
-                    break;
-                case "--levels":
-                    error = $"--levels needs A-B within 1-{RoadContent.LEVEL_COUNT}; {USAGE}";
-                    break;
-                case "--seeds" when value is not null && TryParseRange(value, out seedFirst, out seedLast) && seedFirst >= 1 && seedLast <= MAX_SEED:
-                    seeds = true;
-                    i++;
-                    break;
-                case "--seeds":
-                    error = $"--seeds needs A-B within 1-{MAX_SEED}; {USAGE}";
-                    break;
-                case "--out" when value is not null:
-                    outDir = value;
-                    i++;
-                    break;
-                case "--jobs" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs >= 1:
-                    i++;
-                    break;
-                case "--reserve" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out reserve):
-                    i++;
-                    break;
-                default:
-                    error = $"unexpected argument \"{arg}\"; {USAGE}";
-                    break;
-            }
-        }
-        if (error is null && options.DataDir is not null)
-        {
-            error = $"balance plays every game on a fresh profile of its own and takes no --data-dir; {USAGE}";
-        }
-        if (error is null && (!levels || !seeds || outDir is null))
-        {
-            error = $"balance needs --levels, --seeds and --out; {USAGE}";
-        }
-        if (error is not null)
-        {
-            errors.WriteLine(error);
-            return 2;
-        }
         if (File.Exists(outDir))
         {
             errors.WriteLine($"balance: {outDir} is a file, not a directory");
@@ -190,16 +170,5 @@ public static class BalanceCommand
         {
             DataDirectory.RemoveTemporary(data);
         }
-    }
-
-    internal static bool TryParseRange(string text, out int first, out int last)
-    {
-        first = last = 0;
-        int dash = text.IndexOf('-', StringComparison.Ordinal);
-        bool ok = dash < 0
-            ? int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out first) && (last = first) == first
-            : int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out first)
-              && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
-        return ok && last >= first;
     }
 }

@@ -19,63 +19,34 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public static int Run(string[] args)
-    {
-        var options = AppOptions.Parse(args);
-        int frames = 600;
-        bool naive = false;
-        bool floor = false;
-        bool testScene = false;
-        bool preview = false;
-        int shopTab = -1;
-        (int, int)? size = null;
-        string? error = options.Error;
-        var rest = options.Arguments;
-        for (int i = 0; i < rest.Count && error is null; i++)
-        {
-            string next = i + 1 < rest.Count ? rest[i + 1] : "";
-            switch (rest[i])
-            {
-                case "--frames" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0 && frames <= 1_000_000:
-                    i++;
-                    break;
-                case "--size" when RenderTool.TryParseSize(next, out var s):
-                    size = s;
-                    i++;
-                    break;
-                case "--naive":
-                    naive = true;
-                    break;
-                // the floor drawn on every other frame, beside the full drawing
-                case "--floor":
-                    floor = true;
-                    break;
-                // a live preview turning a model over the same frames, as the shop shows one
-                case "--preview":
-                    preview = true;
-                    break;
-                // the renderer's own scene instead of the game's, for looking at the renderer alone
-                case "--scene" when next is "test" or "game":
-                    testScene = next == "test";
-                    i++;
-                    break;
-                // the shop open on a tab with its stand turning in the live preview
-                case "--scene" when next is "shop-ages" or "shop-drones" or "shop-guns":
-                    shopTab = next switch { "shop-ages" => 0, "shop-drones" => 1, _ => 2 };
-                    i++;
-                    break;
-                default:
-                    error = $"unknown or incomplete argument \"{rest[i]}\"";
-                    break;
-            }
-        }
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine($"usage: Marchline {NAME} [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]");
-            return 2;
-        }
+    public const string USAGE = "bench-render [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
+    {
+        var size = ToolCommandLine.Size("The window's size [default: 720x1280]");
+        var frames = ToolCommandLine.Number("--frames", "Frames measured, after 90 frames of warming up", 600, 1, 1_000_000);
+        var naive = ToolCommandLine.Flag("--naive", "Draws the same frames with one call per part, the yardstick");
+        var floor = ToolCommandLine.Flag("--floor", "Draws every other frame with only the sky, the labels and the HUD, and prints both drawings and their ratio");
+        var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
+        var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
+            + "or the shop open on a tab with its stand turning", "game", "test", "shop-ages", "shop-drones", "shop-guns");
+        var command = new System.CommandLine.Command(NAME, "Draws the heaviest stretch of a run without vsync and prints fps_median=... ms_p95=... "
+            + "alloc_bytes_per_frame=... cpu_ms_per_frame=...")
+        {
+            size, frames, naive, floor, preview, scene,
+        };
+        command.SetAction(result =>
+        {
+            string which = result.GetValue(scene)!;
+            int shopTab = which switch { "shop-ages" => 0, "shop-drones" => 1, "shop-guns" => 2, _ => -1 };
+            return Bench(cli.Shared(result), result.GetValue(size), result.GetValue(frames), result.GetValue(naive), result.GetValue(floor),
+                result.GetValue(preview), which == "test", shopTab);
+        });
+        return cli.Register(command, USAGE);
+    }
+
+    private static int Bench(AppOptions options, (int, int)? size, int frames, bool naive, bool floor, bool preview, bool testScene, int shopTab)
+    {
         using var session = RenderTool.Open(options, size ?? (720, 1280), vsync: false);
         if (session is null)
         {

@@ -11,21 +11,18 @@ public static class CheckContentCommand
 {
     public const string NAME = "check-content";
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    /// <summary>As <see cref="Run(string[])"/>, printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        ArgumentNullException.ThrowIfNull(errors);
-        var options = AppOptions.Parse(args);
-        var rest = options.Arguments.Where(a => a != NAME).ToList();
-        var error = options.Error ?? (rest.Count > 0 ? $"unexpected argument \"{rest[0]}\"; usage: {NAME} [--content-dir DIR]" : null);
-        if (error is not null)
-        {
-            errors.WriteLine(error);
-            return 2;
-        }
+        var command = new System.CommandLine.Command(NAME, "Loads and checks every content file: one line per file, what it holds or the first problem in it");
+        command.SetAction(result => Check(cli.Shared(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return cli.Register(command, $"{NAME} [--content-dir DIR]");
+    }
+
+    /// <summary>The command line "check-content <paramref name="args"/>", printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCommandLine.Run([NAME, .. args], output, errors);
+
+    private static int Check(AppOptions options, TextWriter output, TextWriter errors)
+    {
         var dir = options.ResolveContentDirectory();
         if (!Directory.Exists(dir))
         {

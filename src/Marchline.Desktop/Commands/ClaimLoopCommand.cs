@@ -17,27 +17,17 @@ public static class ClaimLoopCommand
 {
     public const string NAME = "claim-loop";
 
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        AppOptions options = AppOptions.Parse(args);
-        List<string> rest = [.. options.Arguments];
-        int seed = 1;
-        string? error = options.Error;
-        if (error is null && options.DataDir is null)
-        {
-            error = "claim-loop needs --data-dir DIR: it must never touch the real save";
-        }
-        if (error is null && rest.Count > 0
-            && !(rest.Count == 2 && rest[0] == "--seed" && int.TryParse(rest[1], NumberStyles.None, CultureInfo.InvariantCulture, out seed)))
-        {
-            error = "usage: claim-loop --data-dir DIR [--seed N]";
-        }
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        var seed = ToolCommandLine.Number("--seed", "The game's random seed", 1);
+        var command = new System.CommandLine.Command(NAME, "The tests' claim stress: buys, runs and claims in a loop, reporting each save (needs --data-dir)") { seed };
+        command.SetAction(result => Run(cli.Shared(result), result.GetValue(seed)));
+        return cli.Register(command, $"{NAME} --data-dir DIR [--seed N]");
+    }
 
+    private static int Run(AppOptions options, int seed)
+    {
+        ToolCommandLine.RequireDataDir(options, NAME);
         Log.Sink ??= (level, message) =>
         {
             if (level == LogLevel.Error)

@@ -15,40 +15,21 @@ public static class CrashDrillCommand
     public const string NAME = "crash-drill";
     public const int DRILL_GOLD = 4321;
 
-    private const string USAGE = "usage: crash-drill --data-dir DIR [--on main|worker] [--frames N]";
-
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        var options = AppOptions.Parse(args);
-        string? error = options.Error;
-        if (error is null && options.DataDir is null)
+        var on = ToolCommandLine.Choice("--on", "Where the exception is thrown: on the main loop, or on a thread of its own", "main", "worker");
+        var frames = ToolCommandLine.Number("--frames", "Frames played before the crash", 30);
+        var command = new System.CommandLine.Command(NAME, "The tests' way to force a crash: runs the game headless, then throws (needs --data-dir)")
         {
-            error = "crash-drill needs --data-dir DIR: it must never touch the real save";
-        }
-        bool worker = false;
-        int frames = 30;
-        var rest = options.Arguments;
-        for (int i = 0; i < rest.Count && error is null; i++)
-        {
-            switch (rest[i])
-            {
-                case "--on" when i + 1 < rest.Count && rest[i + 1] is "main" or "worker":
-                    worker = rest[++i] == "worker";
-                    break;
-                case "--frames" when i + 1 < rest.Count && int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames):
-                    i++;
-                    break;
-                default:
-                    error = USAGE;
-                    break;
-            }
-        }
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+            on, frames,
+        };
+        command.SetAction(result => Run(cli.Shared(result), result.GetValue(on) == "worker", result.GetValue(frames)));
+        return cli.Register(command, $"{NAME} --data-dir DIR [--on main|worker] [--frames N]");
+    }
 
+    private static int Run(AppOptions options, bool worker, int frames)
+    {
+        ToolCommandLine.RequireDataDir(options, NAME);
         // it writes the save: one copy per data directory, as the game
         using var session = DataSession.Open(options);
         return PlayCommand.RunGame(new GameAppOptions

@@ -5,38 +5,26 @@ internal static class ExportIconCommand
 {
     public const string NAME = "export-icon";
 
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        string? png = null;
-        string? ico = null;
-        for (int i = 0; i < args.Length; i++)
+        var png = ToolCommandLine.File("--out", "The PNG file the icon is written to, 256x256 (required)", "FILE.png");
+        var ico = ToolCommandLine.File("--ico", "Also a Windows icon file", "FILE.ico");
+        var command = new System.CommandLine.Command(NAME, "Writes the game's window icon as PNG (and as a Windows icon)") { png, ico };
+        command.Validators.Add(result =>
         {
-            if (args[i] == "--out" && i + 1 < args.Length)
+            if (!ToolCommandLine.Given(result, png))
             {
-                png = args[++i];
+                result.AddError("--out FILE.png is needed");
             }
-            else if (args[i] == "--ico" && i + 1 < args.Length)
-            {
-                ico = args[++i];
-            }
-            else
-            {
-                Console.Error.WriteLine($"{NAME}: unknown argument \"{args[i]}\"");
-                return Usage();
-            }
-        }
-        if (png is null)
+        });
+        command.SetAction(result =>
         {
-            return Usage();
-        }
-        WindowIcon.Export(png, ico);
-        Console.WriteLine(ico is null ? png : $"{png} {ico}");
-        return 0;
-    }
-
-    private static int Usage()
-    {
-        Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--ico FILE.ico]");
-        return 2;
+            string file = result.GetValue(png)!;
+            string? icon = result.GetValue(ico);
+            WindowIcon.Export(file, icon);
+            result.InvocationConfiguration.Output.WriteLine(icon is null ? file : $"{file} {icon}");
+            return 0;
+        });
+        return cli.Register(command, $"{NAME} --out FILE.png [--ico FILE.ico]");
     }
 }

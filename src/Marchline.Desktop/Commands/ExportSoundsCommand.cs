@@ -3,25 +3,25 @@ namespace Marchline.Desktop;
 /// <summary>Writes every synthesized clip as a WAV file, to listen to them or measure them outside the game.</summary>
 internal static class ExportSoundsCommand
 {
-    public static int Run(string[] args)
+    public const string NAME = "export-sounds";
+
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        string? outDir = null;
-        for (int i = 0; i < args.Length; i++)
+        var outDir = ToolCommandLine.File("--out", "The folder the WAV files are written to (required)", "DIR");
+        var command = new System.CommandLine.Command(NAME, "Writes every synthesized sound as a WAV file") { outDir };
+        command.Validators.Add(result =>
         {
-            if (args[i] == "--out" && i + 1 < args.Length)
+            if (!ToolCommandLine.Given(result, outDir))
             {
-                outDir = args[++i];
+                result.AddError("--out DIR is needed");
             }
-            else
-            {
-                Console.Error.WriteLine($"export-sounds: unknown argument \"{args[i]}\"");
-                return Usage();
-            }
-        }
-        if (outDir is null)
-        {
-            return Usage();
-        }
+        });
+        command.SetAction(result => Export(result.GetValue(outDir)!));
+        return cli.Register(command, $"{NAME} --out DIR");
+    }
+
+    private static int Export(string outDir)
+    {
         Directory.CreateDirectory(outDir);
         var synth = new SoundSynth();
         foreach (string clip in synth.ClipNames)
@@ -32,11 +32,5 @@ internal static class ExportSoundsCommand
             Console.WriteLine($"{path}  {samples.Length / (float)SoundSynth.SAMPLE_RATE:0.000} s");
         }
         return 0;
-    }
-
-    private static int Usage()
-    {
-        Console.Error.WriteLine("usage: Marchline export-sounds --out DIR");
-        return 2;
     }
 }

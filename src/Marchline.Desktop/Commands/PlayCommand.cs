@@ -14,18 +14,39 @@ internal static class PlayCommand
     public const int EXIT_CONTENT_ERROR = 1;
     public const int EXIT_FAILED = 1;
 
-    public static int Run(string[] args)
+    public const string WATCH = "--watch";
+
+    /// <summary>The executable with no command: "--watch" and "--version" beside the shared options.</summary>
+    public static void Attach(ToolCommandLine cli)
     {
-        var options = AppOptions.Parse(args);
-        // a designer's switch: the roads are watched on disk while the game runs
-        bool watch = options.Arguments.Contains("--watch");
-        var rest = options.Arguments.Where(a => a != "--watch").ToList();
-        if (options.Error is not null || rest.Count > 0)
+        var watch = WatchOption();
+        cli.Root.Options.Add(watch);
+        cli.Root.SetAction(result =>
         {
-            Console.Error.WriteLine(options.Error ?? $"unknown argument \"{rest[0]}\"");
-            Console.Error.WriteLine("usage: Marchline [--data-dir DIR] [--content-dir DIR] [--watch]");
-            return 2;
-        }
+            if (result.GetValue(cli.Version))
+            {
+                result.InvocationConfiguration.Output.WriteLine(DesktopDeviceInfo.Version);
+                return 0;
+            }
+            return Run(cli.Shared(result), result.GetValue(watch));
+        });
+    }
+
+    /// <summary>"play-window": the game, as the executable with no command plays it.</summary>
+    public static System.CommandLine.Command CreateWindowCommand(ToolCommandLine cli)
+    {
+        var watch = WatchOption();
+        var command = new System.CommandLine.Command("play-window", "Plays the game in its window") { watch };
+        command.SetAction(result => Run(cli.Shared(result), result.GetValue(watch)));
+        return cli.Register(command, "play-window [--watch] [--data-dir DIR] [--content-dir DIR]");
+    }
+
+    // a designer's switch: the roads are watched on disk while the game runs
+    public static System.CommandLine.Option<bool> WatchOption() => ToolCommandLine.Flag(WATCH,
+        "Watches the road files while the game runs: a changed road is checked and shown at once, R on the home page rebuilds the level");
+
+    public static int Run(AppOptions options, bool watch)
+    {
         string contentDirectory = options.RequireContentDirectory();
         // a read-only directory still plays; the player is told that progress cannot be kept
         using var session = DataSession.Open(options, requireWritable: false);

@@ -18,46 +18,38 @@ internal static class PlayScriptCommand
     public const int HEADLESS_HEIGHT = 1920;
     public const int SEED = 1;
 
-    private const string USAGE = "usage: Marchline play [--script FILE [--window]] [--data-dir DIR] [--content-dir DIR]";
+    public const string USAGE = "play [--script FILE [--window]] [--watch] [--data-dir DIR] [--content-dir DIR]";
 
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        var options = AppOptions.Parse(args);
-        string? scriptPath = null;
-        bool window = false;
-        string? error = options.Error;
-        var rest = options.Arguments;
-        for (int i = 0; i < rest.Count && error is null; i++)
+        var script = ToolCommandLine.File("--script", "Plays the game under the script FILE, one step per line (see the README's script driver); "
+            + "headless at fixed 1/60 s frames on a 1080x1920 screen unless --window", problem: "--script needs a file");
+        var window = ToolCommandLine.Flag("--window", "With --script: runs in the window, drawn and heard, one 1/60 s step per frame");
+        var watch = PlayCommand.WatchOption();
+        var command = new System.CommandLine.Command(NAME, "Plays the game, or with --script plays it under a script and checks what the script expects")
         {
-            switch (rest[i])
+            script, window, watch,
+        };
+        command.Validators.Add(result =>
+        {
+            bool scripted = ToolCommandLine.Given(result, script);
+            if (!scripted && result.GetValue(window))
             {
-                case "--script" when i + 1 < rest.Count && !rest[i + 1].StartsWith("--", StringComparison.Ordinal):
-                    scriptPath = rest[++i];
-                    break;
-                case "--window":
-                    window = true;
-                    break;
-                default:
-                    error = rest[i] == "--script" ? "--script needs a file" : $"unknown argument \"{rest[i]}\"";
-                    break;
+                result.AddError("--window goes with --script");
             }
-        }
-        if (error is null && scriptPath is null && window)
-        {
-            error = "--window goes with --script";
-        }
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(USAGE);
-            return 2;
-        }
-        if (scriptPath is null)
-        {
-            // no script: the game as a player starts it
-            return PlayCommand.Run(args);
-        }
+            else if (scripted && result.GetValue(watch))
+            {
+                result.AddError("--watch goes without --script");
+            }
+        });
+        command.SetAction(result => result.GetValue(script) is { } file
+            ? Run(cli.Shared(result), file, result.GetValue(window))
+            : PlayCommand.Run(cli.Shared(result), result.GetValue(watch)));
+        return cli.Register(command, USAGE);
+    }
 
+    public static int Run(AppOptions options, string scriptPath, bool window)
+    {
         List<ScriptStep> steps;
         try
         {

@@ -14,58 +14,37 @@ namespace Marchline.Desktop;
 public static class RoadMapCommand
 {
     public const string NAME = "road-map";
-    public const string USAGE = "usage: road-map --level N --out FILE.png [--bot steer|none] [--data-dir DIR] [--content-dir DIR]";
+    public const string USAGE = "road-map --level N --out FILE.png [--bot steer|none] [--data-dir DIR] [--content-dir DIR]";
+
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
+    {
+        var level = ToolCommandLine.Number("--level", "The level whose road is drawn (required)", null, 1, RoadContent.LEVEL_COUNT,
+            problem: $"--level needs a level from 1 to {RoadContent.LEVEL_COUNT}");
+        var outFile = ToolCommandLine.File("--out", "The PNG file the map is written to (required)", "FILE.png", ".png");
+        var bot = ToolCommandLine.Choice("--bot", "Who plays the road to trace the crowd's path: the steering bot, or none", "steer", "none");
+        var command = new System.CommandLine.Command(NAME, "Draws a level's whole road from above, with the crowd's path; no window needed")
+        {
+            level, outFile, bot,
+        };
+        command.Validators.Add(result =>
+        {
+            if (!ToolCommandLine.Given(result, level) || !ToolCommandLine.Given(result, outFile))
+            {
+                result.AddError("road-map needs --level and --out");
+            }
+        });
+        command.SetAction(result => Map(cli.Shared(result), result.GetValue(level), result.GetValue(outFile)!,
+            result.GetValue(bot) == "steer" ? SimulatorBot.Steer : SimulatorBot.None, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return cli.Register(command, USAGE);
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <summary>The command line "road-map <paramref name="args"/>", printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCommandLine.Run([NAME, .. args], output, errors);
+
+    private static int Map(AppOptions options, int level, string outFile, SimulatorBot bot, TextWriter output, TextWriter errors)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        ArgumentNullException.ThrowIfNull(errors);
-        var options = AppOptions.Parse(args);
-        var rest = options.Arguments.Where(a => a != NAME).ToList();
-        string? error = options.Error;
-        int level = 0;
-        string? outFile = null;
-        var bot = SimulatorBot.Steer;
-        for (int i = 0; error is null && i < rest.Count; i++)
-        {
-            string arg = rest[i];
-            string? value = i + 1 < rest.Count ? rest[i + 1] : null;
-            switch (arg)
-            {
-                case "--level" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out level)
-                                                      && level is >= 1 and <= RoadContent.LEVEL_COUNT:
-                    i++;
-                    break;
-                case "--level":
-                    error = $"--level needs a level from 1 to {RoadContent.LEVEL_COUNT}; {USAGE}";
-                    break;
-                case "--out" when value is not null && value.EndsWith(".png", StringComparison.OrdinalIgnoreCase):
-                    outFile = value;
-                    i++;
-                    break;
-                case "--out":
-                    error = $"--out needs a file ending in .png; {USAGE}";
-                    break;
-                case "--bot" when value is "steer" or "none":
-                    bot = value == "steer" ? SimulatorBot.Steer : SimulatorBot.None;
-                    i++;
-                    break;
-                default:
-                    error = $"unexpected argument \"{arg}\"; {USAGE}";
-                    break;
-            }
-        }
-        if (error is null && (level == 0 || outFile is null))
-        {
-            error = $"road-map needs --level and --out; {USAGE}";
-        }
-        if (error is not null)
-        {
-            errors.WriteLine(error);
-            return 2;
-        }
         if (Directory.Exists(outFile))
         {
             errors.WriteLine($"road-map: {outFile} is a directory");

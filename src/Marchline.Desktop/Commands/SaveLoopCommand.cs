@@ -14,37 +14,27 @@ public static class SaveLoopCommand
 {
     public const string NAME = "save-loop";
 
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        AppOptions options = AppOptions.Parse(args);
-        List<string> rest = [.. options.Arguments];
-        if (rest.Count > 0 && rest[0] == NAME)
+        var count = new System.CommandLine.Option<long>("--count") { Description = "How many saves [default: no end]", HelpName = "N", DefaultValueFactory = _ => long.MaxValue };
+        count.CustomParser = result =>
         {
-            rest.RemoveAt(0);
-        }
-        long count = long.MaxValue;
-        string? error = options.Error;
-        if (error is null && options.DataDir is null)
-        {
-            error = "save-loop needs --data-dir DIR: it must never touch the real save";
-        }
-        if (error is null && rest.Count > 0)
-        {
-            if (rest.Count == 2 && rest[0] == "--count" && long.TryParse(rest[1], NumberStyles.None, CultureInfo.InvariantCulture, out long n))
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n))
             {
-                count = n;
+                return n;
             }
-            else
-            {
-                error = "usage: save-loop --data-dir DIR [--count N]";
-            }
-        }
-        if (error is not null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+            result.AddError($"unexpected argument \"--count\" \"{text}\": it takes a whole number");
+            return 0;
+        };
+        var command = new System.CommandLine.Command(NAME, "The tests' save stress: saves a changing profile over and over (needs --data-dir)") { count };
+        command.SetAction(result => Run(cli.Shared(result), result.GetValue(count)));
+        return cli.Register(command, $"{NAME} --data-dir DIR [--count N]");
+    }
 
+    private static int Run(AppOptions options, long count)
+    {
+        ToolCommandLine.RequireDataDir(options, NAME);
         Log.Sink ??= (level, message) => Console.Error.WriteLine($"[{level}] {message}");
         using var session = DataSession.Open(options);
         string directory = session.Path;

@@ -15,63 +15,51 @@ internal static class ScreenshotCommand
 {
     public const string NAME = "screenshot";
 
-    public static int Run(string[] args)
-    {
-        var options = AppOptions.Parse(args);
-        string? outPath = null;
-        int level = 1;
-        float seconds = 3f;
-        bool steer = true;
-        string scene = "game";
-        bool preview = false;
-        (int, int)? size = null;
-        string? error = options.Error;
-        var rest = options.Arguments;
-        for (int i = 0; i < rest.Count && error is null; i++)
-        {
-            string next = i + 1 < rest.Count ? rest[i + 1] : "";
-            switch (rest[i])
-            {
-                case "--out" when next.Length > 0:
-                    outPath = next;
-                    i++;
-                    break;
-                case "--level" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level >= 1:
-                    i++;
-                    break;
-                case "--seconds" when float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && seconds <= 3600f:
-                    i++;
-                    break;
-                case "--bot" when next is "steer" or "none":
-                    steer = next == "steer";
-                    i++;
-                    break;
-                case "--size" when RenderTool.TryParseSize(next, out var s):
-                    size = s;
-                    i++;
-                    break;
-                // a live preview turning a model over the scene, as bench-render's "--preview" measures it
-                case "--preview":
-                    preview = true;
-                    break;
-                case "--scene" when next is "test" or "road" or "game" or "preview":
-                    scene = next;
-                    i++;
-                    break;
-                default:
-                    error = $"unknown or incomplete argument \"{rest[i]}\"";
-                    break;
-            }
-        }
-        if (error is not null || outPath is null)
-        {
-            Console.Error.WriteLine(error ?? "--out FILE is needed");
-            Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--preview] [--data-dir DIR]");
-            Console.Error.WriteLine("       (--scene test shows the renderer's own scene, --scene road the game's road of level N without its logic,");
-            Console.Error.WriteLine("        --scene preview the live previews and the icon pictures)");
-            return 2;
-        }
+    public const string USAGE = "screenshot --out FILE [--level N] [--seconds S] [--bot steer|none] [--size WxH] [--preview] [--scene game|test|road|preview] [--data-dir DIR]";
 
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
+    {
+        var outFile = ToolCommandLine.File("--out", "The PNG file the picture is written to (required)");
+        var level = ToolCommandLine.Number("--level", "The level played", 1, 1);
+        var seconds = new System.CommandLine.Option<float>("--seconds")
+        {
+            Description = "Game seconds played before the picture; 0 shows the level's home page",
+            HelpName = "S",
+            DefaultValueFactory = _ => 3f,
+        };
+        seconds.CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0f && s <= 3600f)
+            {
+                return s;
+            }
+            result.AddError($"unexpected argument \"--seconds\" \"{text}\": it takes seconds from 0 to 3600");
+            return 0f;
+        };
+        var bot = ToolCommandLine.Choice("--bot", "Who steers: the steering bot, or none", "steer", "none");
+        var size = ToolCommandLine.Size("The window's size [default: the game's window]");
+        var preview = ToolCommandLine.Flag("--preview", "Opens a live preview turning a drone over the scene, as the shop shows one");
+        var scene = ToolCommandLine.Choice("--scene", "What is shown: the game, the renderer's own test scene, the road of level N "
+            + "without its logic, or the live previews and every icon picture", "game", "test", "road", "preview");
+        var command = new System.CommandLine.Command(NAME, "Plays level N in the window for S game seconds and saves a PNG of the view")
+        {
+            outFile, level, seconds, bot, size, preview, scene,
+        };
+        command.Validators.Add(result =>
+        {
+            if (!ToolCommandLine.Given(result, outFile))
+            {
+                result.AddError("--out FILE is needed");
+            }
+        });
+        command.SetAction(result => Shoot(cli.Shared(result), result.GetValue(outFile)!, result.GetValue(level), result.GetValue(seconds),
+            result.GetValue(bot) == "steer", result.GetValue(size), result.GetValue(preview), result.GetValue(scene)!));
+        return cli.Register(command, USAGE);
+    }
+
+    private static int Shoot(AppOptions options, string outPath, int level, float seconds, bool steer, (int, int)? size, bool preview, string scene)
+    {
         using var session = RenderTool.Open(options, size, vsync: false);
         if (session is null)
         {

@@ -18,66 +18,55 @@ namespace Marchline.Desktop;
 public static class SimulateCommand
 {
     public const string NAME = "simulate";
-    public const string USAGE = "usage: simulate --levels A-B [--bot steer|none] [--seed N | --seeds A-B[,C...]] [--jobs N] [--data-dir DIR] [--content-dir DIR]";
+    public const string USAGE = "simulate [--levels A-B] [--bot steer|none] [--seed N | --seeds A-B[,C...]] [--jobs N] [--data-dir DIR] [--content-dir DIR]";
 
-    // more seeds than this in one command is a typing slip, not a plan
-    private const int MAX_SEEDS = 10_000;
     private const int MAX_JOBS = 256;
+
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
+    {
+        var levels = ToolCommandLine.Range("--levels", "The levels to play, one after another: N or A-B",
+            NumberRange.Of(1, RoadContent.LEVEL_COUNT), 1, RoadContent.LEVEL_COUNT, list: false,
+            $"--levels needs N or A-B within 1-{RoadContent.LEVEL_COUNT}");
+        var bot = ToolCommandLine.Choice("--bot", "Who plays: the steering bot, or none (the crowd runs straight)", "steer", "none");
+        var seed = ToolCommandLine.Number("--seed", "The game's random seed", 1, int.MinValue, int.MaxValue, signed: true);
+        var seeds = ToolCommandLine.Range("--seeds", "Several seeds (from 0), each played in a game of its own and printed in seed order "
+            + "as they print one by one; takes no --data-dir", NumberRange.Of(1, 1), 0, int.MaxValue, list: true,
+            $"--seeds needs N, A-B or a list of them (\"1-4,9\"), seeds from 0, at most {NumberRange.MAX_COUNT}");
+        var jobs = ToolCommandLine.Number("--jobs", "How many seeds play at once", 1, 1, MAX_JOBS);
+        var command = new System.CommandLine.Command(NAME, "Plays levels headless at fixed 1/60 s frames: one JSON line per level, then a summary, per seed")
+        {
+            levels, bot, seed, seeds, jobs,
+        };
+        command.Validators.Add(result =>
+        {
+            if (ToolCommandLine.Given(result, seed) && ToolCommandLine.Given(result, seeds))
+            {
+                result.AddError("--seed and --seeds: give one of them");
+            }
+        });
+        command.SetAction(result =>
+        {
+            var options = cli.Shared(result);
+            if (result.GetValue(seeds) is { Numbers.Count: > 1 } && options.DataDir is not null)
+            {
+                // one directory holds one save: seeds sharing it would play on each other's progress
+                throw new ToolCommandLine.UsageException("--data-dir takes a single seed");
+            }
+            var range = result.GetValue(levels)!;
+            List<int> list = ToolCommandLine.Given(result, seeds) ? [.. result.GetValue(seeds)!.Numbers] : [result.GetValue(seed)];
+            return Simulate(options, range.First, range.Last, result.GetValue(bot) == "steer" ? SimulatorBot.Steer : SimulatorBot.None,
+                list, result.GetValue(jobs), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+        });
+        return cli.Register(command, USAGE);
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>As <see cref="Run(string[])"/>, printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
-    {
-        ArgumentNullException.ThrowIfNull(output);
-        ArgumentNullException.ThrowIfNull(errors);
-        var options = AppOptions.Parse(args);
-        var rest = options.Arguments.Where(a => a != NAME).ToList();
-        string? error = options.Error;
-        int first = 1, last = RoadContent.LEVEL_COUNT, jobs = 1;
-        List<int> seeds = [1];
-        var bot = SimulatorBot.Steer;
-        for (int i = 0; error is null && i < rest.Count; i++)
-        {
-            string arg = rest[i];
-            string? value = i + 1 < rest.Count ? rest[i + 1] : null;
-            switch (arg)
-            {
-                case "--levels" when value is not null && TryParseLevels(value, out first, out last):
-                    i++;
-                    break;
-                case "--bot" when value is "steer" or "none":
-                    bot = value == "steer" ? SimulatorBot.Steer : SimulatorBot.None;
-                    i++;
-                    break;
-                case "--seed" when value is not null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed):
-                    seeds = [seed];
-                    i++;
-                    break;
-                case "--seeds" when value is not null && TryParseSeeds(value, out var list):
-                    seeds = list;
-                    i++;
-                    break;
-                case "--jobs" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out jobs)
-                                   && jobs >= 1 && jobs <= MAX_JOBS:
-                    i++;
-                    break;
-                default:
-                    error = $"unexpected argument \"{arg}\"; {USAGE}";
-                    break;
-            }
-        }
-        if (error is null && seeds.Count > 1 && options.DataDir is not null)
-        {
-            // one directory holds one save: seeds sharing it would play on each other's progress
-            error = $"--data-dir takes a single seed; {USAGE}";
-        }
-        if (error is not null)
-        {
-            errors.WriteLine(error);
-            return 2;
-        }
+    /// <summary>The command line "simulate <paramref name="args"/>", printing to <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCommandLine.Run([NAME, .. args], output, errors);
 
+    private static int Simulate(AppOptions options, int first, int last, SimulatorBot bot, List<int> seeds, int jobs, TextWriter output, TextWriter errors)
+    {
         string contentDirectory;
         try
         {
@@ -306,40 +295,4 @@ public static class SimulateCommand
         PosixSignal.SIGQUIT => 3,
         _ => 15,
     };
-
-    /// <summary>"7" or "1-40", within the forty levels and in order.</summary>
-    internal static bool TryParseLevels(string text, out int first, out int last)
-    {
-        first = last = 0;
-        int dash = text.IndexOf('-', StringComparison.Ordinal);
-        bool ok = dash < 0
-            ? int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out first) && (last = first) == first
-            : int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out first)
-              && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
-        return ok && first >= 1 && last >= first && last <= RoadContent.LEVEL_COUNT;
-    }
-
-    /// <summary>"3", "1-8" or a comma-separated list of both ("1-4,9"), each seed at least 0.</summary>
-    internal static bool TryParseSeeds(string text, out List<int> seeds)
-    {
-        seeds = [];
-        foreach (string part in text.Split(','))
-        {
-            int dash = part.IndexOf('-', StringComparison.Ordinal);
-            int from = 0, to = 0;
-            bool ok = dash < 0
-                ? int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) == from
-                : int.TryParse(part.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)
-                  && int.TryParse(part.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to);
-            if (!ok || to < from || (long)to - from + 1 + seeds.Count > MAX_SEEDS)
-            {
-                return false;
-            }
-            for (long seed = from; seed <= to; seed++)
-            {
-                seeds.Add((int)seed);
-            }
-        }
-        return seeds.Count > 0;
-    }
 }

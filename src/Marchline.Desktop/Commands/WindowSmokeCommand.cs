@@ -14,49 +14,36 @@ internal static class WindowSmokeCommand
 {
     public const string NAME = "window-smoke";
 
-    public static int Run(string[] args)
+    public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        var options = AppOptions.Parse(args);
-        int frames = 3;
-        string? outPath = null;
-        (int, int)? size = null;
-        var toggleAt = new HashSet<int>();
-        bool music = false;
-        string? error = options.Error;
-        var rest = options.Arguments;
-        for (int i = 0; i < rest.Count && error is null; i++)
+        var outFile = ToolCommandLine.File("--out", "The PNG file of the whole window (required)");
+        var frames = ToolCommandLine.Number("--frames", "Frames drawn", 3, 1);
+        var size = ToolCommandLine.Size("The window's size");
+        var toggleAt = new System.CommandLine.Option<int[]>("--toggle-at")
         {
-            switch (rest[i])
+            Description = "Switches fullscreen before frame N, as F11 does; give it more than once",
+            HelpName = "FRAME",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var music = ToolCommandLine.Flag("--music", "Plays the gameplay music meanwhile");
+        var command = new System.CommandLine.Command(NAME, "Opens the window, draws a few frames and saves a screenshot of the whole window")
+        {
+            outFile, frames, size, toggleAt, music,
+        };
+        command.Validators.Add(result =>
+        {
+            if (!ToolCommandLine.Given(result, outFile))
             {
-                case "--frames" when i + 1 < rest.Count && int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0:
-                    i++;
-                    break;
-                case "--out" when i + 1 < rest.Count:
-                    outPath = rest[++i];
-                    break;
-                case "--size" when i + 1 < rest.Count && TryParseSize(rest[i + 1], out var s):
-                    size = s;
-                    i++;
-                    break;
-                case "--music":
-                    music = true;
-                    break;
-                case "--toggle-at" when i + 1 < rest.Count && int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int at):
-                    toggleAt.Add(at);
-                    i++;
-                    break;
-                default:
-                    error = $"unknown or incomplete argument \"{rest[i]}\"";
-                    break;
+                result.AddError("--out FILE is needed");
             }
-        }
-        if (error is not null || outPath is null)
-        {
-            Console.Error.WriteLine(error ?? "--out FILE is needed");
-            Console.Error.WriteLine($"usage: Marchline {NAME} --out FILE.png [--frames N] [--size WxH] [--toggle-at FRAME]... [--music] [--data-dir DIR]");
-            return 2;
-        }
+        });
+        command.SetAction(result => Run(cli.Shared(result), result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(size),
+            [.. result.GetValue(toggleAt) ?? []], result.GetValue(music)));
+        return cli.Register(command, $"{NAME} --out FILE.png [--frames N] [--size WxH] [--toggle-at FRAME]... [--music] [--data-dir DIR]");
+    }
 
+    private static int Run(AppOptions options, string outPath, int frames, (int, int)? size, HashSet<int> toggleAt, bool music)
+    {
         string dataDirectory = options.ResolveDataDirectory();
         using var log = new DesktopLog(dataDirectory);
         var fileSystem = new DesktopFileSystem(dataDirectory);
@@ -121,20 +108,5 @@ internal static class WindowSmokeCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{step}: window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} view {v.X},{v.Y} {v.Width}x{v.Height} "
             + $"windowed {state.Width}x{state.Height} at {state.X},{state.Y} fullscreen {window.IsFullscreen} focused {Raylib_cs.Raylib.IsWindowFocused()}"));
-    }
-
-    private static bool TryParseSize(string text, out (int, int) size)
-    {
-        size = default;
-        int x = text.IndexOf('x', StringComparison.Ordinal);
-        if (x <= 0
-            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            || w <= 0 || h <= 0)
-        {
-            return false;
-        }
-        size = (w, h);
-        return true;
     }
 }

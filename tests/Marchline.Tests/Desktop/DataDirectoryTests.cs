@@ -33,7 +33,7 @@ public sealed class DataDirectoryTests
         {
             string wanted = Path.Combine(parent, "a", "b");
 
-            string resolved = AppOptions.Parse(["--data-dir", wanted]).ResolveDataDirectory();
+            string resolved = new AppOptions(wanted).ResolveDataDirectory();
 
             Assert.Equal(Path.GetFullPath(wanted), resolved);
             Assert.True(Directory.Exists(resolved));
@@ -45,30 +45,37 @@ public sealed class DataDirectoryTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/d", "play" }, "/d", null, new[] { "play" }, null)]
-    [InlineData(new[] { "save-loop", "--data-dir=/d", "--content-dir", "/c", "--count", "3" }, "/d", "/c", new[] { "save-loop", "--count", "3" }, null)]
-    [InlineData(new[] { "--content-dir=/c" }, null, "/c", new string[0], null)]
-    [InlineData(new[] { "--data-dir" }, null, null, new string[0], "--data-dir needs a directory")]
-    [InlineData(new[] { "--data-dir=" }, null, null, new string[0], "--data-dir needs a directory")]
-    [InlineData(new[] { "--data-dir", "--content-dir", "/c" }, null, null, new string[0], "--data-dir needs a directory")]
-    [InlineData(new[] { "--data-directory", "/d" }, null, null, new[] { "--data-directory", "/d" }, null)]
-    public void Shared_options_are_taken_out_of_the_arguments(string[] args, string? dataDir, string? contentDir, string[] rest, string? error)
+    [InlineData(new[] { "--data-dir", "/d", "play" }, "play", "/d", null, null)]
+    [InlineData(new[] { "save-loop", "--data-dir=/d", "--content-dir", "/c", "--count", "3" }, "save-loop", "/d", "/c", null)]
+    [InlineData(new[] { "--content-dir", "/c", "simulate", "--levels", "1-2", "--data-dir", "/d" }, "simulate", "/d", "/c", null)]
+    [InlineData(new[] { "--content-dir=/c" }, "Marchline", null, "/c", null)]
+    [InlineData(new[] { "--data-dir" }, "Marchline", null, null, "--data-dir needs a directory")]
+    [InlineData(new[] { "--data-dir=" }, "Marchline", null, null, "--data-dir needs a directory")]
+    // an empty value must not take the command's name for the directory
+    [InlineData(new[] { "--data-dir=", "simulate" }, null, null, null, "--data-dir needs a directory")]
+    [InlineData(new[] { "--data-dir", "--content-dir", "/c" }, "Marchline", null, null, "--data-dir needs a directory")]
+    [InlineData(new[] { "simulate", "--content-dir" }, "simulate", null, null, "--content-dir needs a directory")]
+    [InlineData(new[] { "--data-directory", "/d" }, "Marchline", null, null, "unknown option \"--data-directory\"; did you mean --data-dir?")]
+    public void Shared_options_are_read_before_or_after_the_command(string[] args, string? command, string? dataDir, string? contentDir, string? problem)
     {
-        AppOptions options = AppOptions.Parse(args);
+        var cli = ToolCommandLine.Create();
 
-        Assert.Equal(error, options.Error);
-        if (error is null)
+        var (result, found) = cli.Read(args);
+
+        Assert.Equal(problem, found);
+        if (problem is null)
         {
+            var options = cli.Shared(result);
+            Assert.Equal(command, result.CommandResult.Command.Name);
             Assert.Equal(dataDir, options.DataDir);
             Assert.Equal(contentDir, options.ContentDir);
-            Assert.Equal(rest, options.Arguments);
         }
     }
 
     [Fact]
     public void Content_defaults_to_the_folder_beside_the_executable()
     {
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), AppOptions.Parse([]).ResolveContentDirectory());
-        Assert.Equal(Path.GetFullPath("/c/x"), AppOptions.Parse(["--content-dir", "/c/x"]).ResolveContentDirectory());
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), new AppOptions().ResolveContentDirectory());
+        Assert.Equal(Path.GetFullPath("/c/x"), new AppOptions(contentDir: "/c/x").ResolveContentDirectory());
     }
 }
