@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up to the first frame and to the home page, as the player waits for them (the loading scene's own
 # seconds included in the second): bench/startup.sh [RUNS] -- COMMAND...   (runs under a virtual screen if none)
-# Prints first_frame_ms=… home_ms=… for each run, measured from the command's start to the game's log lines.
+# Prints first_frame_ms=… home_ms=… for each run, measured from the command's start to the game's log lines,
+# and loading_end_to_home_ms=… (from the loading scene's end to the home page's first frame, as the game logs it).
 set -euo pipefail
 runs=3
 if [ "${1:-}" != "--" ]; then runs="$1"; shift; fi
@@ -22,6 +23,7 @@ for ((r = 1; r <= runs; r++)); do
   done
   kill -TERM "$pid" 2>/dev/null || true
   wait "$pid" || true
-  echo "run $r: first_frame_ms=${first:-none} home_ms=${home:-none}"
+  gap=$(grep -o "[0-9-]* ms after the loading scene ended" "$data/marchline.log" 2>/dev/null | head -1 | cut -d' ' -f1 || true)
+  echo "run $r: first_frame_ms=${first:-none} home_ms=${home:-none} loading_end_to_home_ms=${gap:-none}"
   rm -rf "$data"
 done

@@ -10,7 +10,7 @@ namespace Marchline.Bench;
 /// <summary>
 /// The run, as the real game plays it headless with the steering bot.
 /// "run [--seed N]": game seconds simulated per wall second over whole levels; microseconds of logic per frame,
-/// on average and at the heaviest frame; bytes allocated per frame once every level has been played once.
+/// on average and at the heaviest frame; bytes allocated per frame in the first run of each level and in later runs.
 /// "soak [--levels N]": N levels back to back in one process and one scene, the forty roads in turn; the largest
 /// pools, the live nodes and the memory at the start and at the end.
 /// </summary>
@@ -23,9 +23,13 @@ public static class RunBench
         var simulator = game.Simulator;
 
         // first pass: every road, template and pool is met once
-        var warm = Pass(simulator, measureAllocations: false);
+        var firstPools = new Dictionary<string, int>(StringComparer.Ordinal);
+        var warm = Pass(simulator, measureAllocations: true, firstPools);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first pass, 40 levels: {warm.GameSeconds:F0} game s in {warm.WallSeconds:F2} wall s = {warm.GameSeconds / warm.WallSeconds:F0}x real time"));
+        PrintAllocations("first run of each level", warm);
+        Console.WriteLine("pools that grew in the first run's frames (outside the set-ups): "
+            + (firstPools.Count == 0 ? "none" : string.Join(", ", firstPools.Select(p => $"{p.Key} +{p.Value}"))));
 
         // the quickest of three warm passes: the figure least disturbed by whatever else the machine is doing
         var pass = Pass(simulator, measureAllocations: false);
@@ -49,14 +53,17 @@ public static class RunBench
         var alloc = Pass(simulator, measureAllocations: true);
         var poolsAfter = new Dictionary<string, int>(StringComparer.Ordinal);
         simulator.World.Pool.GetSizes(poolsAfter);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocations after warm-up: {alloc.Bytes / (double)alloc.Frames:F2} bytes/frame over {alloc.Frames} running frames ({alloc.Bytes} bytes; {alloc.AllocatingFrames} frames allocated, the most {alloc.MaxFrameBytes} bytes at level {alloc.MaxAllocLevel}, {alloc.MaxAllocAt:F2} s)"));
+        PrintAllocations("later runs", alloc);
         var grown = poolsAfter.Where(p => p.Value > poolsBefore.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} {poolsBefore.GetValueOrDefault(p.Key)} -> {p.Value}").ToList();
         Console.WriteLine("pools that grew during the measured pass (a new instance is made only when a pool is empty): "
             + (grown.Count == 0 ? "none" : string.Join(", ", grown)));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"set-ups (building the next road): {alloc.SetupBytes / 40.0:F0} bytes each on average"));
+            $"set-ups (building the next road): {warm.SetupBytes / 40.0:F0} bytes each on average in the first pass, {alloc.SetupBytes / 40.0:F0} in a later one"));
     }
+
+    private static void PrintAllocations(string which, PassResult r) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocations, {which}: {r.Bytes / (double)r.Frames:F2} bytes/frame over {r.Frames} running frames ({r.Bytes} bytes; {r.AllocatingFrames} frames allocated, the most {r.MaxFrameBytes} bytes at level {r.MaxAllocLevel}, {r.MaxAllocAt:F2} s)"));
 
     public static void Soak(string[] args)
     {
@@ -167,8 +174,10 @@ public static class RunBench
     }
 
     // every level once, timing each frame of the run (the bot's look apart from the game's step)
-    private static PassResult Pass(RunSimulator simulator, bool measureAllocations)
+    private static PassResult Pass(RunSimulator simulator, bool measureAllocations, Dictionary<string, int>? poolGrowth = null)
     {
+        var sizesBefore = new Dictionary<string, int>(StringComparer.Ordinal);
+        var sizesAfter = new Dictionary<string, int>(StringComparer.Ordinal);
         var r = new PassResult();
         var world = simulator.World;
         var bot = simulator.SteerBot!;
@@ -180,6 +189,11 @@ public static class RunBench
             long setupBefore = GC.GetAllocatedBytesForCurrentThread();
             simulator.BeginLevel(level);
             r.SetupBytes += GC.GetAllocatedBytesForCurrentThread() - setupBefore;
+            if (poolGrowth is not null)
+            {
+                sizesBefore.Clear();
+                world.Pool.GetSizes(sizesBefore);
+            }
             long levelStart = Stopwatch.GetTimestamp();
             int frames = 0;
             while (simulator.IsRunning)
@@ -221,6 +235,19 @@ public static class RunBench
                 frames++;
             }
             double wall = Stopwatch.GetElapsedTime(levelStart).TotalSeconds;
+            if (poolGrowth is not null)
+            {
+                sizesAfter.Clear();
+                world.Pool.GetSizes(sizesAfter);
+                foreach (var (path, n) in sizesAfter)
+                {
+                    int grown = n - sizesBefore.GetValueOrDefault(path);
+                    if (grown > 0)
+                    {
+                        poolGrowth[path] = poolGrowth.GetValueOrDefault(path) + grown;
+                    }
+                }
+            }
             var result = simulator.EndLevel();
             simulator.SettleAfterEnd();
             r.Frames += frames;

@@ -84,7 +84,8 @@ public sealed class DesktopHost : IDisposable
                 {
                     home = true;
                     // the release check waits for this line
-                    Log.Debug($"start-up: home page after {SinceStart()} ms");
+                    long sinceLoading = Scenes.ChangedAt == 0 ? -1 : (long)System.Diagnostics.Stopwatch.GetElapsedTime(Scenes.ChangedAt).TotalMilliseconds;
+                    Log.Debug($"start-up: home page after {SinceStart()} ms, {sinceLoading} ms after the loading scene ended");
                 }
             }
         }

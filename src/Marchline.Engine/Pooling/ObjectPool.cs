@@ -139,6 +139,56 @@ public sealed class ObjectPool
         return node;
     }
 
+    /// <summary>
+    /// Builds instances of <paramref name="template"/> until <paramref name="count"/> of them exist (out or free),
+    /// so that taking that many later builds nothing. For set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void Reserve(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_entries.TryGetValue(template, out var entry))
+        {
+            if (count <= 0)
+            {
+                return;
+            }
+            var first = template.Instantiate(_world);
+            entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
+            _entries.Add(template, entry);
+            Prepare(first, entry);
+            entry.Free.Push(first);
+        }
+        while (entry.Created < count)
+        {
+            var node = template.Instantiate(_world);
+            Prepare(node, entry);
+            entry.Free.Push(node);
+        }
+    }
+
+    /// <summary>Gives back every instance that is out somewhere under <paramref name="root"/> (before the root is destroyed).</summary>
+    public void DespawnUnder(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (_entries.Count == 0)
+        {
+            return;
+        }
+        // backwards: a given-back child leaves the list
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i)!;
+            if (child.PoolTag is PoolTagData { IsOut: true })
+            {
+                Despawn(child);
+            }
+            else
+            {
+                DespawnUnder(child);
+            }
+        }
+    }
+
     /// <summary>True when <paramref name="node"/> came from this pool and has not been given back.</summary>
     public bool IsSpawned(Node node) => node.PoolTag is PoolTagData { IsOut: true };
 

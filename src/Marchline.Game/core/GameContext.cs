@@ -191,6 +191,9 @@ public sealed class GameContext
     {
         public SceneName Scene { get; internal set; } = SceneName.Loading;
 
+        /// <summary>When the last scene change was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp; 0 before any).</summary>
+        public long SceneChangedAt { get; internal set; }
+
         internal bool IS_245_9;
         internal bool IS_9_18;
         internal bool IS_185_9;

@@ -69,6 +69,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             var child = parent.GetChild(i)!;
             if (!child.IsDestroyPending)
             {
+                child.GetComponent<RoadManager>()?.ReturnPooledParts();
                 World.Destroy(child);
             }
         }
@@ -103,6 +104,69 @@ public sealed class LevelManager : Singleton<LevelManager>
         if (_player is not null)
         {
             _currentRoad.Init(data);
+        }
+        FillPools(_currentRoad);
+    }
+
+    /// <summary>Most shots one soldier has in flight at once (a shot lives about two seconds, a soldier fires about twice a second).</summary>
+    public const int SHOTS_IN_FLIGHT_PER_SOLDIER = 5;
+
+    /// <summary>Hit sparks alive at once per soldier, and gate effects alive at once.</summary>
+    public const int HITS_PER_SOLDIER = 6;
+    public const int GATE_EFFECTS = 4;
+
+    // Everything a run of this road takes from the pools is built now, at set-up, so that no frame of the run
+    // builds anything, the first run of a level included: a unit for every head the crowd may reach, shots and
+    // hit sparks for every soldier firing at its fastest (every gun the crowd may grow into on the way), the
+    // gate effects, and a scenery of each kind for every scenery slot.
+    private void FillPools(RoadManager road)
+    {
+        var assets = AssetManager.Instance;
+        var pool = World.Pool;
+        if (assets is null)
+        {
+            return;
+        }
+        if (assets.LoadPlayer() is { } unit)
+        {
+            // soldiers falling at the back stay a moment while new ones join at the front
+            pool.Reserve(unit, PlayerManager.MAX_PLAYER * 2);
+        }
+        int targets = road._listEnemy.Count + (road._roadFinishController is { } finish ? finish._listPillersManager.Count + (finish.Boss is null ? 0 : 1) : 0);
+        if (targets > 0)
+        {
+            var rows = ConfigManager.Instance?.GetBulletStats();
+            for (int level = 0; rows is not null && level < rows.Count; level++)
+            {
+                if (World.Resources.LoadTemplate(GameConstants.PATH_PREFAB_BULLET + level.ToString(CultureInfo.InvariantCulture)) is { } shot)
+                {
+                    pool.Reserve(shot, PlayerManager.MAX_PLAYER * SHOTS_IN_FLIGHT_PER_SOLDIER);
+                }
+            }
+            if (assets.LoadParticleSystem(GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE) is { } hit)
+            {
+                pool.Reserve(hit, PlayerManager.MAX_PLAYER * HITS_PER_SOLDIER);
+            }
+        }
+        if (assets.LoadParticleSystem(GameConstants.ID_EFFECT_YEAR_UP, GameConstants.PATH_EFFECT_YEAR_UP) is { } yearUp)
+        {
+            pool.Reserve(yearUp, GATE_EFFECTS);
+        }
+        if (assets.LoadParticleSystem(GameConstants.ID_EFFECT_PLAYER_PEOPLE_UP, GameConstants.PATH_EFFECT_PLAYER_PEOPLE_UP) is { } peopleUp)
+        {
+            pool.Reserve(peopleUp, GATE_EFFECTS);
+        }
+        int slots = 0;
+        for (int i = 0; i < road._listRoadEntity.Count; i++)
+        {
+            slots += road._listRoadEntity[i].HasScenerySlot ? 1 : 0;
+        }
+        for (int id = 1; slots > 0 && id <= RoadEntityManager.ENVIRONMENT_COUNT; id++)
+        {
+            if (World.Resources.LoadTemplate(RoadEntityManager.EnvironmentPath(id)) is { } scenery)
+            {
+                pool.Reserve(scenery, slots);
+            }
         }
     }
 

@@ -33,6 +33,15 @@ public sealed class RoadManager : Component
 
     public List<EnemyBase> GetListEnemy() => _listEnemy;
 
+    /// <summary>What the road took from the pools (its sceneries) goes back before the road is destroyed.</summary>
+    public void ReturnPooledParts()
+    {
+        for (int i = 0; i < _listRoadEntity.Count; i++)
+        {
+            _listRoadEntity[i].ReturnScenery();
+        }
+    }
+
     /// <summary>The road's finish section.</summary>
     public RoadPillarController? GetRoadFinish() => _roadFinishController;
 }

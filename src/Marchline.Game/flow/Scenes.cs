@@ -21,6 +21,9 @@ public static class Scenes
         private set => GameContext.Current.Screen.Scene = value;
     }
 
+    /// <summary>When the last change was asked for, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp (0 before any): start-up figures count from it.</summary>
+    public static long ChangedAt => GameContext.Current.Screen.SceneChangedAt;
+
     /// <summary>The name a scene is registered and loaded under.</summary>
     public static string NameOf(SceneName name) => (uint)name < (uint)Names.Length ? Names[(int)name] : name.ToString();
 
@@ -43,6 +46,7 @@ public static class Scenes
         Popups.Stacks.Clear();
         world.Time.TimeScale = 1f;
         Current = name;
+        GameContext.Current.Screen.SceneChangedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         GameStatics.IsAnimating = false;
         world.LoadScene(NameOf(name));
     }

@@ -41,6 +41,49 @@ public class PoolTests
         public void OnDespawned() => Despawned++;
     }
 
+    [Theory]
+    [InlineData(0, 2, 2)]
+    [InlineData(3, 3, 3)]
+    [InlineData(5, 3, 5)]
+    public void AReservedPool_BuildsNothingWhenTaken_AndAReserveCountsWhatIsOut(int reserved, int taken, int builtInAll)
+    {
+        var out1 = _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Reserve(_bullet, reserved);
+        int builtAtSetUp = _built;
+        for (int i = 1; i < taken; i++)
+        {
+            _world.Pool.Spawn(_bullet, null);
+        }
+        Assert.Equal(builtInAll, _built);
+        Assert.Equal(Math.Max(1, reserved), builtAtSetUp);
+        Assert.True(_world.Pool.IsSpawned(out1));
+        Assert.Equal(taken, _world.Pool.OutCount(_bullet));
+    }
+
+    [Fact]
+    public void InstancesUnderARoot_GoBackBeforeItIsDestroyed_AndServeTheNextOne()
+    {
+        var road = _world.CreateNode("Road");
+        var slot = _world.CreateNode("Slot", road);
+        var plain = _world.CreateNode("Plain", slot);
+        var a = _world.Pool.Spawn(_bullet, slot);
+        var b = _world.Pool.Spawn(_bullet, plain);
+
+        _world.Pool.DespawnUnder(road);
+        _world.Destroy(road);
+        Run(1);
+
+        // the instances are back (one from deeper down), and the node that was not pooled went with the road
+        Assert.False(a.IsDestroyed);
+        Assert.False(b.IsDestroyed);
+        Assert.True(plain.IsDestroyed);
+        Assert.Equal(0, _world.Pool.OutCount(_bullet));
+        Assert.Equal(2, _world.Pool.CreatedCount(_bullet));
+        _world.Pool.Spawn(_bullet, null);
+        _world.Pool.Spawn(_bullet, null);
+        Assert.Equal(2, _built);
+    }
+
     [Fact]
     public void AReturnedInstance_IsTakenAgainAndThePoolGrowsOnlyWhenEmpty()
     {
