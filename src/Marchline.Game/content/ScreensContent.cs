@@ -98,6 +98,8 @@ public static class ScreensContent
         var badge = place.AddComponent<HeadCountBadge>();
         badge._root = place.GetComponent<RectTransform>()!;
         var body = UiParts.Stretch(world, place, "Body", active: false);
+        // the pop grows away from the years label beside it, never over it
+        body.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         badge._body = body;
         UiParts.Fill(world, body, "Back", Dark, target: false);
         UiParts.Text(world, body, "Icon", UiParts.Left, new Vector2(80f, 80f), new Vector2(48f, 0f), TextConstants.SOLDIER, 72f);
@@ -206,6 +208,35 @@ public static class ScreensContent
         panel._txtStats = UiParts.Text(world, panelNode, "_txtStats", UiParts.Right, new Vector2(230f, 100f), new Vector2(-130f, 0f), "", 48f,
             Color.Rgb(255, 222, 120), 3f);
         ui._gunPanelUI = panel;
+
+        BuildRunPurse(world, page);
+    }
+
+    /// <summary>The run's gold counter at the top right of the gameplay page, and the coins that fly to it.</summary>
+    public const string RUN_PURSE = "RunPurse";
+
+    /// <summary>Coins that can be in the air at once: three pillars' bursts.</summary>
+    public const int RUN_PURSE_COINS = 3 * RunPurse.COINS_PER_BURST;
+
+    private static void BuildRunPurse(World world, Node page)
+    {
+        var layer = UiParts.Stretch(world, page, RUN_PURSE);
+        var purse = layer.AddComponent<RunPurse>();
+        var counter = UiParts.Rect(world, layer, "_counter", UiParts.TopRight, new Vector2(240f, 86f), new Vector2(-150f, -100f));
+        UiParts.Fill(world, counter, "Back", Dark, target: false);
+        UiParts.Text(world, counter, "Icon", UiParts.Left, new Vector2(76f, 76f), new Vector2(46f, 0f), TextConstants.COIN, 58f);
+        purse._txtGold = UiParts.Text(world, counter, "_txtGold", UiParts.Right, new Vector2(150f, 76f), new Vector2(-86f, 0f), "0", 54f,
+            Color.White, 3f);
+        purse._counter = counter.GetComponent<RectTransform>()!;
+        var coins = new RectTransform[RUN_PURSE_COINS];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = UiParts.Rect(world, layer, "Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero,
+                new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), new Vector2(-1000f, -1000f), active: false);
+            UiParts.FillText(world, coin, "Icon", TextConstants.COIN, 76f);
+            coins[i] = coin.GetComponent<RectTransform>()!;
+        }
+        purse.SetUp(coins);
     }
 
     /// <summary>The purse draws above the result window's dimming, so the coins it pays are seen to land.</summary>

@@ -81,7 +81,10 @@ public sealed class PillarController : Component, IDamagable, ICollidable
         }
         Node.SetActive(false);
         SoundPlayer.PlaySound(sounds?.Sfx_Hit_Blast_Coin_Pillar);
-        CurrencyUIManager.Instance?.OnUpdateGoldEarn(_data?.coinEarn ?? 0);
+        int gold = _data?.coinEarn ?? 0;
+        CurrencyUIManager.Instance?.OnUpdateGoldEarn(gold);
+        // the coins fly from the pillar to the run's counter, which counts them in as they land
+        RunPurse.Instance?.Burst((_center ?? Node).Position, gold);
     }
 
     public void OnCollideWithPlayer(PlayerBase player) => player.OnHitPiller();
