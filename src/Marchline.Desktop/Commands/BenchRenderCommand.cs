@@ -5,13 +5,15 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene test|shop-ages|shop-drones|shop-guns]": plays the heaviest stretch of a run (fixed seed, fixed
-/// steps) in the window without vsync and prints "fps_median=… ms_p95=… alloc_bytes_per_frame=…". With
-/// "--naive" the same frames are drawn through raylib's per-primitive shape calls, the yardstick; with "--floor"
-/// every other frame is drawn with only the sky, the labels and the HUD (what no 3D work can beat) and both
-/// drawings are printed side by side with their ratio, measured in one run under the same load; with "--preview"
-/// a live preview turns a model over them, as the shop shows one. The bytes
-/// allocated are the game's and the drawing's: the steering bot's own are counted apart.
+/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--preview] [--scene …]": plays
+/// the heaviest stretch of a run (fixed seed, fixed steps) in the window without vsync and prints "fps_median=… ms_p95=…
+/// draw_calls=… vertices=… alloc_bytes_per_frame=…". With "--naive" the same frames are drawn through raylib's per-primitive
+/// shape calls, the yardstick; with "--floor" every other frame is drawn with only the sky, the labels and the HUD (what
+/// no 3D work can beat), and both are printed with their ratio, measured in one run under the same load; "--naive" beside
+/// "--floor" adds the naive drawing to the turn. "--variants" measures all three drawings in turn at 720 × 1280 and
+/// 1080 × 1920, each with and without 4x multisampling (a window of its own each, playing the same stretch in a game of
+/// its own), "--rounds" times over in turn, one line per window. With "--preview" a live preview turns a model over them,
+/// as the shop shows one. The bytes allocated are the game's and the drawing's: the steering bot's own are counted apart.
 /// </summary>
 internal static class BenchRenderCommand
 {
@@ -19,108 +21,79 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--frames N] [--naive] [--floor] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
-        var size = ToolCommandLine.Size("The window's size [default: 720x1280]");
-        var frames = ToolCommandLine.Number("--frames", "Frames measured, after 90 frames of warming up", 600, 1, 1_000_000);
-        var naive = ToolCommandLine.Flag("--naive", "Draws the same frames with one call per part, the yardstick");
+        var size = ToolCommandLine.Size("The window's size [default: 720x1280; with --variants both 720x1280 and 1080x1920]");
+        var msaa = ToolCommandLine.Choice("--msaa", "The window's multisampling: 4 (the game's default) or 0 [default: 0; with --variants both]", "0", "4");
+        var frames = ToolCommandLine.Number("--frames", "Frames measured in each window and round, after 90 frames of warming up", 600, 1, 1_000_000);
+        var naive = ToolCommandLine.Flag("--naive", "Draws the same frames with one call per part, the yardstick (beside --floor: in turn with the others)");
         var floor = ToolCommandLine.Flag("--floor", "Draws every other frame with only the sky, the labels and the HUD, and prints both drawings and their ratio");
+        var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
+        var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
             + "or the shop open on a tab with its stand turning", "game", "test", "shop-ages", "shop-drones", "shop-guns");
         var command = new System.CommandLine.Command(NAME, "Draws the heaviest stretch of a run without vsync and prints fps_median=... ms_p95=... "
-            + "alloc_bytes_per_frame=... cpu_ms_per_frame=...")
+            + "draw_calls=... vertices=... alloc_bytes_per_frame=... cpu_ms_per_frame=...")
         {
-            size, frames, naive, floor, preview, scene,
+            size, msaa, frames, naive, floor, variants, rounds, preview, scene,
         };
         command.SetAction(result =>
         {
             string which = result.GetValue(scene)!;
             int shopTab = which switch { "shop-ages" => 0, "shop-drones" => 1, "shop-guns" => 2, _ => -1 };
-            return Bench(cli.Shared(result), result.GetValue(size), result.GetValue(frames), result.GetValue(naive), result.GetValue(floor),
-                result.GetValue(preview), which == "test", shopTab);
+            string? samples = result.GetValue(msaa);
+            bool? withSamples = result.GetResult(msaa) is null || result.GetResult(msaa)!.Implicit ? null : samples == "4";
+            return Bench(cli.Shared(result), result.GetValue(size), withSamples, result.GetValue(frames), result.GetValue(naive), result.GetValue(floor),
+                result.GetValue(variants), result.GetValue(rounds), result.GetValue(preview), which == "test", shopTab);
         });
         return cli.Register(command, USAGE);
     }
 
-    private static int Bench(AppOptions options, (int, int)? size, int frames, bool naive, bool floor, bool preview, bool testScene, int shopTab)
+    private static int Bench(AppOptions options, (int, int)? size, bool? msaa, int frames, bool naive, bool floor, bool variants, int rounds, bool preview, bool testScene, int shopTab)
     {
-        using var session = RenderTool.Open(options, size ?? (720, 1280), vsync: false);
-        if (session is null)
+        var drawings = new List<Drawing> { naive && !floor ? Drawing.Naive : Drawing.Full };
+        if (floor)
         {
-            return 1;
+            drawings.Add(Drawing.Floor);
+        }
+        if (naive && floor)
+        {
+            drawings.Add(Drawing.Naive);
+        }
+        (int, int)[] sizes = size is { } one ? [one] : variants ? VariantSizes : [(720, 1280)];
+        bool[] samples = msaa is { } m ? [m] : variants ? [false, true] : [false];
+        if (variants)
+        {
+            drawings = [Drawing.Full, Drawing.Floor, Drawing.Naive];
+        }
+        var configs = new List<Config>();
+        foreach (var s in sizes)
+        {
+            foreach (bool withSamples in samples)
+            {
+                configs.Add(new Config(s, withSamples, drawings));
+            }
         }
         try
         {
-            session.Renderer.Naive = naive;
-            session.Uncapped = true;
-            var play = testScene ? RenderTool.PlayTestScene(session)
-                : shopTab >= 0 ? RenderTool.PlayShop(session, shopTab)
-                : RenderTool.PlayHeaviestStretch(session);
-            if (preview)
+            // the configurations in turn, round after round, so the machine's load falls on all of them alike
+            for (int round = 0; round < rounds; round++)
             {
-                RenderTool.OpenPreview(session);
-            }
-            for (int f = 0; f < WARM_UP_FRAMES; f++)
-            {
-                session.Frame(FrameTime.FRAME, play);
-            }
-            var times = new double[frames];
-            // with the floor: even frames the full drawing, odd frames the floor
-            var floorTimes = new double[floor ? frames / 2 : 0];
-            var fullTimes = new double[floor ? frames - frames / 2 : 0];
-            long botBefore = session.BotBytes;
-            long drawBefore = session.DrawBytes;
-            // the processor time of all the process's threads (the software driver's too): the work a frame takes,
-            // which other programs on a busy machine stretch far less than they stretch the frame's wall time
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            long previous = Stopwatch.GetTimestamp();
-            int parts = 0, labels = 0, particles = 0, previews = 0;
-            double sceneSeconds = 0.0, previewSeconds = 0.0;
-            for (int f = 0; f < frames; f++)
-            {
-                session.Renderer.Floor = floor && f % 2 == 1;
-                session.Frame(FrameTime.FRAME, play);
-                long now = Stopwatch.GetTimestamp();
-                times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
-                previous = now;
-                if (floor)
+                foreach (var config in configs)
                 {
-                    (f % 2 == 1 ? floorTimes : fullTimes)[f / 2] = times[f];
+                    if (!Measure(options, config, frames, testScene, shopTab, preview))
+                    {
+                        return 1;
+                    }
                 }
-                parts = Math.Max(parts, session.Renderer.LastPartCount);
-                labels = Math.Max(labels, session.Renderer.LastLabelCount);
-                particles = Math.Max(particles, session.Renderer.LastParticleCount);
-                previews = Math.Max(previews, session.Renderer.LastPreviewCount);
-                sceneSeconds += session.Renderer.LastSceneSeconds;
-                previewSeconds += session.Renderer.LastPreviewSeconds;
             }
-            long bot = session.BotBytes - botBefore;
-            long drawing = session.DrawBytes - drawBefore;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - bot;
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-            Array.Sort(times);
-            double median = times[frames / 2];
-            double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
-            var view = session.Host.Window.View;
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{NAME}: view {view.Width}x{view.Height}, {(naive ? "naive" : "instanced")}{(floor ? " and the floor on every other frame" : "")}, {frames} frames, up to {parts} parts, {labels} labels, {particles} particles, {previews} live previews; main thread a frame: {sceneSeconds * 1000.0 / frames:F2} ms the main 3D pass, {previewSeconds * 1000.0 / frames:F2} ms the previews; bytes a frame: {drawing / (double)frames:F0} drawing, {(allocated - drawing) / (double)frames:F0} the game's step, {bot / (double)frames:F0} the steering bot's (left out)"));
-            if (floor && floorTimes.Length > 0)
+            foreach (var config in configs)
             {
-                session.Renderer.Floor = false;
-                Array.Sort(fullTimes);
-                Array.Sort(floorTimes);
-                double fullFps = 1000.0 / fullTimes[fullTimes.Length / 2];
-                double floorFps = 1000.0 / floorTimes[floorTimes.Length / 2];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"fps_median={fullFps:F1} floor_fps_median={floorFps:F1} full_to_floor={fullFps / floorFps:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
-                return 0;
+                Console.WriteLine(config.Report(variants || configs.Count > 1, rounds));
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fps_median={1000.0 / median:F1} ms_p95={p95:F2} alloc_bytes_per_frame={allocated / (double)frames:F0} cpu_ms_per_frame={cpu:F2}"));
             return 0;
         }
         catch (Exception e)
@@ -129,5 +102,197 @@ internal static class BenchRenderCommand
             Console.Error.WriteLine($"{NAME}: {e.Message}");
             return 1;
         }
+    }
+
+    private static readonly (int, int)[] VariantSizes = [(720, 1280), (1080, 1920)];
+
+    private enum Drawing
+    {
+        Full,
+        Floor,
+        Naive,
+    }
+
+    // One window's size and samples, the drawings its frames cycle through, and what they measured over all rounds.
+    private sealed class Config((int Width, int Height) size, bool msaa, List<Drawing> drawings)
+    {
+        public readonly (int Width, int Height) Size = size;
+        public readonly bool Msaa = msaa;
+        public readonly Drawing[] Drawings = [.. drawings];
+        public readonly List<double>[] Times = [.. drawings.Select(_ => new List<double>())];
+        public readonly DrawTally[] Draws = new DrawTally[drawings.Count];
+        public DrawTally Meshes, Labels, Particles, Previews;
+        public long Frames, Allocated, DrawBytes, BotBytes;
+        public double CpuMs, SceneSeconds, PreviewSeconds;
+        public int Parts, LabelCount, ParticleCount, PreviewCount;
+        public (int, int) View;
+
+        public int Index(Drawing d) => Array.IndexOf(Drawings, d);
+
+        public double Fps(Drawing d)
+        {
+            int i = Index(d);
+            if (i < 0 || Times[i].Count == 0)
+            {
+                return double.NaN;
+            }
+            var sorted = Times[i].ToArray();
+            Array.Sort(sorted);
+            return 1000.0 / sorted[sorted.Length / 2];
+        }
+
+        public double P95(Drawing d)
+        {
+            var sorted = Times[Index(d)].ToArray();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        }
+
+        public string PerFrame(Drawing d)
+        {
+            int i = Index(d);
+            long n = Math.Max(1, Times[i].Count);
+            return string.Create(CultureInfo.InvariantCulture, $"{Draws[i].Calls / n} draw calls, {Draws[i].Vertices / n} vertices");
+        }
+
+        public string Report(bool named, int rounds)
+        {
+            var ic = CultureInfo.InvariantCulture;
+            var line = new System.Text.StringBuilder();
+            if (named)
+            {
+                line.Append(ic, $"size={Size.Width}x{Size.Height} msaa={(Msaa ? 4 : 0)} ");
+            }
+            var first = Drawings[0];
+            line.Append(ic, $"fps_median={Fps(first):F1}");
+            if (Drawings.Length == 1)
+            {
+                line.Append(ic, $" ms_p95={P95(first):F2}");
+            }
+            if (Index(Drawing.Floor) >= 0)
+            {
+                line.Append(ic, $" floor_fps_median={Fps(Drawing.Floor):F1}");
+            }
+            if (Index(Drawing.Naive) >= 0 && first != Drawing.Naive)
+            {
+                line.Append(ic, $" naive_fps_median={Fps(Drawing.Naive):F1}");
+            }
+            if (Index(Drawing.Floor) >= 0)
+            {
+                line.Append(ic, $" full_to_floor={Fps(first) / Fps(Drawing.Floor):F2}");
+            }
+            if (Index(Drawing.Naive) >= 0 && first != Drawing.Naive)
+            {
+                line.Append(ic, $" full_to_naive={Fps(first) / Fps(Drawing.Naive):F2}");
+            }
+            int i = Index(first);
+            long n = Math.Max(1, Times[i].Count);
+            line.Append(ic, $" draw_calls={Draws[i].Calls / n} vertices={Draws[i].Vertices / n}");
+            line.Append(ic, $" alloc_bytes_per_frame={Allocated / (double)Math.Max(1, Frames):F0} cpu_ms_per_frame={CpuMs / Math.Max(1, Frames):F2}");
+            var all = Frames;
+            Console.Error.WriteLine(
+                string.Create(ic, $"{NAME}: view {View.Item1}x{View.Item2}, {(Msaa ? "4x msaa" : "no msaa")}, {string.Join(", ", Drawings.Select(d => d.ToString().ToLowerInvariant()))} in turn, {all} frames over {rounds} round(s), up to {Parts} parts, {LabelCount} labels, {ParticleCount} particles, {PreviewCount} live previews; ")
+                + string.Create(ic, $"main thread a frame: {SceneSeconds * 1000.0 / Math.Max(1, all):F2} ms the main 3D pass, {PreviewSeconds * 1000.0 / Math.Max(1, all):F2} ms the previews; ")
+                + string.Create(ic, $"a {first.ToString().ToLowerInvariant()} frame: {PerFrame(first)} (meshes {Meshes.Calls / n} calls {Meshes.Vertices / n} vertices, labels {Labels.Calls / n} calls {Labels.Vertices / n} vertices, particles {Particles.Calls / n} calls {Particles.Vertices / n} vertices, previews {Previews.Calls / n} calls {Previews.Vertices / n} vertices)")
+                + string.Concat(Drawings.Skip(1).Select(d => $"; a {d.ToString().ToLowerInvariant()} frame: {PerFrame(d)}"))
+                + string.Create(ic, $"; bytes a frame: {DrawBytes / (double)Math.Max(1, all):F0} drawing, {(Allocated - DrawBytes) / (double)Math.Max(1, all):F0} the game's step, {BotBytes / (double)Math.Max(1, all):F0} the steering bot's (left out)"));
+            return line.ToString();
+        }
+    }
+
+    // One round of a configuration: a window of its own, the stretch played up to, its frames measured.
+    private static bool Measure(AppOptions options, Config config, int frames, bool testScene, int shopTab, bool preview)
+    {
+        // a game of its own each time, so every window plays the same stretch from the same start
+        using var game = Marchline.Game.GameContext.Enter(new Marchline.Game.GameContext());
+        using var session = RenderTool.Open(options, config.Size, vsync: false, msaa: config.Msaa);
+        if (session is null)
+        {
+            return false;
+        }
+        DrawCounter.Install();
+        session.Uncapped = true;
+        var play = testScene ? RenderTool.PlayTestScene(session)
+            : shopTab >= 0 ? RenderTool.PlayShop(session, shopTab)
+            : RenderTool.PlayHeaviestStretch(session);
+        if (preview)
+        {
+            RenderTool.OpenPreview(session);
+        }
+        var renderer = session.Renderer;
+        var drawings = config.Drawings;
+        for (int f = 0; f < WARM_UP_FRAMES; f++)
+        {
+            Set(renderer, drawings[f % drawings.Length]);
+            session.Frame(FrameTime.FRAME, play);
+        }
+        var times = new double[frames];
+        long botBefore = session.BotBytes;
+        long drawBefore = session.DrawBytes;
+        // the processor time of all the process's threads (the software driver's too): the work a frame takes,
+        // which other programs on a busy machine stretch far less than they stretch the frame's wall time
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var draws = DrawTally.Now;
+        long previous = Stopwatch.GetTimestamp();
+        var full = config.Index(Drawing.Full) >= 0 ? config.Index(Drawing.Full) : 0;
+        var tallies = new DrawTally[drawings.Length];
+        DrawTally meshes = default, labels = default, particles = default, previews = default;
+        for (int f = 0; f < frames; f++)
+        {
+            // the drawings in turn, frame by frame: the same stretch and the same load for each
+            int d = f % drawings.Length;
+            Set(renderer, drawings[d]);
+            session.Frame(FrameTime.FRAME, play);
+            long now = Stopwatch.GetTimestamp();
+            times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
+            previous = now;
+            var after = DrawTally.Now;
+            tallies[d] += after - draws;
+            draws = after;
+            if (d == full)
+            {
+                meshes += renderer.LastMeshDraws;
+                labels += renderer.LastLabelDraws;
+                particles += renderer.LastParticleDraws;
+                previews += renderer.LastPreviewDraws;
+            }
+            config.Parts = Math.Max(config.Parts, renderer.LastPartCount);
+            config.LabelCount = Math.Max(config.LabelCount, renderer.LastLabelCount);
+            config.ParticleCount = Math.Max(config.ParticleCount, renderer.LastParticleCount);
+            config.PreviewCount = Math.Max(config.PreviewCount, renderer.LastPreviewCount);
+            config.SceneSeconds += renderer.LastSceneSeconds;
+            config.PreviewSeconds += renderer.LastPreviewSeconds;
+        }
+        long bot = session.BotBytes - botBefore;
+        long drawing = session.DrawBytes - drawBefore;
+        config.Allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - bot;
+        config.CpuMs += (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        config.BotBytes += bot;
+        config.DrawBytes += drawing;
+        config.Frames += frames;
+        for (int f = 0; f < frames; f++)
+        {
+            config.Times[f % drawings.Length].Add(times[f]);
+        }
+        for (int d = 0; d < drawings.Length; d++)
+        {
+            config.Draws[d] += tallies[d];
+        }
+        config.Meshes += meshes;
+        config.Labels += labels;
+        config.Particles += particles;
+        config.Previews += previews;
+        var view = session.Host.Window.View;
+        config.View = (view.Width, view.Height);
+        renderer.Floor = false;
+        renderer.Naive = false;
+        return true;
+    }
+
+    private static void Set(SceneRenderer renderer, Drawing drawing)
+    {
+        renderer.Naive = drawing == Drawing.Naive;
+        renderer.Floor = drawing == Drawing.Floor;
     }
 }

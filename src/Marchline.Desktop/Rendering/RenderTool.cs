@@ -38,7 +38,7 @@ internal sealed class RenderTool : IDisposable
     public SceneRenderer Renderer { get; }
 
     /// <summary>Opens the window without touching the remembered window state; none (reported) when it cannot.</summary>
-    public static RenderTool? Open(AppOptions options, (int, int)? size, bool vsync)
+    public static RenderTool? Open(AppOptions options, (int, int)? size, bool vsync, bool msaa = false)
     {
         string contentDirectory = options.RequireContentDirectory();
         var data = DataSession.Open(options, "tool");
@@ -50,7 +50,7 @@ internal sealed class RenderTool : IDisposable
             Platform.FileSystem = fileSystem;
             var world = new World(seed: 12345, clock: SystemClock.Instance, resources: new ResourceLibrary(contentDirectory));
             var host = new DesktopHost(fileSystem, SystemClock.Instance, world,
-                new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = false, RememberState = false });
+                new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = msaa, RememberState = false });
             SceneRenderer renderer;
             try
             {

@@ -70,6 +70,15 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     public int LastParticleCount { get; private set; }
 
+    /// <summary>GL draw calls and vertices of the last frame's passes (counted only while a <see cref="DrawCounter"/> is installed).</summary>
+    internal DrawTally LastMeshDraws { get; private set; }
+
+    internal DrawTally LastParticleDraws { get; private set; }
+
+    internal DrawTally LastLabelDraws { get; private set; }
+
+    internal DrawTally LastPreviewDraws { get; private set; }
+
     /// <summary>Draws the world into the portrait view (call between the frame's begin and end, as the window's draw step).</summary>
     public void Draw(PortraitView view)
     {
@@ -80,7 +89,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         if (!_offscreenDrawn)
         {
             long previews = Stopwatch.GetTimestamp();
+            var before = DrawTally.Now;
             _previews.DrawAll(_world, view, _drawPreview);
+            LastPreviewDraws = DrawTally.Now - before;
             LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
         }
         _offscreenDrawn = false;
@@ -100,13 +111,17 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
                 // the labels come with the walk over the parts; nothing it gathers is drawn
                 _meshes.Gather(_world, _frame, _meshes.Batches, _labels.Labels, _particles.Emitters);
                 LastParticleCount = 0;
+                LastMeshDraws = default;
+                LastParticleDraws = default;
             }
             else
             {
-                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true);
+                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true);
             }
             LastPartCount = _meshes.Batches.PartCount;
+            var labels = DrawTally.Now;
             LastLabelCount = _labels.Draw(_frame);
+            LastLabelDraws = DrawTally.Now - labels;
             End3D();
             LastSceneSeconds = Stopwatch.GetElapsedTime(scene).TotalSeconds;
         }
@@ -151,9 +166,10 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     // The parts the frame's camera sees, gathered into the batches and drawn (with the sky's dome between the
     // opaque and the see-through ones), then the particles; returns the particles drawn.
-    private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null)
+    private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null, bool main = false)
     {
         _meshes.Gather(world ?? _world, _frame, batches, labels ? _labels.Labels : null, _particles.Emitters);
+        var meshes = DrawTally.Now;
         if (Naive)
         {
             NaivePass.Draw(batches);
@@ -168,7 +184,14 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             }
             batches.DrawSeeThrough(viewProjection);
         }
-        return _particles.Draw(_frame);
+        var particles = DrawTally.Now;
+        int drawn = _particles.Draw(_frame);
+        if (main)
+        {
+            LastMeshDraws = particles - meshes;
+            LastParticleDraws = DrawTally.Now - particles;
+        }
+        return drawn;
     }
 
     // ---------- pictures by camera ----------
@@ -221,7 +244,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             return;
         }
         long previews = Stopwatch.GetTimestamp();
+        var before = DrawTally.Now;
         _previews.DrawAll(_world, null, _drawPreview);
+        LastPreviewDraws = DrawTally.Now - before;
         LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
         _offscreenDrawn = true;
     }
