@@ -44,7 +44,7 @@ public static class RunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"whole levels, 40 levels warm (best of 3): {pass.GameSeconds:F0} game s in {pass.WallSeconds:F2} wall s = {pass.GameSeconds / pass.WallSeconds:F0}x real time (slowest level {pass.SlowestLevel}: {pass.SlowestRatio:F0}x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"logic per frame: {pass.MeanMicros:F1} us on average, {pass.P99Micros:F1} us at the 99th percentile, {pass.MaxMicros:F1} us at the heaviest frame (level {pass.MaxLevel}, {pass.MaxAt:F2} s into the run: {pass.MaxUnits} units, {pass.MaxBullets} bullets in flight)"));
+            $"logic per frame: {pass.MeanMicros:F1} us on average, {pass.P50Micros:F1} us at the median, {pass.P99Micros:F1} us at the 99th percentile, {pass.MaxMicros:F1} us at the heaviest frame (level {pass.MaxLevel}, {pass.MaxAt:F2} s into the run: {pass.MaxUnits} units, {pass.MaxBullets} bullets in flight)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bot per frame: {pass.BotMicros:F2} us on average (outside the game's logic)"));
 
@@ -161,6 +161,8 @@ public static class RunBench
         public int MaxUnits;
         public int MaxBullets;
         public double P99Micros;
+        // the figure a busy machine disturbs least
+        public double P50Micros;
         public long Bytes;
         public long SetupBytes;
         public int AllocatingFrames;
@@ -262,6 +264,7 @@ public static class RunBench
         }
         times.Sort();
         r.P99Micros = times[(int)(times.Count * 0.99)];
+        r.P50Micros = times[times.Count / 2];
         return r;
     }
 

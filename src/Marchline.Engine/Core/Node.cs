@@ -117,6 +117,15 @@ public sealed class Node
         RefreshActive();
     }
 
+    // bit for bit, so that -0 is kept as it was written
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     // from the end: what leaves a parent is most often what came last (a pool's root hands back its newest)
@@ -274,6 +283,7 @@ public sealed class Node
         }
         c.Attach(this);
         _components.Add(c);
+        _kinds |= ComponentKinds.Of(c);
         if (_activeInHierarchy)
         {
             c.OnHierarchyActiveChanged(true);
@@ -281,6 +291,17 @@ public sealed class Node
     }
 
     internal void DetachComponent(Component c) => _components.Remove(c);
+
+    /// <summary>
+    /// The kinds of component this node has ever had (they are never taken back off): a node without the kind's
+    /// bit has no such component, so a per-frame walk (the UI's hit-test) skips the search for it.
+    /// </summary>
+    private ComponentKind _kinds;
+
+    internal bool MayHave(ComponentKind kind) => (_kinds & kind) != 0;
+
+    /// <summary>As <see cref="GetComponent{T}"/>, looking only where a component of the kind was ever added.</summary>
+    internal T? GetComponent<T>(ComponentKind kind) where T : class => (_kinds & kind) != 0 ? GetComponent<T>() : null;
 
     public T? GetComponent<T>() where T : class
     {
@@ -418,6 +439,11 @@ public sealed class Node
         get => _localPosition;
         set
         {
+            // setting what is there already moves nothing: nothing below has to be worked out again
+            if (Same(_localPosition, value))
+            {
+                return;
+            }
             _localPosition = value;
             MarkDirty();
         }
@@ -428,7 +454,12 @@ public sealed class Node
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (Same(_localRotation, q))
+            {
+                return;
+            }
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -438,6 +469,10 @@ public sealed class Node
         get => _localScale;
         set
         {
+            if (Same(_localScale, value))
+            {
+                return;
+            }
             _localScale = value;
             MarkDirty();
         }

@@ -12,6 +12,8 @@ public sealed class World
     private readonly List<Node> _roots = [];
     private readonly HashSet<Node> _persistentRoots = [];
     private readonly List<Component> _updateList = [];
+    // the ones of the update list that late-update, in the same order
+    private readonly List<Component> _lateList = [];
     private readonly List<Node> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
@@ -289,6 +291,10 @@ public sealed class World
         {
             c.InUpdateList = true;
             _updateList.Add(c);
+            if ((c.Hooks & FrameHooks.LateUpdate) != 0)
+            {
+                _lateList.Add(c);
+            }
         }
         else if (_inUpdatePhase && !c.Started)
         {
@@ -391,11 +397,11 @@ public sealed class World
         Timers.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 5. late update
-        count = _updateList.Count;
+        count = _lateList.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _updateList[i];
-            if ((c.Hooks & FrameHooks.LateUpdate) != 0 && c.IsActiveAndEnabled && c.Started)
+            var c = _lateList[i];
+            if (c.IsActiveAndEnabled && c.Started)
             {
                 c.InvokeLateUpdate();
             }
@@ -443,6 +449,16 @@ public sealed class World
                 _updateList[w++] = c;
             }
             _updateList.RemoveRange(w, _updateList.Count - w);
+            w = 0;
+            for (int i = 0; i < _lateList.Count; i++)
+            {
+                var c = _lateList[i];
+                if (c.InUpdateList)
+                {
+                    _lateList[w++] = c;
+                }
+            }
+            _lateList.RemoveRange(w, _lateList.Count - w);
         }
     }
 }

@@ -12,13 +12,15 @@ public sealed class TriggerSystem
     // in constant time each, in the order they came
     private readonly List<TriggerVolume?> _volumes = [];
     private int _holes;
-    private readonly List<TriggerVolume> _active = [];
+    // volumes that may have come into play since the last step (registered, or switched on)
+    private readonly List<TriggerVolume> _joining = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
     private readonly List<(TriggerVolume A, TriggerVolume B)> _started = [];
-    private readonly List<TriggerVolume> _ungrouped = [];
-    private readonly List<(int Group, List<TriggerVolume> Volumes)> _groups = [];
-    private int _groupCount;
+    // the volumes in play, one list per group (the ungrouped first), each kept sorted along the road from frame
+    // to frame, so that a step touches each volume once and the sort has little to do
+    private readonly SweepList _ungrouped = new(0);
+    private readonly List<SweepList> _groups = [];
 
     /// <summary>Pairs in contact after the last step.</summary>
     public int TouchingCount => _touching.Count;
@@ -29,6 +31,7 @@ public sealed class TriggerSystem
         {
             v.SystemIndex = _volumes.Count;
             _volumes.Add(v);
+            _joining.Add(v);
         }
     }
 
@@ -41,7 +44,26 @@ public sealed class TriggerSystem
             _holes++;
         }
         // it leaves the volumes in play at the next step
-        v.Listed = false;
+        Leave(v);
+    }
+
+    /// <summary>A registered volume was switched on: it comes into play at the next step.</summary>
+    internal void SwitchedOn(TriggerVolume v)
+    {
+        if (v.SystemIndex >= 0 && !v.Listed)
+        {
+            _joining.Add(v);
+        }
+    }
+
+    private static void Leave(TriggerVolume v)
+    {
+        if (v.Listed)
+        {
+            v.Listed = false;
+            // its entry in a sweep list is stale from now on, even if it comes back before the next step
+            v.ListEpoch++;
+        }
     }
 
     private void CloseHoles()
@@ -62,74 +84,43 @@ public sealed class TriggerSystem
 
     internal void Step()
     {
-        // the volumes in play keep their places from the last frame, so the sort below has little to do
         if (_holes > 0)
         {
             CloseHoles();
         }
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
+        Join();
+        _ungrouped.Refresh(this);
+        for (int g = 0; g < _groups.Count; g++)
         {
-            var v = _active[i];
-            // a volume removed since the last step is no longer listed
-            if (v.Listed && v.Participates)
+            _groups[g].Refresh(this);
+        }
+        if (_joining.Count > 0)
+        {
+            // a volume whose group changed in play joins its new group's list now
+            Join();
+            _ungrouped.Refresh(this);
+            for (int g = 0; g < _groups.Count; g++)
             {
-                _active[w++] = v;
-            }
-            else
-            {
-                v.Listed = false;
+                _groups[g].Refresh(this);
             }
         }
-        _active.RemoveRange(w, _active.Count - w);
-        for (int i = 0; i < _volumes.Count; i++)
-        {
-            var v = _volumes[i]!;
-            if (v.Participates)
-            {
-                v.ComputeBounds();
-                if (!v.Listed)
-                {
-                    v.Listed = true;
-                    _active.Add(v);
-                }
-            }
-        }
-        SortByMinZ(_active);
         _next.Clear();
         _started.Clear();
 
         // volumes of one group never meet each other (a crowd's soldiers and its bullets are many and close
         // together), so each group is swept only against the ungrouped volumes and the other groups
-        _ungrouped.Clear();
-        for (int g = 0; g < _groupCount; g++)
-        {
-            _groups[g].Volumes.Clear();
-        }
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var v = _active[i];
-            if (v.Group == 0)
-            {
-                _ungrouped.Add(v);
-            }
-            else
-            {
-                GroupList(v.Group).Add(v);
-            }
-        }
         SweepWithin(_ungrouped);
-        for (int g = 0; g < _groupCount; g++)
+        for (int g = 0; g < _groups.Count; g++)
         {
-            var list = _groups[g].Volumes;
+            var list = _groups[g];
             if (list.Count == 0)
             {
                 continue;
             }
             SweepAcross(list, _ungrouped);
-            for (int h = g + 1; h < _groupCount; h++)
+            for (int h = g + 1; h < _groups.Count; h++)
             {
-                SweepAcross(list, _groups[h].Volumes);
+                SweepAcross(list, _groups[h]);
             }
         }
         (_touching, _next) = (_next, _touching);
@@ -142,60 +133,193 @@ public sealed class TriggerSystem
         _started.Clear();
     }
 
-    private List<TriggerVolume> GroupList(int group)
+    // newcomers go to the end of their group's list in the order they were registered, as a scan of every
+    // volume would meet them
+    private void Join()
     {
-        for (int g = 0; g < _groupCount; g++)
+        var joining = _joining;
+        int n = joining.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            var v = joining[i];
+            int key = v.SystemIndex;
+            int j = i - 1;
+            while (j >= 0 && joining[j].SystemIndex > key)
+            {
+                joining[j + 1] = joining[j];
+                j--;
+            }
+            if (j + 1 != i)
+            {
+                joining[j + 1] = v;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var v = joining[i];
+            if (v.Listed || v.SystemIndex < 0 || !v.Participates)
+            {
+                continue;
+            }
+            v.Listed = true;
+            ListOf(v.Group).Append(v);
+        }
+        joining.Clear();
+    }
+
+    private SweepList ListOf(int group)
+    {
+        if (group == 0)
+        {
+            return _ungrouped;
+        }
+        for (int g = 0; g < _groups.Count; g++)
         {
             if (_groups[g].Group == group)
             {
-                return _groups[g].Volumes;
+                return _groups[g];
             }
         }
         // a group seen once keeps its list
-        _groups.Add((group, []));
-        return _groups[_groupCount++].Volumes;
+        var list = new SweepList(group);
+        _groups.Add(list);
+        return list;
+    }
+
+    /// <summary>The volumes of one group in play, sorted by where they start along the road.</summary>
+    private sealed class SweepList(int group)
+    {
+        public readonly int Group = group;
+        public Entry[] Items = new Entry[64];
+        public int Count;
+
+        public void Append(TriggerVolume v)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+            Items[Count++] = new Entry { Volume = v, Epoch = v.ListEpoch };
+        }
+
+        // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
+        // each is sorted into place (stable, and nearly linear on a list that is almost in order)
+        public void Refresh(TriggerSystem system)
+        {
+            var items = Items;
+            int n = Count;
+            int w = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var v = items[i].Volume;
+                if (items[i].Epoch != v.ListEpoch)
+                {
+                    continue;
+                }
+                if (!v.Participates || v.Group != Group)
+                {
+                    bool moved = v.Participates;
+                    Leave(v);
+                    if (moved)
+                    {
+                        system._joining.Add(v);
+                    }
+                    continue;
+                }
+                v.ComputeBounds();
+                float z = v.Min.Z;
+                int j = w - 1;
+                if (j >= 0 && items[j].MinZ > z)
+                {
+                    var entry = items[i];
+                    do
+                    {
+                        items[j + 1] = items[j];
+                        j--;
+                    }
+                    while (j >= 0 && items[j].MinZ > z);
+                    entry.MinZ = z;
+                    entry.MaxZ = v.Max.Z;
+                    items[j + 1] = entry;
+                }
+                else
+                {
+                    if (w != i)
+                    {
+                        items[w] = items[i];
+                    }
+                    items[w].MinZ = z;
+                    items[w].MaxZ = v.Max.Z;
+                }
+                w++;
+            }
+            if (w < n)
+            {
+                Array.Clear(items, w, n - w);
+            }
+            Count = w;
+        }
+    }
+
+    private struct Entry
+    {
+        public TriggerVolume Volume;
+        public int Epoch;
+        public float MinZ;
+        public float MaxZ;
     }
 
     // every pair of one list sorted along the road whose extents along it overlap
-    private void SweepWithin(List<TriggerVolume> list)
+    private void SweepWithin(SweepList list)
     {
-        for (int i = 0; i < list.Count; i++)
+        var items = list.Items;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            var a = list[i];
-            for (int j = i + 1; j < list.Count; j++)
+            float maxZ = items[i].MaxZ;
+            for (int j = i + 1; j < n; j++)
             {
-                var b = list[j];
-                if (b.Min.Z > a.Max.Z)
+                if (items[j].MinZ > maxZ)
                 {
                     break;
                 }
-                Test(a, b);
+                Test(items[i].Volume, items[j].Volume);
             }
         }
     }
 
     // every pair of one volume from each list: the two lists are walked together in order along the road, and each
     // volume taken is tried against those of the other list that start before it ends
-    private void SweepAcross(List<TriggerVolume> first, List<TriggerVolume> second)
+    private void SweepAcross(SweepList firstList, SweepList secondList)
     {
+        var first = firstList.Items;
+        var second = secondList.Items;
+        int firstCount = firstList.Count;
+        int secondCount = secondList.Count;
         int i = 0;
         int j = 0;
-        while (i < first.Count && j < second.Count)
+        while (i < firstCount && j < secondCount)
         {
-            if (first[i].Min.Z <= second[j].Min.Z)
+            if (first[i].MinZ <= second[j].MinZ)
             {
-                var a = first[i++];
-                for (int k = j; k < second.Count && second[k].Min.Z <= a.Max.Z; k++)
+                float maxZ = first[i].MaxZ;
+                var a = first[i++].Volume;
+                for (int k = j; k < secondCount && second[k].MinZ <= maxZ; k++)
                 {
-                    Test(a, second[k]);
+                    Test(a, second[k].Volume);
                 }
             }
             else
             {
-                var b = second[j++];
-                for (int k = i; k < first.Count && first[k].Min.Z <= b.Max.Z; k++)
+                float maxZ = second[j].MaxZ;
+                var b = second[j++].Volume;
+                for (int k = i; k < firstCount && first[k].MinZ <= maxZ; k++)
                 {
-                    Test(b, first[k]);
+                    Test(b, first[k].Volume);
                 }
             }
         }
@@ -212,23 +336,6 @@ public sealed class TriggerSystem
         if (!_touching.Contains(key))
         {
             _started.Add(a.Id < b.Id ? (a, b) : (b, a));
-        }
-    }
-
-    // stable, and nearly linear on a list that is almost in order
-    private static void SortByMinZ(List<TriggerVolume> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var v = list[i];
-            float z = v.Min.Z;
-            int j = i - 1;
-            while (j >= 0 && list[j].Min.Z > z)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = v;
         }
     }
 

@@ -69,12 +69,32 @@ public sealed class TriggerVolume : Component
     public int Group { get; set; }
 
     /// <summary>The collider's own on/off switch, apart from the component's and the node's.</summary>
-    public bool IsOn { get; set; } = true;
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value)
+            {
+                return;
+            }
+            _isOn = value;
+            if (value && IsActiveAndEnabled)
+            {
+                World.Triggers.SwitchedOn(this);
+            }
+        }
+    }
+
+    private bool _isOn = true;
 
     internal bool Participates => IsOn && IsActiveAndEnabled;
 
     /// <summary>On the trigger system's list of volumes in play.</summary>
     internal bool Listed;
+
+    /// <summary>Moves on each time the volume leaves play, so that a sweep list's entry made before is known as stale.</summary>
+    internal int ListEpoch;
 
     /// <summary>Where it is in the trigger system's list of all volumes; -1 when not on it.</summary>
     internal int SystemIndex = -1;

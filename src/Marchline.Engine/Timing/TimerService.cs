@@ -223,7 +223,12 @@ public sealed class TimerService
         {
             if (_entries[r].Id != 0)
             {
-                _entries[w++] = _entries[r];
+                // the ones in place stay where they are: most frames nothing fires
+                if (w != r)
+                {
+                    _entries[w] = _entries[r];
+                }
+                w++;
             }
         }
         for (int r = w; r < _count; r++)

@@ -101,10 +101,10 @@ public sealed class Canvas : Component
 
     private static void Collect(List<UIDrawItem> items, Node node, UIRect localRect, Matrix3x2 toScreen, UIGroupState group, UIRect clip, int depth, int parentIndex)
     {
-        group = group.Apply(node.GetComponent<CanvasGroup>());
+        group = group.Apply(node.GetComponent<CanvasGroup>(ComponentKind.CanvasGroup));
         int index = items.Count;
         items.Add(new UIDrawItem(node, node.GetComponent<RectTransform>(), localRect, toScreen, clip, group.Alpha, group.Interactable, group.BlocksRaycasts, depth, parentIndex));
-        var mask = node.GetComponent<UIMask>();
+        var mask = node.GetComponent<UIMask>(ComponentKind.Mask);
         if (mask is not null && mask.IsActiveAndEnabled)
         {
             clip = clip.Intersect(UIGeometry.ScreenBounds(localRect, toScreen));
@@ -117,7 +117,7 @@ public sealed class Canvas : Component
             {
                 continue;
             }
-            var nested = child.GetComponent<Canvas>();
+            var nested = child.GetComponent<Canvas>(ComponentKind.Canvas);
             if (nested is not null && nested.IsActiveAndEnabled)
             {
                 continue;
@@ -125,6 +125,59 @@ public sealed class Canvas : Component
             UIGeometry.ChildPlacement(child, localRect, out var childRect, out var childLocal);
             Collect(items, child, childRect, childLocal * toScreen, group, clip, depth + 1, index);
         }
+    }
+
+    /// <summary>
+    /// The element of this layer that takes a touch at <paramref name="screenPoint"/>: the last one in drawing
+    /// order whose raycast target the point falls on, found without making the layer's draw list.
+    /// </summary>
+    internal bool Raycast(Vector2 screenPoint, out UIHit hit)
+    {
+        hit = default;
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+        UIGroupState.Inherited(Node, out var group);
+        var size = Size;
+        return Raycast(Node, new UIRect(0f, 0f, size.X, size.Y), CanvasToScreen, group, Viewport, screenPoint, ref hit);
+    }
+
+    // the draw list read backwards: later children (and theirs) first, then the node itself
+    private bool Raycast(Node node, UIRect localRect, Matrix3x2 toScreen, UIGroupState group, UIRect clip, Vector2 point, ref UIHit hit)
+    {
+        group = group.Apply(node.GetComponent<CanvasGroup>(ComponentKind.CanvasGroup));
+        var ownClip = clip;
+        var mask = node.GetComponent<UIMask>(ComponentKind.Mask);
+        if (mask is not null && mask.IsActiveAndEnabled)
+        {
+            clip = clip.Intersect(UIGeometry.ScreenBounds(localRect, toScreen));
+        }
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var nested = child.GetComponent<Canvas>(ComponentKind.Canvas);
+            if (nested is not null && nested.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            UIGeometry.ChildPlacement(child, localRect, out var childRect, out var childLocal);
+            if (Raycast(child, childRect, childLocal * toScreen, group, clip, point, ref hit))
+            {
+                return true;
+            }
+        }
+        if (group.BlocksRaycasts && UIGraphic.IsRaycastTarget(node) && ownClip.Contains(point) && UIGeometry.Contains(localRect, toScreen, point))
+        {
+            hit = new UIHit(node, this, group.Interactable);
+            return true;
+        }
+        return false;
     }
 
     protected override void OnEnable() => World.UI.Register(this);

@@ -15,7 +15,7 @@ internal static class UIGeometry
         Canvas? any = null;
         for (Node? n = node; n is not null; n = n.Parent)
         {
-            var c = n.GetComponent<Canvas>();
+            var c = n.GetComponent<Canvas>(ComponentKind.Canvas);
             if (c is null)
             {
                 continue;
@@ -125,7 +125,7 @@ internal static class UIGeometry
         var toScreen = canvas.CanvasToScreen;
         for (var p = node.Parent; p is not null; p = p.Parent)
         {
-            var mask = p.GetComponent<UIMask>();
+            var mask = p.GetComponent<UIMask>(ComponentKind.Mask);
             if (mask is not null && mask.Enabled)
             {
                 Resolve(p, canvas, out var r, out var m);
@@ -164,7 +164,7 @@ internal readonly record struct UIGroupState(float Alpha, bool Interactable, boo
         bool blocks = true;
         for (var p = node.Parent; p is not null; p = p.Parent)
         {
-            var g = p.GetComponent<CanvasGroup>();
+            var g = p.GetComponent<CanvasGroup>(ComponentKind.CanvasGroup);
             if (g is null || !g.Enabled)
             {
                 continue;
@@ -184,6 +184,6 @@ internal readonly record struct UIGroupState(float Alpha, bool Interactable, boo
     public static UIGroupState At(Node node)
     {
         Inherited(node, out var above);
-        return above.Apply(node.GetComponent<CanvasGroup>());
+        return above.Apply(node.GetComponent<CanvasGroup>(ComponentKind.CanvasGroup));
     }
 }

@@ -12,6 +12,10 @@ public abstract class UIGraphic : Component, IColored
     /// <summary>The node carries an enabled graphic that takes touches.</summary>
     public static bool IsRaycastTarget(Node node)
     {
+        if (!node.MayHave(ComponentKind.Graphic))
+        {
+            return false;
+        }
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {

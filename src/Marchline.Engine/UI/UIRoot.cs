@@ -42,7 +42,6 @@ public sealed class UIRoot
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<int> _sequence = [];
-    private readonly List<UIDrawItem> _items = [];
     private readonly List<Node> _found = [];
     private int _nextSequence;
     private bool _orderDirty;
@@ -109,19 +108,11 @@ public sealed class UIRoot
         SortIfNeeded();
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
-            var canvas = _canvases[c];
-            canvas.CollectDrawList(_items);
-            for (int i = _items.Count - 1; i >= 0; i--)
+            if (_canvases[c].Raycast(screenPoint, out var hit))
             {
-                var item = _items[i];
-                if (item.BlocksRaycasts && UIGraphic.IsRaycastTarget(item.Node) && item.Contains(screenPoint))
-                {
-                    _items.Clear();
-                    return new UIHit(item.Node, canvas, item.Interactable);
-                }
+                return hit;
             }
         }
-        _items.Clear();
         return default;
     }
 

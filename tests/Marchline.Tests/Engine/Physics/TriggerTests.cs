@@ -196,6 +196,28 @@ public class TriggerTests
         }
     }
 
+    [Fact]
+    public void AVolumeMovedToAnotherGroupInPlay_MeetsItsOldGroupAndNoLongerItsNewOne()
+    {
+        var (_, av, ap) = Build("A", Ball(0f));
+        var (_, bv, bp) = Build("B", Ball(0.3f));
+        var (_, cv, _) = Build("C", Ball(-0.3f));
+        av.Group = 1;
+        bv.Group = 1;
+        cv.Group = 2;
+        _world.Step(Frame);
+        Assert.Equal(["C"], ap.Touched.Select(v => v.Node.Name));
+        Assert.Equal(["C"], bp.Touched.Select(v => v.Node.Name));
+
+        // B joins C's group: it now meets A, and C stays a touch it already had
+        bv.Group = 2;
+        _world.Step(Frame);
+        Assert.Equal(["C", "B"], ap.Touched.Select(v => v.Node.Name));
+        Assert.Equal(["C", "A"], bp.Touched.Select(v => v.Node.Name));
+        _world.Step(Frame);
+        Assert.Equal(2, bp.Touched.Count);
+    }
+
     [Theory]
     [InlineData("collider off")]
     [InlineData("component off")]

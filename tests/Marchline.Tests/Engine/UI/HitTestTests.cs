@@ -100,6 +100,74 @@ public class HitTestTests
     }
 }
 
+public class HitTestAgainstDrawListTests
+{
+    // the hit-test walks the layers without making their draw lists; whatever the tree holds, it must find what the
+    // draw list read from its last item finds: the last one that stops touches with a raycast target under the point
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void The_hit_is_the_last_drawn_element_that_takes_the_touch(bool panelMasks, bool passThrough, bool turned)
+    {
+        var ui = new UIFixture();
+        var back = ui.Layer("Back", 0);
+        var floor = ui.World.CreateNode("Floor", back.Node);
+        floor.AddComponent<RectTransform>().Stretch();
+        floor.AddComponent<UIImage>();
+        var front = ui.Layer("Front", 3);
+        var panel = ui.Box("Panel", front, new Vector2(700, 900));
+        if (panelMasks)
+        {
+            panel.AddComponent<UIMask>();
+        }
+        var row = ui.Box("Row", panel, new Vector2(900, 200), new Vector2(0, 250), target: false);
+        for (int i = 0; i < 4; i++)
+        {
+            ui.Box("Cell" + i, row, new Vector2(260, 180), new Vector2(-390 + i * 260, 0));
+        }
+        var glass = ui.Box("Glass", panel, new Vector2(500, 300), new Vector2(100, -150));
+        var glassGroup = glass.AddComponent<CanvasGroup>();
+        glassGroup.BlocksRaycasts = !passThrough;
+        var knob = ui.Box("Knob", glass, new Vector2(120, 120), new Vector2(150, 0));
+        knob.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        var tag = ui.Box("Tag", knob, new Vector2(60, 60), new Vector2(40, 40));
+        if (turned)
+        {
+            glass.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+            tag.LocalEulerAngles = new Vector3(0f, 0f, -50f);
+        }
+        // a layer inside the panel draws as one of its own and is not part of the panel's list
+        var inner = ui.World.CreateNode("Inner", panel, active: false);
+        inner.AddComponent<Canvas>().SortOrder = 9;
+        inner.SetActive(true);
+        ui.Box("Badge", inner, new Vector2(200, 200), new Vector2(-300, -500));
+
+        var items = new List<UIDrawItem>();
+        for (float x = 0; x <= 1080; x += 27)
+        {
+            for (float y = 0; y <= 1920; y += 32)
+            {
+                var point = new Vector2(x, y);
+                string? expected = null;
+                foreach (var canvas in ui.World.UI.Canvases.Reverse())
+                {
+                    canvas.CollectDrawList(items);
+                    var item = items.LastOrDefault(i => i.BlocksRaycasts && UIGraphic.IsRaycastTarget(i.Node) && i.Contains(point));
+                    if (item.Node is not null)
+                    {
+                        expected = item.Node.Name;
+                        break;
+                    }
+                }
+                Assert.True(expected == ui.World.UI.Raycast(point).Target?.Name, $"at {point}: expected {expected}");
+            }
+        }
+    }
+}
+
 public class CanvasGroupTests
 {
     // outer group (blocks, interactable, alpha), inner group on the cover (present, blocks, ignores parents) → who gets the click
