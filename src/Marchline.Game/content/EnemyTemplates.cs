@@ -36,7 +36,15 @@ internal static class EnemyTemplates
     private sealed record Colours(Color Shirt, Color Trousers, Color Hood);
 
     // magenta, a colour no soldier wears; the safe palette turns every enemy orange against the blue of giving gates
-    private sealed record Look(string Name, bool Walks, float Scale, Colours Usual, Colours Safe);
+    private sealed record Look(string Name, bool Walks, float Scale, Colours Usual, Colours Safe)
+    {
+        // the palette parts' colours in the order of EnemyRenderManager._paletteParts, shared by every instance
+        public Color[] UsualColors { get; } = PartColors(Usual);
+
+        public Color[] SafeColors { get; } = PartColors(Safe);
+
+        private static Color[] PartColors(Colours c) => [c.Shirt, c.Shirt, c.Shirt, c.Trousers, c.Trousers, c.Hood, c.Hood, c.Hood];
+    }
 
     private static readonly Look[] Looks =
     [
@@ -53,6 +61,16 @@ internal static class EnemyTemplates
             new(Color.Rgb(120, 16, 96), Color.Rgb(96, 20, 76), Color.Rgb(200, 40, 150)),
             new(Color.Rgb(200, 90, 0), Color.Rgb(116, 50, 6), Color.Rgb(245, 130, 20))),
     ];
+
+    private static MeshRenderer Extra(MeshRenderer on, MeshShape shape, Vector3 offset, Vector3 size, Color color)
+    {
+        var r = on.Node.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Offset = offset;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
 
     /// <summary>Reads the clip timings from the library's content and registers the four enemies.</summary>
     public static void Register(ResourceLibrary resources)
@@ -94,8 +112,11 @@ internal static class EnemyTemplates
         var armRight = RoadParts.Shape(world, model, "ArmRight", MeshShape.Box, new Vector3(0.42f, 1.1f, 0f), new Vector3(0.17f, 0.6f, 0.18f), usual.Shirt);
         var legLeft = RoadParts.Shape(world, model, "LegLeft", MeshShape.Box, new Vector3(-0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), usual.Trousers);
         var legRight = RoadParts.Shape(world, model, "LegRight", MeshShape.Box, new Vector3(0.14f, 0.42f, 0f), new Vector3(0.22f, 0.78f, 0.24f), usual.Trousers);
-        var spikeLeft = RoadParts.Shape(world, model, "SpikeLeft", MeshShape.Cone, new Vector3(-0.34f, 1.55f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
-        var spikeRight = RoadParts.Shape(world, model, "SpikeRight", MeshShape.Cone, new Vector3(0.34f, 1.55f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
+        // the spikes ride on the body and the horns on the hood: shapes of those nodes, not nodes of their own
+        var spikeLeft = Extra(body, MeshShape.Cone, new Vector3(-0.34f, 0.43f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
+        var spikeRight = Extra(body, MeshShape.Cone, new Vector3(0.34f, 0.43f, 0f), new Vector3(0.16f, 0.3f, 0.16f), usual.Hood);
+        var hornLeft = Extra(hood, MeshShape.Cone, new Vector3(-0.17f, 0.26f, 0.02f), new Vector3(0.1f, 0.26f, 0.1f), Bone);
+        var hornRight = Extra(hood, MeshShape.Cone, new Vector3(0.17f, 0.26f, 0.02f), new Vector3(0.1f, 0.26f, 0.1f), Bone);
         var parts = new List<MeshRenderer>
         {
             hood, armLeft, armRight, legLeft, legRight, spikeLeft, spikeRight,
@@ -104,16 +125,14 @@ internal static class EnemyTemplates
             RoadParts.Shape(world, model, "HandRight", MeshShape.Sphere, new Vector3(0.42f, 0.76f, 0f), new Vector3(0.15f), Skin),
             RoadParts.Shape(world, model, "BootLeft", MeshShape.Box, new Vector3(-0.14f, 0.05f, 0.04f), new Vector3(0.24f, 0.1f, 0.32f), Boots),
             RoadParts.Shape(world, model, "BootRight", MeshShape.Box, new Vector3(0.14f, 0.05f, 0.04f), new Vector3(0.24f, 0.1f, 0.32f), Boots),
-            RoadParts.Shape(world, model, "HoodHornLeft", MeshShape.Cone, new Vector3(-0.17f, 1.94f, 0f), new Vector3(0.1f, 0.26f, 0.1f), Bone),
-            RoadParts.Shape(world, model, "HoodHornRight", MeshShape.Cone, new Vector3(0.17f, 1.94f, 0f), new Vector3(0.1f, 0.26f, 0.1f), Bone),
+            hornLeft, hornRight,
             RoadParts.Shape(world, model, "Club", MeshShape.Cylinder, new Vector3(0.42f, 0.98f, 0.22f), new Vector3(0.16f, 0.62f, 0.16f), Club),
         };
         render._meshRender = body;
         render._modelParts = [.. parts];
-        var safe = look.Safe;
         render._paletteParts = [body, armLeft, armRight, legLeft, legRight, hood, spikeLeft, spikeRight];
-        render._usualColors = [usual.Shirt, usual.Shirt, usual.Shirt, usual.Trousers, usual.Trousers, usual.Hood, usual.Hood, usual.Hood];
-        render._safeColors = [safe.Shirt, safe.Shirt, safe.Shirt, safe.Trousers, safe.Trousers, safe.Hood, safe.Hood, safe.Hood];
+        render._usualColors = look.UsualColors;
+        render._safeColors = look.SafeColors;
         render.ApplyPalette();
         enemy._renderManager = render;
 

@@ -27,7 +27,8 @@ internal static class GateTemplate
     public static readonly Material PostOrange = new("Gate/PostOrange", Color.Rgb(214, 104, 0));
     public static readonly Material PostBlue = new("Gate/PostBlue", Color.Rgb(16, 70, 170));
 
-    // two stacked chevrons on the panel above the label, in front of it; the gate turns them over for a taking gate
+    // two stacked chevrons on the panel above the label, in front of it, drawn by one node (a road holds hundreds
+    // of gates); the gate turns them over for a taking gate
     private static Node Chevrons(World world, Node root, float y)
     {
         const float arm = 0.6f;
@@ -40,9 +41,12 @@ internal static class GateTemplate
             float apex = 0.33f - i * 0.3f;
             for (int side = -1; side <= 1; side += 2)
             {
-                var part = RoadParts.Shape(world, cue, side < 0 ? "ArmLeft" : "ArmRight", MeshShape.Box,
-                    new Vector3(side * dx, apex - dy, 0f), new Vector3(arm, 0.13f, 0.04f), Color.White);
-                part.Node.LocalRotation = MathUtil.FromEuler(0f, 0f, -side * angle);
+                var part = cue.AddComponent<MeshRenderer>();
+                part.Shape = MeshShape.Box;
+                part.Offset = new Vector3(side * dx, apex - dy, 0f);
+                part.Rotation = MathUtil.FromEuler(0f, 0f, -side * angle);
+                part.Size = new Vector3(arm, 0.13f, 0.04f);
+                part.Color = Color.White;
             }
         }
         return cue;
