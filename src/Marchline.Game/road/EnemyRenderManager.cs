@@ -40,6 +40,16 @@ public sealed class EnemyRenderManager : Component
         }
     }
 
+    // an enemy used again (from a pool) comes back in its colours
+    protected override void OnEnable()
+    {
+        if (_isDead)
+        {
+            _isDead = false;
+            ApplyPalette();
+        }
+    }
+
     /// <summary>Fades the model's colour to grey over half a second, if there is a model.</summary>
     public void OnDeadAnim()
     {
