@@ -24,6 +24,7 @@ public sealed class World
 
     public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
     {
+        Seed = seed;
         Random = new Rng(seed);
         Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Resources = resources ?? new ResourceLibrary();
@@ -43,6 +44,9 @@ public sealed class World
     }
 
     public FrameTime Time { get; } = new();
+
+    /// <summary>The seed <see cref="Random"/> started from; tools that play the game draw their own streams from it.</summary>
+    public int Seed { get; }
 
     public Rng Random { get; }
 

@@ -8,7 +8,9 @@ namespace Marchline.Harness;
 /// <summary>
 /// Steers the crowd as a player would: it looks at what is on the screen (the gates' labels and where they
 /// stand, the crowd's years label and its soldiers, the enemies and saws ahead) and drags a finger through the
-/// pointer towards the better gate and away from danger. It never touches the game's state.
+/// pointer towards the better gate and away from danger. It never touches the game's state. Its
+/// <see cref="SteerHand"/> makes it play as one player: late by a few frames, a little off its mark, now and then
+/// wrong about which gate of a row is better.
 /// </summary>
 public sealed class SteerBot
 {
@@ -26,6 +28,13 @@ public sealed class SteerBot
     private const float WATCH_BEHIND = 5f;
 
     private readonly World _world;
+    private readonly SteerHand _hand;
+    private readonly Rng _slips;
+    // what the bot decided on the last frames: the finger follows the one decided ReactionFrames ago
+    private readonly float[] _decided = new float[SteerHand.MAX_REACTION_FRAMES + 1];
+    private int _decidedFrames;
+    private float _aimOffset;
+    private int _aimFramesLeft;
     private readonly List<GateSeen> _gates = [];
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
@@ -47,7 +56,25 @@ public sealed class SteerBot
     private string? _yearsText;
     private float _years;
 
-    public SteerBot(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
+    /// <summary>A bot with a steady hand.</summary>
+    public SteerBot(World world)
+        : this(world, SteerHand.Steady)
+    {
+    }
+
+    public SteerBot(World world, SteerHand hand)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        if (hand.ReactionFrames < 0 || hand.ReactionFrames > SteerHand.MAX_REACTION_FRAMES)
+        {
+            throw new ArgumentOutOfRangeException(nameof(hand), hand.ReactionFrames, "reaction frames out of range");
+        }
+        _hand = hand;
+        _slips = new Rng(hand.SlipSeed(0));
+    }
+
+    /// <summary>The hand the bot steers with.</summary>
+    public SteerHand Hand => _hand;
 
     /// <summary>The lateral position the bot is steering for.</summary>
     public float Target => _target;
@@ -62,6 +89,10 @@ public sealed class SteerBot
         _target = 0f;
         _speed = 0f;
         _yearsText = null;
+        _decidedFrames = 0;
+        _aimOffset = 0f;
+        _aimFramesLeft = 0;
+        _slips.Reseed(_hand.SlipSeed(DataGameSave.data.playerStatsBaseSave.currentLevel));
         _crowd = LevelManager.Instance?.GetPlayerManager();
         _lastCrowdZ = _crowd?.Node.Position.Z ?? 0f;
         var road = LevelManager.Instance?.GetRoad();
@@ -78,6 +109,7 @@ public sealed class SteerBot
                 _gates.Add(seen);
             }
         }
+        Misread();
         _enemyScratch.Clear();
         road.Node.GetComponentsInChildren(_enemyScratch, includeInactive: false);
         foreach (var e in _enemyScratch)
@@ -149,20 +181,79 @@ public sealed class SteerBot
             // the finger goes down on the crowd: the drag starts where the crowd stands
             _anchor = at.X;
             _target = at.X;
+            // until the player reacts the finger rests where it went down
+            _decided[0] = 0f;
+            _decidedFrames = 1;
             _pressed = true;
             Press(camera, at, at.X);
             return;
         }
 
+        float aim = 0f;
         if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR && !GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS)
         {
             _target = Choose(crowd, at);
+            aim = Aim();
         }
         else
         {
             _target = 0f;
         }
-        Press(camera, at, _anchor + _target);
+        Press(camera, at, _anchor + Reacted(_target) + aim);
+    }
+
+    // the target decided ReactionFrames ago
+    private float Reacted(float decided)
+    {
+        int delay = _hand.ReactionFrames;
+        if (delay == 0)
+        {
+            return decided;
+        }
+        int size = _decided.Length;
+        _decided[_decidedFrames % size] = decided;
+        _decidedFrames++;
+        int back = Math.Min(delay, _decidedFrames - 1);
+        return _decided[(_decidedFrames - 1 - back) % size];
+    }
+
+    // how far off the finger lands: an error held for a moment, then another
+    private float Aim()
+    {
+        if (_hand.AimSpread <= 0f)
+        {
+            return 0f;
+        }
+        if (--_aimFramesLeft <= 0)
+        {
+            // three uniform draws make a bell around 0 with a spread of about 1
+            float bell = (_slips.Value + _slips.Value + _slips.Value - 1.5f) * 2f;
+            _aimOffset = bell * _hand.AimSpread;
+            _aimFramesLeft = _slips.Range(30, 91);
+        }
+        return _aimOffset;
+    }
+
+    // which gate rows this player will read the wrong way round, drawn once per road, row by row
+    private void Misread()
+    {
+        if (_hand.MisjudgeChance <= 0f)
+        {
+            return;
+        }
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var g = _gates[i];
+            int row = -1;
+            for (int j = 0; j < i && row < 0; j++)
+            {
+                if (MathF.Abs(_gates[j].Z - g.Z) <= 0.5f)
+                {
+                    row = j;
+                }
+            }
+            g.Misread = row >= 0 ? _gates[row].Misread : _slips.Value < _hand.MisjudgeChance;
+        }
     }
 
     // the finger at the screen point over world x at the crowd's depth; a finger that would have to leave the
@@ -234,6 +325,7 @@ public sealed class SteerBot
         {
             float seconds = (rowZ - at.Z) / speed;
             float now = Value(count, years);
+            bool misread = false;
             for (int i = 0; i < _gates.Count && _gateCount < _gateView.Length; i++)
             {
                 var g = _gates[i];
@@ -243,6 +335,11 @@ public sealed class SteerBot
                 }
                 float delta = Value(g.Apply(count, years, out float newYears), newYears) - now;
                 _gateView[_gateCount++] = new GateView(g.Motion.PredictX(seconds), g.HalfWidth + CROWD_TRIGGER_HALF, delta);
+                misread |= g.Misread;
+            }
+            if (misread)
+            {
+                MisreadRow();
             }
         }
         for (int i = 0; i < _saws.Count && _sawCount < _sawView.Length; i++)
@@ -272,6 +369,23 @@ public sealed class SteerBot
             }
             float big = e.Node.LocalScale.X > 1.2f ? 2f : 1f;
             _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
+        }
+    }
+
+    // a row read the wrong way round: of several gates each seems worth what another is; a lone gate seems the opposite
+    private void MisreadRow()
+    {
+        if (_gateCount == 1)
+        {
+            ref var g = ref _gateView[0];
+            g = g with { Delta = -g.Delta };
+            return;
+        }
+        for (int i = 0, j = _gateCount - 1; i < j; i++, j--)
+        {
+            float d = _gateView[i].Delta;
+            _gateView[i] = _gateView[i] with { Delta = _gateView[j].Delta };
+            _gateView[j] = _gateView[j] with { Delta = d };
         }
     }
 
@@ -386,6 +500,9 @@ public sealed class SteerBot
         public float Amount { get; }
 
         public float HalfWidth { get; }
+
+        /// <summary>The player reads this gate's row the wrong way round this time.</summary>
+        public bool Misread { get; set; }
 
         public bool IsStanding => Gate.Node.ActiveInHierarchy && Gate.ValueLabel is { IsDrawn: true };
 

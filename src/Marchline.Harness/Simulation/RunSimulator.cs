@@ -43,11 +43,17 @@ public sealed class RunSimulator
     private LevelFinish _forcedFinish;
     private bool _running;
 
+    /// <summary>A simulator whose steering bot plays with the hand of the player the world's seed stands for.</summary>
     public RunSimulator(World world, SimulatorBot bot)
+        : this(world, bot, SteerHand.FromSeed(world?.Seed ?? 0))
+    {
+    }
+
+    public RunSimulator(World world, SimulatorBot bot, SteerHand hand)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Bot = bot;
-        _bot = bot == SimulatorBot.Steer ? new SteerBot(world) : null;
+        _bot = bot == SimulatorBot.Steer ? new SteerBot(world, hand) : null;
         _onGameEnd = OnGameEnd;
         GameStateManager.AddOnGameEndEvent(_onGameEnd, true);
     }
