@@ -2,7 +2,9 @@
 """Drafts the forty road files content/Levels/RoadLevel1.json .. RoadLevel40.json.
 
 Not part of the build: it writes JSON that is then committed and may be edited by hand. Run from the
-repository root: python3 tools/roadgen.py [--check]. With --check it only prints the summary table.
+repository root: python3 tools/roadgen.py [--check] [--out DIR] [--tuning FILE]. With --check it only prints
+the summary table; --out writes the roads into DIR instead of content/Levels; --tuning reads the per-level
+knobs below from a JSON file ({"draw": {"12": 3}, "health": {"12": 1.3}, "segments": {"40": 12}}) in place of the ones written here.
 """
 import json
 import math
@@ -15,6 +17,13 @@ BOSS_EACH = 5
 SEGMENT = 40.0
 START_SPEED = 8.0          # stage 0 of content/Config/Player/player_stats.json
 LANES = (-2.0, 0.0, 2.0)
+
+# Per-level knobs, set from the balance tool's charts (balance --levels 1-40 --seeds 1-8): which draw of the
+# draft a road is (0, the first, where a level is missing here), how many hits the road's enemies take against
+# the draft's, and roads cut shorter than the draft's length so that a won run stays within 70 s.
+DRAW = {18: 4, 19: 1, 20: 3, 21: 1, 22: 5, 23: 22, 24: 9, 25: 5, 26: 4, 27: 3, 28: 6, 29: 7, 30: 3, 31: 9, 34: 1, 35: 6, 36: 2, 37: 2, 38: 3, 40: 11}
+HEALTH = {}
+SEGMENTS = {}
 
 GRUNT = "Prefabs/Enemy/Grunt"
 BRUTE = "Prefabs/Enemy/Brute"
@@ -65,11 +74,15 @@ def enemy_data(level, d):
     def data(speed, rng_detect, health, gold, dead=1.5):
         return {"moveSpeed": round(speed, 2), "rangeDetect": round(rng_detect, 2), "deadDuration": dead, "health": health, "goldEarn": gold}
     late = d * d
+    scale = HEALTH.get(level, 1.0)
+
+    def hits(draft):
+        return max(1, round(draft * scale))
     return {
-        "grunt": data(0, 0, 1 + int(d * 3 + late * 6), 4 + level // 4),
-        "brute": data(0, 0, 4 + int(d * 8 + late * 40), 10 + level // 2),
-        "runner": data(2.5 + d * 2.0, 14 + d * 6, 1 + int(d * 2 + late * 5), 6 + level // 4),
-        "charger": data(3.0 + d * 2.5, 16 + d * 6, 3 + int(d * 6 + late * 28), 12 + level // 2),
+        "grunt": data(0, 0, hits(1 + int(d * 3 + late * 6)), 4 + level // 4),
+        "brute": data(0, 0, hits(4 + int(d * 8 + late * 40)), 10 + level // 2),
+        "runner": data(2.5 + d * 2.0, 14 + d * 6, hits(1 + int(d * 2 + late * 5)), 6 + level // 4),
+        "charger": data(3.0 + d * 2.5, 16 + d * 6, hits(3 + int(d * 6 + late * 28)), 12 + level // 2),
         "blade": data(3 + d * 2, 0, 1, 0, 0),
         "slider": data(2.0 + d * 2.5, 0, 1, 0, 0),
         "spinner": data(90 + d * 90, 0, 1, 0, 0),
@@ -182,10 +195,11 @@ def beat_saw(rng, level, d):
 
 
 def road(level):
-    rng = random.Random(9001 + level * 7919)
+    draw = DRAW.get(level, 0)
+    rng = random.Random(9001 + level * 7919 + draw * 104729)
     d = (level - 1) / (LEVELS - 1)
     # 30 to 65 seconds of running at the starting speed
-    segments = 6 + round(7 * d)
+    segments = SEGMENTS.get(level, 6 + round(7 * d))
     total = segments * SEGMENT
     # beats: what stands across the road, in road order
     beats = []
@@ -328,6 +342,18 @@ def summary(doc):
 def main():
     check = "--check" in sys.argv
     out_dir = os.path.join("content", "Levels")
+    args = sys.argv[1:]
+    if "--out" in args:
+        out_dir = args[args.index("--out") + 1]
+    if "--tuning" in args:
+        with open(args[args.index("--tuning") + 1], encoding="utf-8") as f:
+            tuning = json.load(f)
+        DRAW.clear()
+        DRAW.update({int(k): int(v) for k, v in tuning.get("draw", {}).items()})
+        HEALTH.clear()
+        HEALTH.update({int(k): float(v) for k, v in tuning.get("health", {}).items()})
+        SEGMENTS.clear()
+        SEGMENTS.update({int(k): int(v) for k, v in tuning.get("segments", {}).items()})
     os.makedirs(out_dir, exist_ok=True)
     print("level  seconds  groups  gates  enemies  saws  finish")
     for level in range(1, LEVELS + 1):
