@@ -7,7 +7,9 @@
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/release"
-# ReadyToRun measured no faster to the first frame here (bench/startup.sh), so it is off unless asked for
+# ReadyToRun measured no faster to the first frame here (bench/startup.sh), so it is off unless asked for.
+# Trimming is not used: it measured slower to the first frame (the trimmed framework loses its precompiled
+# code; with ReadyToRun on as well it is still slower) and it switches off the reflection the crash report's JSON uses.
 ready_to_run=false
 rids=()
 while [ $# -gt 0 ]; do

@@ -49,6 +49,33 @@ public sealed partial class CommandLineTests : GameAppFixture
         }
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--data-dir", "/d" }, true)]
+    // anything else goes through the parser and its checks
+    [InlineData(new[] { "--data-dir", "--content-dir" }, false)]
+    [InlineData(new[] { "--data-dir", " " }, false)]
+    [InlineData(new[] { "--data-dir" }, false)]
+    [InlineData(new[] { "--data-dir=/d" }, false)]
+    [InlineData(new[] { "--watch" }, false)]
+    [InlineData(new[] { "simulate", "--data-dir" }, false)]
+    public void A_plain_launch_skips_the_parser_only_where_the_parser_would_play_the_same(string[] args, bool plain)
+    {
+        var options = Program.PlainLaunch(args);
+
+        Assert.Equal(plain, options is not null);
+        if (options is not null)
+        {
+            var cli = ToolCommandLine.Create();
+            var (result, problem) = cli.Read(args);
+            Assert.Null(problem);
+            Assert.Same(cli.Root, result.CommandResult.Command);
+            Assert.False(result.GetValue(cli.Version));
+            Assert.Equal(cli.Shared(result).DataDir, options.DataDir);
+            Assert.Equal(cli.Shared(result).ContentDir, options.ContentDir);
+        }
+    }
+
     [Fact]
     public void The_readme_shows_the_commands_and_options_the_help_lists_and_no_others()
     {
