@@ -131,7 +131,7 @@ internal static class PlayScriptCommand
     /// <summary>Frames stepped directly, input from the script only.</summary>
     private sealed class HeadlessHost(GameSession game, RecordingAnalyticsClient analytics, HeadlessWindow window) : IScriptHost
     {
-
+        private readonly ScriptGamepad _pad = new();
         private float _steer;
 
         public IReadOnlyList<string> Events => analytics.Events;
@@ -144,7 +144,7 @@ internal static class PlayScriptCommand
             {
                 return false;
             }
-            game.World.Input.SetSteerKeys(_steer);
+            _pad.Apply(game.World.Input, _steer);
             _steer = 0f;
             game.World.Step(FrameTime.FRAME);
             game.World.Input.SetSteerKeys(0f);
@@ -161,6 +161,8 @@ internal static class PlayScriptCommand
             return null;
         }
 
+        public string? PressPad(string name) => _pad.Press(name);
+
         public string? Screenshot(string path) => "--window (a headless run draws nothing to take a picture of)";
 
         public void Quit() => game.Quit();
@@ -173,6 +175,7 @@ internal static class PlayScriptCommand
         private Vector2 _position;
         private float _steer;
         private KeyboardKeyPress? _key;
+        private readonly ScriptGamepad _pad = new();
 
         public IReadOnlyList<string> Events => analytics.Events;
 
@@ -200,7 +203,7 @@ internal static class PlayScriptCommand
                 _steer = ScriptKeys.Press(key.Key, world.Input);
                 _key = null;
             }
-            world.Input.SetSteerKeys(_steer);
+            _pad.Apply(world.Input, _steer);
             _steer = 0f;
             if (screenshot is not null)
             {
@@ -222,6 +225,8 @@ internal static class PlayScriptCommand
             _key = new KeyboardKeyPress(key);
             return null;
         }
+
+        public string? PressPad(string name) => _pad.Press(name);
 
         public string? Screenshot(string path)
         {

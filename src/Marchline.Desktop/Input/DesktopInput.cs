@@ -150,6 +150,13 @@ public static class DesktopInput
             input.AddWheel(raw.MouseWheel);
         }
 
+        ApplyButtons(raw, input);
+    }
+
+    /// <summary>Gives one frame's steering and actions (all but the pointer) to <paramref name="input"/>.</summary>
+    public static void ApplyButtons(in RawInput raw, PointerInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         float steer = (raw.SteerRightHeld ? 1f : 0f) - (raw.SteerLeftHeld ? 1f : 0f) + raw.PadSteer;
         input.SetSteerKeys(Math.Clamp(steer, -1f, 1f));
 

@@ -15,6 +15,12 @@ public interface IScriptHost
     /// <summary>Queues a key press (a key name without its prefix) for the next frame; why not, or none when done.</summary>
     string? PressKey(string name);
 
+    /// <summary>
+    /// Presses a game pad button for the next frame ("A", "B", "START", "UP", "DOWN", "LEFT", "RIGHT"), or pulls the
+    /// pad out ("unplug") or plugs it in ("plug"); why not, or none when done.
+    /// </summary>
+    string? PressPad(string name) => "no game pad in this game";
+
     /// <summary>Draws a frame and saves a picture of it; what was missing, or none when done.</summary>
     string? Screenshot(string path);
 

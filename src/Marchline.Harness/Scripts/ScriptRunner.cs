@@ -89,6 +89,7 @@ public sealed class ScriptRunner
                 ScriptStepKind.PointerDown => PointerDown(step),
                 ScriptStepKind.PointerUp => PointerUp(step),
                 ScriptStepKind.Key => Key(step),
+                ScriptStepKind.Pad => Pad(step),
                 ScriptStepKind.Expect => Expect(step),
                 ScriptStepKind.ExpectEvent => ExpectEvent(step),
                 ScriptStepKind.Screenshot => Screenshot(step),
@@ -219,6 +220,16 @@ public sealed class ScriptRunner
         if (error is not null)
         {
             return Fail(step, "a key the game knows", error);
+        }
+        return Frame() ? null : Closed(step);
+    }
+
+    private ScriptResult? Pad(ScriptStep step)
+    {
+        string? error = _host.PressPad(step.Name);
+        if (error is not null)
+        {
+            return Fail(step, "a game pad button", error);
         }
         return Frame() ? null : Closed(step);
     }

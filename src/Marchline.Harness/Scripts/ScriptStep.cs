@@ -12,6 +12,7 @@ public enum ScriptStepKind
     PointerDown,
     PointerUp,
     Key,
+    Pad,
     Expect,
     ExpectEvent,
     Screenshot,
@@ -41,7 +42,7 @@ public sealed class ScriptStep
     /// <summary>Seconds (wait, drag).</summary>
     public float Seconds { get; private set; }
 
-    /// <summary>Element, key, event name, path or file.</summary>
+    /// <summary>Element, key, pad button, event name, path or file.</summary>
     public string Name { get; private set; } = "";
 
     /// <summary>Screen fractions: drag from X0 to X1; pointer down at (X0, Y).</summary>
@@ -125,6 +126,9 @@ public sealed class ScriptStep
             case "key":
                 Count(line, text, args, 1, "key NAME");
                 return new ScriptStep(line, text, ScriptStepKind.Key) { Name = args[0] };
+            case "pad":
+                Count(line, text, args, 1, "pad BUTTON (A, B, START, UP, DOWN, LEFT, RIGHT), pad unplug or pad plug");
+                return new ScriptStep(line, text, ScriptStepKind.Pad) { Name = args[0] };
             case "expect":
                 return ParseExpect(line, text, rest);
             case "expect-event":
@@ -137,7 +141,7 @@ public sealed class ScriptStep
                 }
                 return new ScriptStep(line, text, ScriptStepKind.Screenshot) { Name = rest };
             default:
-                throw new ScriptException(line, text, "a step: wait, tap, drag, pointer, key, expect, expect-event or screenshot");
+                throw new ScriptException(line, text, "a step: wait, tap, drag, pointer, key, pad, expect, expect-event or screenshot");
         }
     }
 
