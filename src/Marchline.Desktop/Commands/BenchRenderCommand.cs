@@ -5,7 +5,7 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--preview] [--scene …]": plays
+/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|all] [--preview] [--scene …]": plays
 /// the heaviest stretch of a run (fixed seed, fixed steps) in the window without vsync and prints "fps_median=… ms_p95=…
 /// draw_calls=… vertices=… alloc_bytes_per_frame=…". With "--naive" the same frames are drawn through raylib's per-primitive
 /// shape calls, the yardstick; with "--floor" every other frame is drawn with only the sky, the labels and the HUD (what
@@ -21,7 +21,7 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|all] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
@@ -32,13 +32,15 @@ internal static class BenchRenderCommand
         var floor = ToolCommandLine.Flag("--floor", "Draws every other frame with only the sky, the labels and the HUD, and prints both drawings and their ratio");
         var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
         var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
+        var without = ToolCommandLine.Choice("--without", "Adds the full drawing without one of the renderer's levers to the turn, to measure what it buys: "
+            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), all", "none", "coarse", "flat-sky", "all");
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
             + "or the shop open on a tab with its stand turning", "game", "test", "shop-ages", "shop-drones", "shop-guns");
         var command = new System.CommandLine.Command(NAME, "Draws the heaviest stretch of a run without vsync and prints fps_median=... ms_p95=... "
             + "draw_calls=... vertices=... alloc_bytes_per_frame=... cpu_ms_per_frame=...")
         {
-            size, msaa, frames, naive, floor, variants, rounds, preview, scene,
+            size, msaa, frames, naive, floor, variants, rounds, without, preview, scene,
         };
         command.SetAction(result =>
         {
@@ -47,12 +49,12 @@ internal static class BenchRenderCommand
             string? samples = result.GetValue(msaa);
             bool? withSamples = result.GetResult(msaa) is null || result.GetResult(msaa)!.Implicit ? null : samples == "4";
             return Bench(cli.Shared(result), result.GetValue(size), withSamples, result.GetValue(frames), result.GetValue(naive), result.GetValue(floor),
-                result.GetValue(variants), result.GetValue(rounds), result.GetValue(preview), which == "test", shopTab);
+                result.GetValue(variants), result.GetValue(rounds), Lever(result.GetValue(without)!), result.GetValue(preview), which == "test", shopTab);
         });
         return cli.Register(command, USAGE);
     }
 
-    private static int Bench(AppOptions options, (int, int)? size, bool? msaa, int frames, bool naive, bool floor, bool variants, int rounds, bool preview, bool testScene, int shopTab)
+    private static int Bench(AppOptions options, (int, int)? size, bool? msaa, int frames, bool naive, bool floor, bool variants, int rounds, RenderLevers without, bool preview, bool testScene, int shopTab)
     {
         var drawings = new List<Drawing> { naive && !floor ? Drawing.Naive : Drawing.Full };
         if (floor)
@@ -68,6 +70,11 @@ internal static class BenchRenderCommand
         if (variants)
         {
             drawings = [Drawing.Full, Drawing.Floor, Drawing.Naive];
+        }
+        if (without != RenderLevers.None)
+        {
+            _without = without;
+            drawings.Add(Drawing.Without);
         }
         var configs = new List<Config>();
         foreach (var s in sizes)
@@ -104,6 +111,16 @@ internal static class BenchRenderCommand
         }
     }
 
+    private static RenderLevers _without;
+
+    private static RenderLevers Lever(string name) => name switch
+    {
+        "coarse" => RenderLevers.CoarseParts,
+        "flat-sky" => RenderLevers.FlatSky,
+        "all" => RenderLevers.All,
+        _ => RenderLevers.None,
+    };
+
     private static readonly (int, int)[] VariantSizes = [(720, 1280), (1080, 1920)];
 
     private enum Drawing
@@ -111,6 +128,8 @@ internal static class BenchRenderCommand
         Full,
         Floor,
         Naive,
+        // the full drawing with the lever named by --without turned off
+        Without,
     }
 
     // One window's size and samples, the drawings its frames cycle through, and what they measured over all rounds.
@@ -120,6 +139,24 @@ internal static class BenchRenderCommand
         public readonly bool Msaa = msaa;
         public readonly Drawing[] Drawings = [.. drawings];
         public readonly List<double>[] Times = [.. drawings.Select(_ => new List<double>())];
+        // the main thread's own processor time a frame: what the frame asks of the thread that feeds the driver,
+        // which a busy machine stretches far less than the frame's wall time
+        public readonly List<double>[] MainCpu = [.. drawings.Select(_ => new List<double>())];
+        public readonly List<double>[] AllCpu = [.. drawings.Select(_ => new List<double>())];
+
+        public double AllCpuMedian(Drawing d)
+        {
+            var sorted = AllCpu[Index(d)].ToArray();
+            Array.Sort(sorted);
+            return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        }
+
+        public double MainCpuMedian(Drawing d)
+        {
+            var sorted = MainCpu[Index(d)].ToArray();
+            Array.Sort(sorted);
+            return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        }
         public readonly DrawTally[] Draws = new DrawTally[drawings.Count];
         public DrawTally Meshes, Labels, Particles, Previews;
         public long Frames, Allocated, DrawBytes, BotBytes;
@@ -188,6 +225,18 @@ internal static class BenchRenderCommand
             int i = Index(first);
             long n = Math.Max(1, Times[i].Count);
             line.Append(ic, $" draw_calls={Draws[i].Calls / n} vertices={Draws[i].Vertices / n}");
+            line.Append(ic, $" main_cpu_ms={MainCpuMedian(first):F2} all_cpu_ms={AllCpuMedian(first):F2}");
+            if (Index(Drawing.Floor) >= 0)
+            {
+                line.Append(ic, $" floor_main_cpu_ms={MainCpuMedian(Drawing.Floor):F2} floor_all_cpu_ms={AllCpuMedian(Drawing.Floor):F2}");
+            }
+            if (Index(Drawing.Without) >= 0)
+            {
+                line.Append(ic, $" without_fps_median={Fps(Drawing.Without):F1} without_main_cpu_ms={MainCpuMedian(Drawing.Without):F2} without_all_cpu_ms={AllCpuMedian(Drawing.Without):F2} full_to_without={Fps(first) / Fps(Drawing.Without):F2}");
+                int u = Index(Drawing.Without);
+                long un = Math.Max(1, Times[u].Count);
+                line.Append(ic, $" without_draw_calls={Draws[u].Calls / un} without_vertices={Draws[u].Vertices / un}");
+            }
             line.Append(ic, $" alloc_bytes_per_frame={Allocated / (double)Math.Max(1, Frames):F0} cpu_ms_per_frame={CpuMs / Math.Max(1, Frames):F2}");
             var all = Frames;
             Console.Error.WriteLine(
@@ -227,6 +276,8 @@ internal static class BenchRenderCommand
             session.Frame(FrameTime.FRAME, play);
         }
         var times = new double[frames];
+        var mainCpu = new double[frames];
+        var allCpu = new double[frames];
         long botBefore = session.BotBytes;
         long drawBefore = session.DrawBytes;
         // the processor time of all the process's threads (the software driver's too): the work a frame takes,
@@ -235,6 +286,8 @@ internal static class BenchRenderCommand
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var draws = DrawTally.Now;
         long previous = Stopwatch.GetTimestamp();
+        long threadPrevious = ThreadCpu.Nanoseconds();
+        long processPrevious = ThreadCpu.ProcessNanoseconds();
         var full = config.Index(Drawing.Full) >= 0 ? config.Index(Drawing.Full) : 0;
         var tallies = new DrawTally[drawings.Length];
         DrawTally meshes = default, labels = default, particles = default, previews = default;
@@ -246,6 +299,12 @@ internal static class BenchRenderCommand
             session.Frame(FrameTime.FRAME, play);
             long now = Stopwatch.GetTimestamp();
             times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
+            long threadNow = ThreadCpu.Nanoseconds();
+            mainCpu[f] = (threadNow - threadPrevious) / 1e6;
+            threadPrevious = threadNow;
+            long processNow = ThreadCpu.ProcessNanoseconds();
+            allCpu[f] = (processNow - processPrevious) / 1e6;
+            processPrevious = processNow;
             previous = now;
             var after = DrawTally.Now;
             tallies[d] += after - draws;
@@ -274,6 +333,8 @@ internal static class BenchRenderCommand
         for (int f = 0; f < frames; f++)
         {
             config.Times[f % drawings.Length].Add(times[f]);
+            config.MainCpu[f % drawings.Length].Add(mainCpu[f]);
+            config.AllCpu[f % drawings.Length].Add(allCpu[f]);
         }
         for (int d = 0; d < drawings.Length; d++)
         {
@@ -294,5 +355,6 @@ internal static class BenchRenderCommand
     {
         renderer.Naive = drawing == Drawing.Naive;
         renderer.Floor = drawing == Drawing.Floor;
+        renderer.Levers = drawing == Drawing.Without ? RenderLevers.All & ~_without : RenderLevers.All;
     }
 }

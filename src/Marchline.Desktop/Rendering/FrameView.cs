@@ -17,6 +17,12 @@ internal sealed class FrameView
     // parts that cover fewer pixels than this get the coarser round meshes
     private const float LOW_DETAIL_PIXELS = 28f;
 
+    /// <summary>Round parts under this many pixels across get the coarsest meshes: a few sides read as round there.</summary>
+    public const float TINY_PIXELS = 8f;
+
+    /// <summary>Parts under this many pixels across are left out: they would hardly cover a pixel of their own.</summary>
+    public const float UNSEEN_PIXELS = 1f;
+
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
     private float _tanX;
@@ -106,12 +112,14 @@ internal sealed class FrameView
     }
 
     /// <summary>The part's largest extent on screen is under a few dozen pixels.</summary>
-    public bool IsSmall(in Matrix4x4 world, float depth)
+    public bool IsSmall(in Matrix4x4 world, float depth) => Pixels(world, depth) < LOW_DETAIL_PIXELS;
+
+    /// <summary>The part's largest extent on screen, in pixels, seen from <paramref name="depth"/> away.</summary>
+    public float Pixels(in Matrix4x4 world, float depth)
     {
         float extent = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        float pixels = MathF.Sqrt(extent) * Height / (2f * TanHalfFov * MathF.Max(depth, 0.01f));
-        return pixels < LOW_DETAIL_PIXELS;
+        return MathF.Sqrt(extent) * Height / (2f * TanHalfFov * MathF.Max(depth, 0.01f));
     }
 
     /// <summary>A drawing-space point in view pixels, with its distance ahead of the camera (0 or less: behind).</summary>

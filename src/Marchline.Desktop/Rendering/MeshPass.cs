@@ -24,6 +24,11 @@ internal sealed class MeshPass : IDisposable
     private static readonly int ConeLow = SphereLow + 2;
     private static readonly int ShadowDisc = SphereLow + 3;
 
+    // the coarsest round meshes, for parts a few pixels across
+    private static readonly int SphereTiny = SphereLow + 4;
+    private static readonly int CylinderTiny = SphereLow + 5;
+    private static readonly int ConeTiny = SphereLow + 6;
+
     private static readonly RColor ShadowColour = new(0, 0, 0, 56);
 
     private readonly Mesh[] _meshes;
@@ -39,7 +44,7 @@ internal sealed class MeshPass : IDisposable
 
     public MeshPass(SceneShader shader)
     {
-        _meshes = new Mesh[ShadowDisc + 1];
+        _meshes = new Mesh[ConeTiny + 1];
         _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
         _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(10, 7).Upload();
         _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(12).Upload();
@@ -58,6 +63,9 @@ internal sealed class MeshPass : IDisposable
         _meshes[ShadowDisc] = MeshBuilder.Disc(10).Upload();
         _meshes[CylinderLow] = MeshBuilder.Cylinder(7).Upload();
         _meshes[ConeLow] = MeshBuilder.Cylinder(7, 0f).Upload();
+        _meshes[SphereTiny] = MeshBuilder.Sphere(4, 3).Upload();
+        _meshes[CylinderTiny] = MeshBuilder.Cylinder(4).Upload();
+        _meshes[ConeTiny] = MeshBuilder.Cylinder(4, 0f).Upload();
         Batches = new InstanceBatches(_meshes, shader);
         for (int shape = 0; shape < ShapeCount; shape++)
         {
@@ -67,8 +75,17 @@ internal sealed class MeshPass : IDisposable
         Batches.Reserve(CylinderLow);
         Batches.Reserve(ConeLow);
         Batches.Reserve(ShadowDisc);
+        Batches.Reserve(SphereTiny);
+        Batches.Reserve(CylinderTiny);
+        Batches.Reserve(ConeTiny);
         _into = Batches;
     }
+
+    /// <summary>
+    /// Parts a few pixels across take the coarsest meshes and those under a pixel are left out (on by default;
+    /// off, every part is drawn with the two levels of detail alone).
+    /// </summary>
+    public bool Coarse { get; set; } = true;
 
     /// <summary>The main view's batches (room made up front for a big crowd).</summary>
     public InstanceBatches Batches { get; }
@@ -79,9 +96,9 @@ internal sealed class MeshPass : IDisposable
     /// <summary>The shape a mesh slot was built for (the naive path draws it with raylib's own call).</summary>
     public static MeshShape ShapeOf(int mesh) =>
         mesh < ShapeCount ? (MeshShape)mesh
-        : mesh == SphereLow ? MeshShape.Sphere
-        : mesh == CylinderLow ? MeshShape.Cylinder
-        : mesh == ConeLow ? MeshShape.Cone
+        : mesh == SphereLow || mesh == SphereTiny ? MeshShape.Sphere
+        : mesh == CylinderLow || mesh == CylinderTiny ? MeshShape.Cylinder
+        : mesh == ConeLow || mesh == ConeTiny ? MeshShape.Cone
         : mesh == ShadowDisc ? MeshShape.Plane
         : MeshShape.Torus;
 
@@ -228,9 +245,16 @@ internal sealed class MeshPass : IDisposable
             return;
         }
         int mesh = (int)shape;
+        float pixels = _frame.Pixels(world, depth);
+        if (Coarse && pixels < FrameView.UNSEEN_PIXELS)
+        {
+            return;
+        }
         if (shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone && _frame.IsSmall(world, depth))
         {
-            mesh = shape == MeshShape.Sphere ? SphereLow : shape == MeshShape.Cylinder ? CylinderLow : ConeLow;
+            mesh = Coarse && pixels < FrameView.TINY_PIXELS
+                ? shape == MeshShape.Sphere ? SphereTiny : shape == MeshShape.Cylinder ? CylinderTiny : ConeTiny
+                : shape == MeshShape.Sphere ? SphereLow : shape == MeshShape.Cylinder ? CylinderLow : ConeLow;
         }
         else if (shape == MeshShape.Torus)
         {
@@ -269,16 +293,24 @@ internal sealed class MeshPass : IDisposable
         float body = Math.Max(0f, size.Y - diameter);
         var placement = Matrix4x4.CreateFromQuaternion(r.Rotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.LocalToWorld * correction;
         var cylinder = Matrix4x4.CreateScale(diameter, Math.Max(body, 1e-4f), size.Z) * placement;
-        if (body > 0f)
+        if (body > 0f && !Unseen(cylinder, depth))
         {
-            _into.Add(_frame.IsSmall(cylinder, depth) ? CylinderLow : (int)MeshShape.Cylinder, colour, DrawSpace.Transform(cylinder), depth);
+            _into.Add(_frame.IsSmall(cylinder, depth) ? Tiny(cylinder, depth) ? CylinderTiny : CylinderLow : (int)MeshShape.Cylinder, colour, DrawSpace.Transform(cylinder), depth);
         }
         var ball = Matrix4x4.CreateScale(diameter, diameter, size.Z);
         var top = ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement;
-        int sphere = _frame.IsSmall(top, depth) ? SphereLow : (int)MeshShape.Sphere;
+        if (Unseen(top, depth))
+        {
+            return;
+        }
+        int sphere = _frame.IsSmall(top, depth) ? Tiny(top, depth) ? SphereTiny : SphereLow : (int)MeshShape.Sphere;
         _into.Add(sphere, colour, DrawSpace.Transform(top), depth);
         _into.Add(sphere, colour, DrawSpace.Transform(ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement), depth);
     }
+
+    private bool Tiny(in Matrix4x4 world, float depth) => Coarse && _frame.Pixels(world, depth) < FrameView.TINY_PIXELS;
+
+    private bool Unseen(in Matrix4x4 world, float depth) => Coarse && _frame.Pixels(world, depth) < FrameView.UNSEEN_PIXELS;
 
     public void Dispose()
     {

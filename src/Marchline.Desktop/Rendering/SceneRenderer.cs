@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     private readonly World _world;
     private readonly SceneShader _shader;
+    private readonly FlatShader _flat;
     private readonly FrameView _frame = new();
     private readonly SkyPass _sky;
     private readonly MeshPass _meshes;
@@ -40,7 +41,8 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Font = GameFont.Load(contentRoot);
         _shader = new SceneShader();
-        _sky = new SkyPass(world);
+        _flat = new FlatShader();
+        _sky = new SkyPass(world, _flat);
         _meshes = new MeshPass(_shader);
         _particles = new ParticlePass();
         _labels = new LabelPass(Font);
@@ -62,6 +64,17 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// Draw only the sky, the world labels and the UI: the floor no 3D work can beat, the yardstick's other end.
     /// </summary>
     public bool Floor { get; set; }
+
+    /// <summary>The levers the drawing uses (all by default; a benchmark turns one off to measure what it buys).</summary>
+    public RenderLevers Levers
+    {
+        get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None);
+        set
+        {
+            _meshes.Coarse = (value & RenderLevers.CoarseParts) != 0;
+            _sky.Flat = (value & RenderLevers.FlatSky) != 0;
+        }
+    }
 
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
     public int LastPartCount { get; private set; }
@@ -291,5 +304,21 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         _particles.Dispose();
         _snapshots.Dispose();
         _shader.Dispose();
+        _flat.Dispose();
     }
+}
+
+/// <summary>Ways the renderer saves work that a benchmark can turn off one by one.</summary>
+[Flags]
+public enum RenderLevers
+{
+    None = 0,
+
+    /// <summary>The coarsest meshes for round parts a few pixels across; parts under a pixel left out.</summary>
+    CoarseParts = 1,
+
+    /// <summary>The sky through a shader that reads no texture.</summary>
+    FlatSky = 2,
+
+    All = CoarseParts | FlatSky,
 }

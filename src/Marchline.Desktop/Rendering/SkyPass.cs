@@ -10,13 +10,36 @@ namespace Marchline.Desktop;
 /// The sky: from the world's sky colour overhead to its second colour at the horizon, and the ground's colour
 /// below the horizon where no scenery is. Drawn either as a flat backdrop before the scene (the naive path, a
 /// world without a camera) or as a dome in the 3D pass after the opaque parts, tested against their depth, so
-/// that only the pixels nothing covers are shaded.
+/// that only the pixels nothing covers are shaded. Both go through a shader that reads no texture.
 /// </summary>
-internal sealed class SkyPass(World world)
+internal sealed class SkyPass(World world, FlatShader flat)
 {
     private static readonly EColor DefaultSkyTop = new(0.42f, 0.69f, 0.95f);
     private static readonly EColor DefaultSkyBottom = new(0.80f, 0.91f, 0.99f);
     private static readonly EColor Ground = new(0.40f, 0.64f, 0.32f);
+
+    /// <summary>Draw through the shader that reads no texture (on by default; off, through the window library's own).</summary>
+    public bool Flat { get; set; } = true;
+
+    private void BeginShader()
+    {
+        if (Flat)
+        {
+            Raylib.BeginShaderMode(flat.Shader);
+        }
+    }
+
+    private void EndShader()
+    {
+        if (Flat)
+        {
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
 
     /// <summary>The colour far things fade into: the sky's at the horizon.</summary>
     public EColor Horizon => world.Sky?.SecondaryColor ?? DefaultSkyBottom;
@@ -34,6 +57,7 @@ internal sealed class SkyPass(World world)
             y = FrameView.HorizonY(camera, view.Height);
         }
         int h = Math.Clamp((int)MathF.Round(y), 0, view.Height);
+        BeginShader();
         if (h > 0)
         {
             // the gradient spans the sky from the top of a tall view down to the horizon
@@ -45,6 +69,7 @@ internal sealed class SkyPass(World world)
             var ground = DrawSpace.Colour(EColor.Lerp(Ground, horizonColour, 0.2f));
             Raylib.DrawRectangleGradientV(view.X, view.Y + h, view.Width, view.Height - h, horizon, ground);
         }
+        EndShader();
     }
 
     /// <summary>The same sky as a dome far away in the 3D pass, after the opaque parts.</summary>
@@ -67,6 +92,7 @@ internal sealed class SkyPass(World world)
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        BeginShader();
         Rlgl.Begin(DrawMode.Quads);
         if (yh < h)
         {
@@ -83,7 +109,7 @@ internal sealed class SkyPass(World world)
             Vertex(centre, right, up, -w, yh, horizon);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
