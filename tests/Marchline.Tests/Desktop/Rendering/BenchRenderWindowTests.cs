@@ -12,7 +12,7 @@ namespace Marchline.Tests.Desktop.Rendering;
 [Collection(DisplayCollection.NAME)]
 public sealed partial class BenchRenderWindowTests
 {
-    [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) main_cpu_ms=[\d.]+ all_cpu_ms=[\d.]+ floor_main_cpu_ms=[\d.]+ floor_all_cpu_ms=[\d.]+ alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]
     private static partial Regex VariantLine();
 
     [GeneratedRegex(@"a floor frame: (?<calls>\d+) draw calls, (?<vertices>\d+) vertices; a naive frame: (?<ncalls>\d+) draw calls, (?<nvertices>\d+) vertices; bytes a frame: (?<drawing>\d+) drawing")]
