@@ -7,9 +7,10 @@ using RColor = Raylib_cs.Color;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// The game's TTF font, rasterised once large and drawn smaller with filtering, with a second atlas of the
-/// same glyphs grown outwards for outlines. Glyphs are drawn one by one from spans, so nothing is allocated
-/// per frame; it is also the UI tree's text measurer, so lines break where they are drawn.
+/// The game's TTF font, rasterised once large and drawn smaller with filtering, with a second copy of the
+/// same glyphs grown outwards for outlines below the first in the same texture, so outlined text after outlined
+/// text is one draw call. Glyphs are drawn one by one from spans, so nothing is allocated per frame; it is also
+/// the UI tree's text measurer, so lines break where they are drawn.
 /// </summary>
 public sealed class GameFont : ITextMeasurer, IDisposable
 {
@@ -31,7 +32,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     private readonly Vector2[] _offsets;
     private readonly float[] _advances;
     private Texture2D _texture;
-    private Texture2D _outline;
+    // where the outline glyphs start below the plain ones, in texels
+    private float _outlineRow;
     private bool _disposed;
 
     /// <summary>The characters the game writes: printable Latin-1 (with × and ÷), typographic marks, a few symbols.</summary>
@@ -122,8 +124,10 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
             Image outline = Raylib.ImageCopy(atlas);
             Grow(outline, font._recs, OUTLINE_SHARE * BASE_SIZE);
-            font._texture = Upload(atlas);
-            font._outline = Upload(outline);
+            Image both = Stack(atlas, outline, out int row);
+            font._texture = Upload(both);
+            font._outlineRow = row;
+            Raylib.UnloadImage(both);
             Raylib.UnloadImage(outline);
         }
         finally
@@ -153,8 +157,22 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             font._advances[i] = g.AdvanceX != 0 ? g.AdvanceX : source.Recs[i].Width;
         }
         font._texture = source.Texture;
-        font._outline = source.Texture;
         return font;
+    }
+
+    // The outline atlas below the plain one, starting at a row that keeps every mipmap level's texels made from
+    // one atlas alone (gray and alpha, two bytes a texel).
+    private static unsafe Image Stack(Image plain, Image outline, out int row)
+    {
+        row = (plain.Height + 255) / 256 * 256;
+        var both = Raylib.GenImageColor(plain.Width, row + outline.Height, new RColor(255, 255, 255, 0));
+        Raylib.ImageFormat(ref both, PixelFormat.UncompressedGrayAlpha);
+        byte* to = (byte*)both.Data;
+        long plainBytes = (long)plain.Width * plain.Height * 2;
+        Buffer.MemoryCopy(plain.Data, to, plainBytes, plainBytes);
+        long outlineBytes = (long)outline.Width * outline.Height * 2;
+        Buffer.MemoryCopy(outline.Data, to + (long)row * plain.Width * 2, outlineBytes, outlineBytes);
+        return both;
     }
 
     private static Texture2D Upload(Image image)
@@ -255,7 +273,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         {
             return MeasureWidth(text, fontSize);
         }
-        var texture = outline ? _outline : _texture;
+        var texture = _texture;
+        float row = outline ? _outlineRow : 0f;
         float k = fontSize / _baseSize;
         float x = topLeft.X;
         // half a line's extra spacing above, so a line box is centred on its glyphs
@@ -266,7 +285,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             if (c != ' ')
             {
                 var rec = _recs[g];
-                var src = new Rectangle(rec.X - _padding, rec.Y - _padding, rec.Width + 2 * _padding, rec.Height + 2 * _padding);
+                var src = new Rectangle(rec.X - _padding, rec.Y + row - _padding, rec.Width + 2 * _padding, rec.Height + 2 * _padding);
                 var dst = new Rectangle(x + (_offsets[g].X - _padding) * k, y + (_offsets[g].Y - _padding) * k, src.Width * k, src.Height * k);
                 Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
             }
@@ -286,7 +305,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         {
             return;
         }
-        var texture = outline ? _outline : _texture;
+        var texture = _texture;
+        float row = outline ? _outlineRow : 0f;
         float fontSize = height / LINE_SPACING;
         float k = fontSize / _baseSize;
         float width = TextLayout.Measure(text, fontSize, this);
@@ -305,7 +325,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
                 if (run.SpriteIndex == Icons.DIVIDE)
                 {
                     int g = Glyph('\u00F7');
-                    Quad(texture, g, origin, right, up, x + (box - _advances[g] * k) * 0.5f, k);
+                    Quad(texture, row, g, origin, right, up, x + (box - _advances[g] * k) * 0.5f, k);
                 }
                 x += box;
                 continue;
@@ -315,7 +335,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
                 int g = Glyph(c);
                 if (c != ' ')
                 {
-                    Quad(texture, g, origin, right, up, x, k);
+                    Quad(texture, row, g, origin, right, up, x, k);
                 }
                 x += _advances[g] * k;
             }
@@ -324,13 +344,13 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void Quad(Texture2D texture, int g, Vector3 origin, Vector3 right, Vector3 up, float x, float k)
+    private void Quad(Texture2D texture, float row, int g, Vector3 origin, Vector3 right, Vector3 up, float x, float k)
     {
         float tw = texture.Width;
         float th = texture.Height;
         var rec = _recs[g];
         float sx = rec.X - _padding;
-        float sy = rec.Y - _padding;
+        float sy = rec.Y + row - _padding;
         float sw = rec.Width + 2 * _padding;
         float sh = rec.Height + 2 * _padding;
         var topLeft = origin + right * (x + (_offsets[g].X - _padding) * k) - up * ((_offsets[g].Y - _padding) * k);
@@ -373,6 +393,5 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             return;
         }
         Raylib.UnloadTexture(_texture);
-        Raylib.UnloadTexture(_outline);
     }
 }
