@@ -89,6 +89,32 @@ public static class DataGameSave
     /// Loads or creates the model on the first call of a run, then hands its music and sound switches to the
     /// sound player; later calls do nothing.
     /// </summary>
+    /// <summary>
+    /// Readies the save's code paths and changes nothing: the file is read and parsed and a new profile turned into
+    /// its text, and all of it thrown away. The loading scene calls this while its bar fills, so the real load when
+    /// the gameplay scene opens is quick; the real load also reports whatever is wrong with the file.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_isInit)
+        {
+            return;
+        }
+        try
+        {
+            string path = SavePath;
+            if (Platform.FileSystem.Exists(path))
+            {
+                _ = DataGameJson.Parse(Platform.FileSystem.ReadAllBytes(path));
+            }
+            _ = Encoding.UTF8.GetBytes(DataGameJson.Serialize(new DataGameModel()));
+        }
+        catch (Exception e)
+        {
+            Log.Debug($"save: not readied ahead ({e.GetType().Name}); it is read when the game opens");
+        }
+    }
+
     public static void CheckInit()
     {
         if (_isInit)

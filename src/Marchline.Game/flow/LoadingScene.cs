@@ -79,6 +79,9 @@ public sealed class LoadingScene : Singleton<LoadingScene>
             else
             {
                 _isDownloaddone = true;
+                // the save's reading is readied while the bar fills, so the home page follows the loading
+                // scene's end at once; the save itself is loaded when the gameplay scene opens, as before
+                DataGameSave.Prepare();
             }
             return;
         }
