@@ -9,7 +9,8 @@ namespace Marchline.Bench;
 
 /// <summary>
 /// "road [--parts N]...": the set-up of a road with N gate groups, N enemies and N saws (the road limit by
-/// default), as the game builds it when a level starts: wall milliseconds, and how they grow with N.
+/// default), as the game builds it when a level starts: wall milliseconds, and how they grow with N; the bytes
+/// the first set-up allocates and the bytes a later set-up of the same road allocates.
 /// </summary>
 public static class RoadBench
 {
@@ -60,9 +61,11 @@ public static class RoadBench
             });
             app.Step();
             double best = double.MaxValue, bestBuild = 0, bestFrames = 0;
+            long firstBytes = 0, laterBytes = long.MaxValue;
             for (int i = 0; i < 3; i++)
             {
                 DataGameSave.data.playerStatsBaseSave.currentLevel = 1;
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 GameStateManager.OnInitGame();
                 double build = clock.Elapsed.TotalMilliseconds;
@@ -70,13 +73,22 @@ public static class RoadBench
                 app.Step();
                 app.Step();
                 double total = clock.Elapsed.TotalMilliseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                if (i == 0)
+                {
+                    firstBytes = bytes;
+                }
+                else
+                {
+                    laterBytes = Math.Min(laterBytes, bytes);
+                }
                 if (total < best)
                 {
                     (best, bestBuild, bestFrames) = (total, build, total - build);
                 }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"road of {parts} gate groups, {parts} enemies and {parts} saws: set-up and first frames {best:F1} ms (build {bestBuild:F1} ms, first two frames {bestFrames:F1} ms; best of 3)"));
+                $"road of {parts} gate groups, {parts} enemies and {parts} saws: set-up and first frames {best:F1} ms (build {bestBuild:F1} ms, first two frames {bestFrames:F1} ms; best of 3); allocated {firstBytes / 1024.0:F0} KB by the first set-up, {laterBytes / 1024.0:F0} KB by a later one"));
         }
         finally
         {

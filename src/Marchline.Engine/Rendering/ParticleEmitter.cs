@@ -52,6 +52,9 @@ public sealed class ParticleEmitter : Component
     private int _pendingBurst;
     private Rng? _rng;
 
+    // the generator is made when the emitter wakes (a set-up, or a pool filling), not at its first burst in a frame
+    protected override void Awake() => _rng ??= new Rng(Node.Id * 7919 + 17);
+
     /// <summary>Size of the particle array; changing it drops the live particles.</summary>
     public int MaxParticles
     {

@@ -113,7 +113,10 @@ public static class CrowdContent
         var formation = world.CreateNode("Formation", root);
         for (int i = 0; i < SPAWN_SLOTS; i++)
         {
-            manager._listArmySpawnPosition.Add(world.CreateNode("Slot" + i.ToString(CultureInfo.InvariantCulture), SlotPosition(i), formation));
+            var slot = world.CreateNode("Slot" + i.ToString(CultureInfo.InvariantCulture), SlotPosition(i), formation);
+            // a soldier joins a slot while the one before it is still falling: room for both, made now, not in a run
+            slot.EnsureChildCapacity(2);
+            manager._listArmySpawnPosition.Add(slot);
         }
         manager._mergePosition = world.CreateNode("MergePosition", new Vector3(0f, 0f, 0.4f), root);
         manager._dronePosition = world.CreateNode("DronePosition", new Vector3(1.9f, 2.1f, 0.6f), root);

@@ -20,7 +20,8 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable
 {
     private const float HIT_EFFECT_SECONDS = 1f;
     private const int HIT_EFFECT_ROOM = 8;
-    private const int MAX_HIT_EFFECT_ROOM = 32;
+    // a sturdy enemy may carry a spark for every shot of a full crowd while they last
+    private const int MAX_HIT_EFFECT_ROOM = PlayerManager.MAX_PLAYER * LevelManager.HITS_PER_SOLDIER;
 
     internal EnemyRenderManager? _renderManager;
     internal EnemyAnimatorManager? _animatorManager;
