@@ -110,7 +110,7 @@ public sealed class PlayerStatsManager : Component
         sum += config.GetFireRateUpgradeConfig()[upgrades.levelBonusFireRate];
         sum += bonusOutfitFireRateStat;
         // the sum goes through its shortest decimal text, so 115 hundredths give exactly 1.15
-        fireRate = MathHelpers.ParseFloatNumber(sum.ToString("G7", CultureInfo.InvariantCulture));
+        fireRate = MathHelpers.ParseFloatNumber(sum);
         damage = MathHelpers.ReadInt(row, "damage") + config.GetDamageUpgradeConfig()[upgrades.levelBonusDamage] + bonusOutfitDamageStat;
     }
 

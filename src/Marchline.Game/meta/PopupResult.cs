@@ -76,6 +76,8 @@ public sealed class PopupResult : Popups
     private Action? _onAdClaimRewarded;
     private Action? _onShown;
     private Action? _onRatingFallback;
+    private Action<bool>? _onDamageUpgrade;
+    private Action<bool>? _onFireRateUpgrade;
     private Action? _onClosed;
 
     /// <summary>The window, once made.</summary>
@@ -158,12 +160,13 @@ public sealed class PopupResult : Popups
         if (_btnDamageUpgrade is not null)
         {
             _btnDamageUpgrade.Init();
-            _btnDamageUpgrade.InitButtonEvent(OnDamageUpgrade);
+            // the handlers are made once: the window is set up again after every level
+            _btnDamageUpgrade.InitButtonEvent(_onDamageUpgrade ??= OnDamageUpgrade);
         }
         if (_btnFireRateUpgrade is not null)
         {
             _btnFireRateUpgrade.Init();
-            _btnFireRateUpgrade.InitButtonEvent(OnFireRateUpgrade);
+            _btnFireRateUpgrade.InitButtonEvent(_onFireRateUpgrade ??= OnFireRateUpgrade);
         }
 
         SetClickable(_btnRewardAds, false);

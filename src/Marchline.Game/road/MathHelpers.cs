@@ -18,6 +18,21 @@ public static class MathHelpers
     }
 
     /// <summary>
+    /// <paramref name="value"/> through its shortest decimal text ("G7"), read back as <see cref="ParseFloatNumber(string?)"/>
+    /// reads it, without making the text (a gate in a run calls this).
+    /// </summary>
+    public static float ParseFloatNumber(float value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (!value.TryFormat(text, out int written, "G7", CultureInfo.InvariantCulture)
+            || !float.TryParse(text[..written], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        {
+            return 0f;
+        }
+        return v / 100f;
+    }
+
+    /// <summary>
     /// A configuration value read as a float: a JSON number directly (no text made), a JSON text parsed; 0 when
     /// the row, the key or the number is missing or unreadable.
     /// </summary>

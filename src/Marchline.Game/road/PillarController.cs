@@ -47,6 +47,9 @@ public sealed class PillarController : Component, IDamagable, ICollidable
     public void Init(PillarsData data, int value)
     {
         _data = data;
+        // the flash's return steps are made at set-up, not at the first hit in a run
+        _scaleBack ??= ScaleBack;
+        _colorBack ??= ColorBack;
         if (canvas is not null)
         {
             canvas.my_camera = World.MainCamera;
@@ -96,23 +99,27 @@ public sealed class PillarController : Component, IDamagable, ICollidable
     /// <summary>The hit flash: a short swell of the pillar and a white blink of its body.</summary>
     public void AnimOnHit()
     {
-        _scaleBack ??= () => Node.DoScale(1f, FLASH_SCALE_SECONDS);
+        _scaleBack ??= ScaleBack;
         Node.DoScale(FLASH_SCALE, FLASH_SCALE_SECONDS).SetEase(Ease.Linear).OnComplete(_scaleBack);
         if (_render is null)
         {
             return;
         }
-        _colorBack ??= () =>
-        {
-            if (_render is not null)
-            {
-                World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, BODY_COLOR, FLASH_COLOR_SECONDS)
-                    .SetLink(_render.Node);
-            }
-        };
+        _colorBack ??= ColorBack;
         World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, Color.White, FLASH_COLOR_SECONDS)
             .SetEase(Ease.Linear)
             .SetLink(_render.Node)
             .OnComplete(_colorBack);
+    }
+
+    private void ScaleBack() => Node.DoScale(1f, FLASH_SCALE_SECONDS);
+
+    private void ColorBack()
+    {
+        if (_render is not null)
+        {
+            World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, BODY_COLOR, FLASH_COLOR_SECONDS)
+                .SetLink(_render.Node);
+        }
     }
 }

@@ -133,6 +133,18 @@ public sealed class BulletTests : CrowdFixture
     [InlineData(null, 0f)]
     public void Hundredths_parse_to_units_or_to_zero(string? text, float value) => Assert.Equal(value, MathHelpers.ParseFloatNumber(text), 5);
 
+    // a fire-rate sum read without making its text gives exactly what its text gives (115 hundredths: 1.15)
+    [Theory]
+    [InlineData(115f)]
+    [InlineData(114.99999f)]
+    [InlineData(0.3f + 0.6f)]
+    [InlineData(-42.5f)]
+    [InlineData(1e20f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_sum_reads_as_its_shortest_text_reads(float sum) =>
+        Assert.Equal(MathHelpers.ParseFloatNumber(sum.ToString("G7", System.Globalization.CultureInfo.InvariantCulture)), MathHelpers.ParseFloatNumber(sum));
+
     [Fact]
     public void A_drone_bullet_aims_above_a_road_enemy_and_hits_once_level_with_it()
     {
