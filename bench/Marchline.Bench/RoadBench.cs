@@ -28,15 +28,17 @@ public static class RoadBench
         {
             sizes.AddRange([RoadFile.MAX_PARTS / 4, RoadFile.MAX_PARTS / 2, RoadFile.MAX_PARTS]);
         }
-        Log.Sink = (level, line) =>
-        {
-            if (level == LogLevel.Error)
-            {
-                Console.Error.WriteLine(line);
-            }
-        };
         foreach (int parts in sizes)
         {
+            // a game of its own for each road: the set-up handlers of the previous game would build their road too
+            using var context = GameContext.Enter(new GameContext());
+            Log.Sink = (level, line) =>
+            {
+                if (level == LogLevel.Error)
+                {
+                    Console.Error.WriteLine(line);
+                }
+            };
             Measure(parts);
         }
     }
