@@ -99,6 +99,11 @@ public sealed class ToolCommandLine
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
+        // "help" and "help COMMAND", as several command lines take them
+        if (args.Count > 0 && args[0] == "help")
+        {
+            args = [.. args.Skip(1), "--help"];
+        }
         var (result, problem) = Read(args);
         var configuration = new InvocationConfiguration
         {
@@ -107,7 +112,8 @@ public sealed class ToolCommandLine
             // a tool's failure is handled by the caller, one line and an exit code
             EnableDefaultExceptionHandler = false,
         };
-        if (result.Action is HelpAction)
+        // help for a command that is not there is the slip reported, not the help of the one before it
+        if (result.Action is HelpAction && result.UnmatchedTokens.Count == 0)
         {
             return result.Invoke(configuration);
         }
