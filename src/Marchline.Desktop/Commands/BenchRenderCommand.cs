@@ -5,7 +5,7 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|all] [--preview] [--scene …]": plays
+/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|all] [--preview] [--scene …]": plays
 /// the heaviest stretch of a run (fixed seed, fixed steps) in the window without vsync and prints "fps_median=… ms_p95=…
 /// draw_calls=… vertices=… alloc_bytes_per_frame=…". With "--naive" the same frames are drawn through raylib's per-primitive
 /// shape calls, the yardstick; with "--floor" every other frame is drawn with only the sky, the labels and the HUD (what
@@ -21,7 +21,7 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|all] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|all] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
@@ -33,7 +33,7 @@ internal static class BenchRenderCommand
         var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
         var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
         var without = ToolCommandLine.Choice("--without", "Adds the full drawing without one of the renderer's levers to the turn, to measure what it buys: "
-            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), all", "none", "coarse", "flat-sky", "all");
+            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), all", "none", "coarse", "flat-sky", "flat-ui", "all");
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
             + "or the shop open on a tab with its stand turning", "game", "test", "shop-ages", "shop-drones", "shop-guns");
@@ -117,6 +117,7 @@ internal static class BenchRenderCommand
     {
         "coarse" => RenderLevers.CoarseParts,
         "flat-sky" => RenderLevers.FlatSky,
+        "flat-ui" => RenderLevers.FlatUi,
         "all" => RenderLevers.All,
         _ => RenderLevers.None,
     };

@@ -50,7 +50,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         _previews = new PreviewPass(_meshes, _shader);
         _drawPreview = DrawPreview;
         _icons = new IconPass(world, DrawIcon);
-        _ui = new UIRenderer(Font, contentRoot, this);
+        _ui = new UIRenderer(Font, contentRoot, this, _flat);
         world.UI.TextMeasurer = Font;
         world.RenderBackend = this;
     }
@@ -68,11 +68,13 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// <summary>The levers the drawing uses (all by default; a benchmark turns one off to measure what it buys).</summary>
     public RenderLevers Levers
     {
-        get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None);
+        get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None)
+            | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None);
         set
         {
             _meshes.Coarse = (value & RenderLevers.CoarseParts) != 0;
             _sky.Flat = (value & RenderLevers.FlatSky) != 0;
+            _ui.Flat = (value & RenderLevers.FlatUi) != 0;
         }
     }
 
@@ -320,5 +322,8 @@ public enum RenderLevers
     /// <summary>The sky through a shader that reads no texture.</summary>
     FlatSky = 2,
 
-    All = CoarseParts | FlatSky,
+    /// <summary>The UI's large shapes (panels, dimming) through a shader that reads no texture.</summary>
+    FlatUi = 4,
+
+    All = CoarseParts | FlatSky | FlatUi,
 }

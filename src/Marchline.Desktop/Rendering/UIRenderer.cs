@@ -23,8 +23,19 @@ internal sealed class UIRenderer : IDisposable
     private Rectangle _scissor;
     private PortraitView _view;
 
-    public UIRenderer(GameFont font, string contentRoot, IPictureTextures textures)
+    // a shape drawn over at least this share of the view goes through the flat shader: the window library's own
+    // samples a white texture for every pixel, which the software driver pays for; a smaller one stays in the
+    // running batch (changing shaders costs a draw call each way)
+    private const float FLAT_SHARE = 1f / 16f;
+
+    private readonly FlatShader _flat;
+
+    /// <summary>Large shapes through the flat shader (on by default; off to measure what it buys).</summary>
+    public bool Flat { get; set; } = true;
+
+    public UIRenderer(GameFont font, string contentRoot, IPictureTextures textures, FlatShader flat)
     {
+        _flat = flat;
         _font = font;
         _art = new PictureArt(contentRoot);
         _textures = textures;
@@ -168,7 +179,16 @@ internal sealed class UIRenderer : IDisposable
                 return;
             }
         }
+        bool flat = Flat && bounds.Width * bounds.Height >= _view.Width * _view.Height * FLAT_SHARE;
+        if (flat)
+        {
+            Raylib.BeginShaderMode(_flat.Shader);
+        }
         _art.Draw(picture?.Name, bounds, rc, image.PreserveAspect);
+        if (flat)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private static Rectangle Fit(Rectangle box, float aspect)
