@@ -10,7 +10,8 @@ namespace Marchline.Desktop;
 /// draw_calls=… vertices=… alloc_bytes_per_frame=…". With "--naive" the same frames are drawn through raylib's per-primitive
 /// shape calls, the yardstick; with "--floor" every other frame is drawn with only the sky, the labels and the HUD (what
 /// no 3D work can beat), and both are printed with their ratio, measured in one run under the same load; "--naive" beside
-/// "--floor" adds the naive drawing to the turn. "--variants" measures all three drawings in turn at 720 × 1280 and
+/// "--floor" adds the naive drawing to the turn (in blocks: the frames after a naive one cost more, so 20 naive frames
+/// follow every 60 of the others, and the first 3 after each change are not counted). "--variants" measures all three drawings in turn at 720 × 1280 and
 /// 1080 × 1920, each with and without 4x multisampling (a window of its own each, playing the same stretch in a game of
 /// its own), "--rounds" times over in turn, one line per window. With "--preview" a live preview turns a model over them,
 /// as the shop shows one. The bytes allocated are the game's and the drawing's: the steering bot's own are counted apart.
@@ -273,8 +274,14 @@ internal static class BenchRenderCommand
         var drawings = config.Drawings;
         for (int f = 0; f < WARM_UP_FRAMES; f++)
         {
-            Set(renderer, drawings[f % drawings.Length]);
+            Set(renderer, drawings[Schedule(drawings, f, out _)]);
             session.Frame(FrameTime.FRAME, play);
+        }
+        var schedule = new int[frames];
+        var counted = new bool[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            schedule[f] = Schedule(drawings, f, out counted[f]);
         }
         var times = new double[frames];
         var mainCpu = new double[frames];
@@ -295,7 +302,7 @@ internal static class BenchRenderCommand
         for (int f = 0; f < frames; f++)
         {
             // the drawings in turn, frame by frame: the same stretch and the same load for each
-            int d = f % drawings.Length;
+            int d = schedule[f];
             Set(renderer, drawings[d]);
             session.Frame(FrameTime.FRAME, play);
             long now = Stopwatch.GetTimestamp();
@@ -308,9 +315,12 @@ internal static class BenchRenderCommand
             processPrevious = processNow;
             previous = now;
             var after = DrawTally.Now;
-            tallies[d] += after - draws;
+            if (counted[f])
+            {
+                tallies[d] += after - draws;
+            }
             draws = after;
-            if (d == full)
+            if (d == full && counted[f])
             {
                 meshes += renderer.LastMeshDraws;
                 labels += renderer.LastLabelDraws;
@@ -333,9 +343,12 @@ internal static class BenchRenderCommand
         config.Frames += frames;
         for (int f = 0; f < frames; f++)
         {
-            config.Times[f % drawings.Length].Add(times[f]);
-            config.MainCpu[f % drawings.Length].Add(mainCpu[f]);
-            config.AllCpu[f % drawings.Length].Add(allCpu[f]);
+            if (counted[f])
+            {
+                config.Times[schedule[f]].Add(times[f]);
+                config.MainCpu[schedule[f]].Add(mainCpu[f]);
+                config.AllCpu[schedule[f]].Add(allCpu[f]);
+            }
         }
         for (int d = 0; d < drawings.Length; d++)
         {
@@ -350,6 +363,33 @@ internal static class BenchRenderCommand
         renderer.Floor = false;
         renderer.Naive = false;
         return true;
+    }
+
+    // The naive drawing sends so much to the driver that the frames just after one cost more: it takes its turn in
+    // blocks (NAIVE_BLOCK frames after every LIGHT_BLOCK of the others, which go frame by frame), and the first
+    // SETTLE frames after each change between them are not counted.
+    private const int LIGHT_BLOCK = 60;
+    private const int NAIVE_BLOCK = 20;
+    private const int SETTLE = 3;
+
+    private static int Schedule(Drawing[] drawings, int frame, out bool counted)
+    {
+        int naive = Array.IndexOf(drawings, Drawing.Naive);
+        counted = true;
+        if (naive < 0 || drawings.Length == 1)
+        {
+            return frame % drawings.Length;
+        }
+        int light = drawings.Length - 1;
+        int p = frame % (LIGHT_BLOCK + NAIVE_BLOCK);
+        if (p >= LIGHT_BLOCK)
+        {
+            counted = p - LIGHT_BLOCK >= SETTLE;
+            return naive;
+        }
+        counted = frame < LIGHT_BLOCK + NAIVE_BLOCK || p >= SETTLE;
+        int d = p % light;
+        return d >= naive ? d + 1 : d;
     }
 
     private static void Set(SceneRenderer renderer, Drawing drawing)

@@ -24,7 +24,7 @@ public sealed partial class BenchRenderWindowTests
         string? noDisplay = DesktopProcess.NoDisplayReason();
         Skip.If(noDisplay is not null, noDisplay);
 
-        var (code, output, errors) = DesktopProcess.Run(BenchRenderCommand.NAME, "--variants", "--scene", "test", "--size", "540x960", "--frames", "12");
+        var (code, output, errors) = DesktopProcess.Run(BenchRenderCommand.NAME, "--variants", "--scene", "test", "--size", "540x960", "--frames", "84");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         var lines = VariantLine().Matches(output);
