@@ -79,6 +79,10 @@ public sealed class CrowdOverlayTests : SessionFixture
         crowd.OnRemovePlayerEntityHitGate(3f);
         Frames(1);
         Assert.Equal(crowd.GetListPlayer().Count, badge.ShownCount);
+        // its pop grows away from the label, never back over it
+        var popped = badge._body.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.True(popped.Width > badge.ScreenBounds.Width, "the badge pops");
+        Assert.True(popped.Min.X >= badge.ScreenBounds.Min.X - 0.5f, $"popped from {popped.Min.X}, placed from {badge.ScreenBounds.Min.X}");
 
         // the finish hides the label, and the badge with it
         crowd.yearsUIManager.Hide();
