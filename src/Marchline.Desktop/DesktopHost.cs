@@ -98,7 +98,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static long SinceStart()
+    /// <summary>Milliseconds since the process started, for the start-up's log lines.</summary>
+    internal static long SinceStart()
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;

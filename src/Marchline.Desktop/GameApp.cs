@@ -83,6 +83,22 @@ public sealed class GameApp : IDisposable
     public static GameApp Start(GameAppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // the glyphs are drawn while the content is checked and the window opens: the first frame comes sooner
+        var font = options.Window ? GameFont.PrepareInBackground(new ResourceLibrary(options.ContentDirectory).ContentRoot) : null;
+        try
+        {
+            return Start(options, font);
+        }
+        catch
+        {
+            // a start that failed (a broken content file) never takes the font: its atlases are let go once drawn
+            font?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+    }
+
+    private static GameApp Start(GameAppOptions options, Task<GameFont.Prepared>? font)
+    {
         DesktopServices.Bundle? services = null;
         // saves are made on every change a player would hate to lose: the disk must not hold up the frame
         DataGameSave.Writer = SaveWriter.Background();
@@ -98,13 +114,17 @@ public sealed class GameApp : IDisposable
             // a window keeps its frame rate; headless runs await background work (a remote fetch) to stay deterministic
             AwaitsWork = !options.Window,
         }, world => (services = DesktopServices.Create(world, options.DataDirectory, options.Clock, headless: !options.Window, options.WrapAnalytics)).Services);
+        if (options.Window)
+        {
+            Log.Debug($"start-up: content checked after {DesktopHost.SinceStart()} ms");
+        }
 
         // from here on a stop request (Ctrl+C, a logout's SIGTERM) closes the game the ordinary way, with its save,
         // even while the window and the drawing are still starting
         var stop = new StopSignals();
         try
         {
-            return Start(options, session, services!, stop);
+            return Start(options, session, services!, stop, font);
         }
         catch
         {
@@ -114,7 +134,7 @@ public sealed class GameApp : IDisposable
         }
     }
 
-    private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop)
+    private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop, Task<GameFont.Prepared>? font)
     {
         var world = session.World;
         DesktopHost? host = null;
@@ -123,9 +143,11 @@ public sealed class GameApp : IDisposable
         {
             // the window brings the game's sound and shake
             host = new DesktopHost(services.FileSystem, options.Clock, world, options.WindowOptions);
+            Log.Debug($"start-up: window open after {DesktopHost.SinceStart()} ms");
             try
             {
-                renderer = new SceneRenderer(world, world.Resources.ContentRoot);
+                renderer = new SceneRenderer(world, world.Resources.ContentRoot, font);
+                Log.Debug($"start-up: drawing ready after {DesktopHost.SinceStart()} ms");
             }
             catch (Exception e)
             {
@@ -142,6 +164,10 @@ public sealed class GameApp : IDisposable
         {
             options.BeforeOpen?.Invoke(world);
             session.Open();
+            if (host is not null)
+            {
+                Log.Debug($"start-up: first scene built after {DesktopHost.SinceStart()} ms");
+            }
         }
         catch
         {

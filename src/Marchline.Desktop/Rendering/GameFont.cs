@@ -68,7 +68,21 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     private float _padding = PADDING;
 
     /// <summary>Loads the font from the content folder (needs an open window).</summary>
-    public static unsafe GameFont Load(string contentRoot)
+    public static GameFont Load(string contentRoot) => Load(Prepare(contentRoot));
+
+    /// <summary>
+    /// Starts <see cref="Prepare"/> on a worker, so that the glyphs are rasterised while the window opens (it needs
+    /// no window); <see cref="Load(Prepared)"/> takes the result on the window's thread.
+    /// </summary>
+    public static Task<Prepared> PrepareInBackground(string contentRoot)
+    {
+        // the window library writes its notes to the console unless told not to, before the window would tell it
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Task.Run(() => Prepare(contentRoot));
+    }
+
+    /// <summary>Reads the font from the content folder and draws its atlas in memory; no window needed.</summary>
+    public static unsafe Prepared Prepare(string contentRoot)
     {
         // a content folder given on the command line may hold only data: the font shipped beside the game serves then
         string path = Path.Combine(contentRoot, FILE);
@@ -83,14 +97,12 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"font {path}: cannot be read ({e.Message}); drawing with the window library's own font");
-            return BuiltIn();
+            return new Prepared($"font {path}: cannot be read ({e.Message}); drawing with the window library's own font");
         }
         // the rasteriser trusts the file's offsets: a damaged font must never reach it
         if (FontFileCheck.Problem(data) is { } problem)
         {
-            Log.Error($"font {path}: {problem}; drawing with the window library's own font");
-            return BuiltIn();
+            return new Prepared($"font {path}: {problem}; drawing with the window library's own font");
         }
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
@@ -101,8 +113,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         }
         if (glyphs == null)
         {
-            Log.Error($"font {path}: the window library could not read it; drawing with its own font");
-            return BuiltIn();
+            return new Prepared($"font {path}: the window library could not read it; drawing with its own font");
         }
         var font = new GameFont(codepoints.Length);
         Rectangle* recs = null;
@@ -125,10 +136,11 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             Image outline = Raylib.ImageCopy(atlas);
             Grow(outline, font._recs, OUTLINE_SHARE * BASE_SIZE);
             Image both = Stack(atlas, outline, out int row);
-            font._texture = Upload(both);
-            font._outlineRow = row;
-            Raylib.UnloadImage(both);
             Raylib.UnloadImage(outline);
+            font._outlineRow = row;
+            // the smaller copies too, here rather than on the window's thread (a software driver is slow at them)
+            Raylib.ImageMipmaps(ref both);
+            return new Prepared(font, both);
         }
         finally
         {
@@ -136,7 +148,65 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
+    }
+
+    /// <summary>Puts a prepared font's atlas on the graphics card (needs an open window, on its thread).</summary>
+    public static GameFont Load(Prepared prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Problem is { } problem)
+        {
+            Log.Error(problem);
+            return BuiltIn();
+        }
+        var font = prepared.TakeFont(out var atlas);
+        try
+        {
+            font._texture = Upload(atlas);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
         return font;
+    }
+
+    /// <summary>A font read and rasterised, not yet on the graphics card; or why it could not be.</summary>
+    public sealed class Prepared : IDisposable
+    {
+        private GameFont? _font;
+        private Image _atlas;
+
+        internal Prepared(string problem) => Problem = problem;
+
+        internal Prepared(GameFont font, Image atlas)
+        {
+            _font = font;
+            _atlas = atlas;
+        }
+
+        /// <summary>What went wrong (the window library's own font is drawn then), or null.</summary>
+        public string? Problem { get; }
+
+        internal GameFont TakeFont(out Image atlas)
+        {
+            var font = _font ?? throw new InvalidOperationException("the prepared font was taken already");
+            atlas = _atlas;
+            _font = null;
+            _atlas = default;
+            return font;
+        }
+
+        /// <summary>Frees the atlas of a font that was never loaded.</summary>
+        public void Dispose()
+        {
+            if (_font is null)
+            {
+                return;
+            }
+            _font = null;
+            Raylib.UnloadImage(_atlas);
+        }
     }
 
     /// <summary>The window library's own small font, when the game's cannot be used; no outline atlas of its own.</summary>
@@ -178,7 +248,10 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     private static Texture2D Upload(Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        if (image.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

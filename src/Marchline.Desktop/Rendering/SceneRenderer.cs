@@ -36,10 +36,11 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     private readonly UIRenderer _ui;
     private bool _disposed;
 
-    public SceneRenderer(World world, string contentRoot)
+    /// <param name="font">The font made ready while the window opened; read from <paramref name="contentRoot"/> now when null.</param>
+    public SceneRenderer(World world, string contentRoot, Task<GameFont.Prepared>? font = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
-        Font = GameFont.Load(contentRoot);
+        Font = font is null ? GameFont.Load(contentRoot) : GameFont.Load(font.GetAwaiter().GetResult());
         _shader = new SceneShader();
         _flat = new FlatShader();
         _sky = new SkyPass(world, _flat);

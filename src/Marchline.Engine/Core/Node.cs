@@ -491,31 +491,39 @@ public sealed class Node
         set => Rotation = MathUtil.FromEuler(value);
     }
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix;
+
+    /// <summary>The world matrix where it is kept, brought up to date first (no copies along a chain of parents).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
             if (_worldDirty)
             {
-                // scale, then rotation, then translation, written out: the same matrix without two products
-                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-                local.M11 *= _localScale.X;
-                local.M12 *= _localScale.X;
-                local.M13 *= _localScale.X;
-                local.M21 *= _localScale.Y;
-                local.M22 *= _localScale.Y;
-                local.M23 *= _localScale.Y;
-                local.M31 *= _localScale.Z;
-                local.M32 *= _localScale.Z;
-                local.M33 *= _localScale.Z;
-                local.M41 = _localPosition.X;
-                local.M42 = _localPosition.Y;
-                local.M43 = _localPosition.Z;
-                _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
-                _worldDirty = false;
+                UpdateWorld();
             }
-            return _localToWorld;
+            return ref _localToWorld;
         }
+    }
+
+    private void UpdateWorld()
+    {
+        // scale, then rotation, then translation, written out: the same matrix without two products
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X;
+        local.M12 *= _localScale.X;
+        local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y;
+        local.M22 *= _localScale.Y;
+        local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z;
+        local.M32 *= _localScale.Z;
+        local.M33 *= _localScale.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
+        _localToWorld = _parent is null ? local : local * _parent.WorldMatrix;
+        _worldDirty = false;
     }
 
     /// <summary>World position.</summary>

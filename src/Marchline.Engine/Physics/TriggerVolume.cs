@@ -123,7 +123,7 @@ public sealed class TriggerVolume : Component
             return;
         }
         _boundsVersion = version;
-        var m = node.LocalToWorld;
+        ref readonly var m = ref node.WorldMatrix;
         WorldCenter = Vector3.Transform(Center, m);
         switch (Shape)
         {
