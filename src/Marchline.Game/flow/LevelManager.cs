@@ -118,7 +118,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     // Everything a run of this road takes from the pools is built now, at set-up, so that no frame of the run
     // builds anything, the first run of a level included: a unit for every head the crowd may reach, shots and
     // hit sparks for every soldier firing at its fastest (every gun the crowd may grow into on the way), the
-    // gate effects, and a scenery of each kind for every scenery slot.
+    // gate effects and the boss's blows, and a scenery of each kind for every scenery slot.
     private void FillPools(RoadManager road)
     {
         var assets = AssetManager.Instance;
@@ -147,6 +147,11 @@ public sealed class LevelManager : Singleton<LevelManager>
             {
                 pool.Reserve(hit, PlayerManager.MAX_PLAYER * HITS_PER_SOLDIER);
             }
+        }
+        if (road._roadFinishController is { Boss: not null }
+            && assets.LoadParticleSystem(GameConstants.ID_EFFECT_ENEMY_BOSS_ATTACK, GameConstants.PATH_EFFECT_ENEMY_BOSS_ATTACK) is { } blow)
+        {
+            pool.Reserve(blow, GATE_EFFECTS);
         }
         if (assets.LoadParticleSystem(GameConstants.ID_EFFECT_YEAR_UP, GameConstants.PATH_EFFECT_YEAR_UP) is { } yearUp)
         {
