@@ -26,7 +26,6 @@ public sealed class CrashReporter : IDisposable
     /// <summary>How long a crash on another thread waits for the main loop to save before it saves by itself.</summary>
     public static readonly TimeSpan SaveHandOver = TimeSpan.FromSeconds(3);
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly string _directory;
     private readonly Lock _lock = new();
@@ -195,17 +194,7 @@ public sealed class CrashReporter : IDisposable
                 // "_" sorts after ".", so a second report of the same second lists after the first
                 path = Path.Combine(_directory, PREFIX + stamp + "_" + n.ToString(CultureInfo.InvariantCulture) + ".json");
             }
-            var report = new Dictionary<string, object?>
-            {
-                ["time"] = now.ToString("O", CultureInfo.InvariantCulture),
-                ["version"] = DesktopDeviceInfo.Version,
-                ["os"] = RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture,
-                ["runtime"] = RuntimeInformation.FrameworkDescription,
-                ["thread"] = thread,
-                ["exception"] = Describe(exception, 0),
-                ["log"] = RecentLines(),
-            };
-            string json = Scrub(JsonSerializer.Serialize(report, WriteOptions));
+            string json = Scrub(Report(now, exception, thread));
             string temp = path + ".tmp";
             File.WriteAllText(temp, json + "\n", new UTF8Encoding(false));
             File.Move(temp, path);
@@ -219,19 +208,43 @@ public sealed class CrashReporter : IDisposable
         }
     }
 
-    private static Dictionary<string, object?> Describe(Exception e, int depth)
+    // written member by member: no reflection, so the report is written however the build was published
+    private string Report(DateTime now, Exception exception, string thread)
     {
-        var d = new Dictionary<string, object?>
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["type"] = e.GetType().FullName,
-            ["message"] = e.Message,
-            ["stackTrace"] = e.StackTrace,
-        };
+            json.WriteStartObject();
+            json.WriteString("time", now.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("version", DesktopDeviceInfo.Version);
+            json.WriteString("os", RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture);
+            json.WriteString("runtime", RuntimeInformation.FrameworkDescription);
+            json.WriteString("thread", thread);
+            json.WritePropertyName("exception");
+            Describe(json, exception, 0);
+            json.WriteStartArray("log");
+            foreach (string line in RecentLines())
+            {
+                json.WriteStringValue(line);
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Describe(Utf8JsonWriter json, Exception e, int depth)
+    {
+        json.WriteStartObject();
+        json.WriteString("type", e.GetType().FullName);
+        json.WriteString("message", e.Message);
+        json.WriteString("stackTrace", e.StackTrace);
         if (e.InnerException is { } inner && depth < 8)
         {
-            d["inner"] = Describe(inner, depth + 1);
+            json.WritePropertyName("inner");
+            Describe(json, inner, depth + 1);
         }
-        return d;
+        json.WriteEndObject();
     }
 
     /// <summary>The kept log lines, oldest first.</summary>
@@ -257,7 +270,7 @@ public sealed class CrashReporter : IDisposable
             {
                 text = text.Replace(secret, REDACTED, StringComparison.Ordinal);
                 // the same text as JSON writes it, should it hold characters that JSON escapes
-                string encoded = JsonSerializer.Serialize(secret)[1..^1];
+                string encoded = JsonEncodedText.Encode(secret).ToString();
                 text = text.Replace(encoded, REDACTED, StringComparison.Ordinal);
             }
         }
