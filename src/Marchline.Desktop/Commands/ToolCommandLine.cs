@@ -134,7 +134,8 @@ public sealed class ToolCommandLine
     /// <summary>Parses <paramref name="args"/>: the result, and the one problem to report, or none.</summary>
     public (ParseResult Result, string? Problem) Read(IReadOnlyList<string> args)
     {
-        var result = Root.Parse(args);
+        // "@name" is a path like any other, not a file of more arguments to read
+        var result = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];

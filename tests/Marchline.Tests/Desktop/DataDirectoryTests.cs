@@ -49,6 +49,7 @@ public sealed class DataDirectoryTests
     [InlineData(new[] { "save-loop", "--data-dir=/d", "--content-dir", "/c", "--count", "3" }, "save-loop", "/d", "/c", null)]
     [InlineData(new[] { "--content-dir", "/c", "simulate", "--levels", "1-2", "--data-dir", "/d" }, "simulate", "/d", "/c", null)]
     [InlineData(new[] { "--content-dir=/c" }, "Marchline", null, "/c", null)]
+    [InlineData(new[] { "play", "--data-dir", "@d" }, "play", "@d", null, null)]
     [InlineData(new[] { "--data-dir" }, "Marchline", null, null, "--data-dir needs a directory")]
     [InlineData(new[] { "--data-dir=" }, "Marchline", null, null, "--data-dir needs a directory")]
     // an empty value must not take the command's name for the directory
