@@ -35,19 +35,35 @@ public sealed class FontFileCheckTests : IDisposable
         return font;
     }
 
-    public static TheoryData<string, byte[], string> Broken() => new()
+    // the damaged fonts are made in the test: a whole font as a case's argument costs the runner seconds to list
+    private static readonly Dictionary<string, Func<byte[]>> Damaged = new()
     {
-        { "empty", [], "too short" },
-        { "cut short", Shipped[..5000], "runs past the end of the file" },
-        { "cut after the directory", Shipped[..400], "runs past the end of the file" },
-        { "not a font", "just some text, not a font at all"u8.ToArray(), "not a TrueType font" },
-        { "PostScript outlines", Changed(f => "OTTO"u8.CopyTo(f)), "PostScript outlines" },
-        { "no glyf table", Changed(f => "xxxx"u8.CopyTo(f.AsSpan(Entry(f, "glyf")))), "no glyf table" },
-        { "a table offset past the end", Changed(f => BinaryPrimitives.WriteUInt32BigEndian(f.AsSpan(Entry(f, "loca") + 8), 0x7FFFFFF0)), "table loca runs past" },
-        { "head without its magic", Changed(f => BinaryPrimitives.WriteUInt32BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "head") + 8)) + 12), 0)), "head table is damaged" },
-        { "no glyphs", Changed(f => BinaryPrimitives.WriteUInt16BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "maxp") + 8)) + 4), 0)), "no glyphs" },
-        { "more glyphs than loca", Changed(f => BinaryPrimitives.WriteUInt16BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "maxp") + 8)) + 4), 65535)), "loca table is too short" },
-        { "zeros", new byte[Shipped.Length], "not a TrueType font" },
+        ["empty"] = () => [],
+        ["cut short"] = () => Shipped[..5000],
+        ["cut after the directory"] = () => Shipped[..400],
+        ["not a font"] = () => "just some text, not a font at all"u8.ToArray(),
+        ["PostScript outlines"] = () => Changed(f => "OTTO"u8.CopyTo(f)),
+        ["no glyf table"] = () => Changed(f => "xxxx"u8.CopyTo(f.AsSpan(Entry(f, "glyf")))),
+        ["a table offset past the end"] = () => Changed(f => BinaryPrimitives.WriteUInt32BigEndian(f.AsSpan(Entry(f, "loca") + 8), 0x7FFFFFF0)),
+        ["head without its magic"] = () => Changed(f => BinaryPrimitives.WriteUInt32BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "head") + 8)) + 12), 0)),
+        ["no glyphs"] = () => Changed(f => BinaryPrimitives.WriteUInt16BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "maxp") + 8)) + 4), 0)),
+        ["more glyphs than loca"] = () => Changed(f => BinaryPrimitives.WriteUInt16BigEndian(f.AsSpan(BinaryPrimitives.ReadInt32BigEndian(f.AsSpan(Entry(f, "maxp") + 8)) + 4), 65535)),
+        ["zeros"] = () => new byte[Shipped.Length],
+    };
+
+    public static TheoryData<string, string> Broken() => new()
+    {
+        { "empty", "too short" },
+        { "cut short", "runs past the end of the file" },
+        { "cut after the directory", "runs past the end of the file" },
+        { "not a font", "not a TrueType font" },
+        { "PostScript outlines", "PostScript outlines" },
+        { "no glyf table", "no glyf table" },
+        { "a table offset past the end", "table loca runs past" },
+        { "head without its magic", "head table is damaged" },
+        { "no glyphs", "no glyphs" },
+        { "more glyphs than loca", "loca table is too short" },
+        { "zeros", "not a TrueType font" },
     };
 
     [Fact]
@@ -58,9 +74,9 @@ public sealed class FontFileCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_damaged_font_is_refused_with_its_problem(string what, byte[] font, string problem)
+    public void A_damaged_font_is_refused_with_its_problem(string what, string problem)
     {
-        string? found = FontFileCheck.Problem(font);
+        string? found = FontFileCheck.Problem(Damaged[what]());
 
         Assert.True(found is not null && found.Contains(problem, StringComparison.Ordinal), $"{what}: {found}");
     }
