@@ -1,6 +1,7 @@
 // Every test runs in a game context of its own (see ContextTestFramework), so test classes run side by side;
-// the tests that share the display, its focus or the audio device take turns in one collection, and the tests
-// that play the game headless in a child process in another.
+// the tests that share the display, its focus or the audio device take turns in one collection. Tests that play
+// the game in a child process run side by side too, each in a data directory of its own; DesktopProcess keeps
+// the number of children running at once to the machine's cores.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Marchline.Tests;
@@ -10,15 +11,4 @@ namespace Marchline.Tests;
 public sealed class DisplayCollection
 {
     public const string NAME = "Display";
-}
-
-/// <summary>
-/// Tests that play the game headless in a child process (scripts, the crash drill, start-up checks): in turn
-/// among themselves, beside everything else, so that a loaded machine is not handed a dozen games at once.
-/// (The save-kill shards start processes side by side on purpose.)
-/// </summary>
-[CollectionDefinition(NAME)]
-public sealed class GameProcessCollection
-{
-    public const string NAME = "Game processes";
 }

@@ -22,8 +22,12 @@ internal static class DesktopProcess
         return null;
     }
 
-    /// <summary>Starts the executable with <paramref name="args"/>; the caller reads its output and waits for it.</summary>
-    public static Process Start(params string[] args)
+    // Children run side by side up to the machine's cores; the next one waits for a slot, so a suite that starts
+    // games from many classes at once never hands a loaded machine dozens of them.
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount));
+
+    /// <summary>The executable with <paramref name="args"/>, through the dotnet host that runs the tests, its output redirected.</summary>
+    public static ProcessStartInfo Info(params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -37,7 +41,46 @@ internal static class DesktopProcess
         {
             start.ArgumentList.Add(a);
         }
-        return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        return start;
+    }
+
+    /// <summary>Starts the executable with <paramref name="args"/>; the caller reads its output and waits for it.</summary>
+    public static Process Start(params string[] args) => Start(Info(args));
+
+    /// <summary>
+    /// Starts a child once a slot is free; the slot is free again when the child has exited (or its process object
+    /// is disposed). The caller reads its output and waits for it.
+    /// </summary>
+    public static Process Start(ProcessStartInfo info)
+    {
+        if (!Slots.Wait(TimeSpan.FromMinutes(5)))
+        {
+            throw new TimeoutException("no child process ended within 5 minutes to make room for another");
+        }
+        int freed = 0;
+        void Free(object? sender, EventArgs e)
+        {
+            if (Interlocked.Exchange(ref freed, 1) == 0)
+            {
+                Slots.Release();
+            }
+        }
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        process.Exited += Free;
+        process.Disposed += Free;
+        try
+        {
+            if (!process.Start())
+            {
+                throw new InvalidOperationException($"{info.FileName} did not start");
+            }
+        }
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
+        return process;
     }
 
     /// <summary>

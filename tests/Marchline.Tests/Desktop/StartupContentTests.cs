@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Marchline.Tests.Desktop;
 
 /// <summary>The game as a player launches it, with one content file broken: it must stop before any window opens.</summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class StartupContentTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "marchline-startup-" + Guid.NewGuid().ToString("N"));
@@ -35,21 +34,10 @@ public sealed class StartupContentTests : IDisposable
     // No display: a launch that got as far as the window would fail differently, so the message proves the order.
     private (int ExitCode, string Errors) Launch()
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marchline.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(DataDirectory);
-        start.ArgumentList.Add("--content-dir");
-        start.ArgumentList.Add(ContentDirectory);
+        var start = DesktopProcess.Info("--data-dir", DataDirectory, "--content-dir", ContentDirectory);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        using var process = DesktopProcess.Start(start);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(DesktopProcess.Timeout))

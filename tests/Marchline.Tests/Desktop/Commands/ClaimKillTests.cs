@@ -12,9 +12,10 @@ namespace Marchline.Tests.Desktop.Commands;
 /// The real game plays headless through its own controls ("claim-loop"), buying upgrades and claiming payouts,
 /// and is killed at random moments just after it reported a claim or a purchase, some hundreds of times. After
 /// each kill the save on the disk must hold at least what was last reported: nothing claimed or bought is lost.
-/// Each seed runs several games side by side, each in its own data directory, kill after kill.
+/// Each seed runs several games side by side, each in its own data directory, kill after kill; the seeds are
+/// classes of their own so that they run side by side too.
 /// </summary>
-public sealed class ClaimKillTests(ITestOutputHelper output)
+public abstract class ClaimKillTests(ITestOutputHelper output)
 {
     private const int GAMES_PER_SEED = 5;
     private const int KILLS_PER_GAME = 20;
@@ -23,11 +24,7 @@ public sealed class ClaimKillTests(ITestOutputHelper output)
 
     private sealed record Tally(int Kills, int Checked, int Claims, int Purchases);
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public async Task Every_claim_and_purchase_reported_before_a_kill_is_on_the_disk(int seed)
+    protected async Task KillAndCheck(int seed)
     {
         var clock = Stopwatch.StartNew();
         var games = new Task<Tally>[GAMES_PER_SEED];
@@ -98,7 +95,7 @@ public sealed class ClaimKillTests(ITestOutputHelper output)
     /// <summary>Starts "claim-loop", kills it just after a random report (or at a random moment), and gives what it reported.</summary>
     private static List<Progress> RunAndKill(string directory, int seed, Random random)
     {
-        using var process = Process.Start(StartInfo(directory, seed)) ?? throw new InvalidOperationException("claim-loop did not start");
+        using var process = DesktopProcess.Start(StartInfo(directory, seed));
         var text = new StringBuilder();
         int wanted = random.Next(1, 4);
         int lines = 0;
@@ -130,7 +127,7 @@ public sealed class ClaimKillTests(ITestOutputHelper output)
         else
         {
             // right after a claim or a purchase was reported, within the next few milliseconds
-            Assert.True(enough.Wait(TimeSpan.FromSeconds(60)), "claim-loop reported nothing within 60 s");
+            Assert.True(enough.Wait(DesktopProcess.Timeout), $"claim-loop reported nothing within {DesktopProcess.Timeout.TotalSeconds} s");
             SpinFor(TimeSpan.FromTicks(random.Next(0, (int)(5 * TimeSpan.TicksPerMillisecond))));
         }
         bool stoppedByItself = process.HasExited;
@@ -195,4 +192,22 @@ public sealed class ClaimKillTests(ITestOutputHelper output)
         info.UseShellExecute = false;
         return info;
     }
+}
+
+public sealed class ClaimKillTestsA(ITestOutputHelper output) : ClaimKillTests(output)
+{
+    [Fact]
+    public Task Every_claim_and_purchase_reported_before_a_kill_is_on_the_disk() => KillAndCheck(1);
+}
+
+public sealed class ClaimKillTestsB(ITestOutputHelper output) : ClaimKillTests(output)
+{
+    [Fact]
+    public Task Every_claim_and_purchase_reported_before_a_kill_is_on_the_disk() => KillAndCheck(2);
+}
+
+public sealed class ClaimKillTestsC(ITestOutputHelper output) : ClaimKillTests(output)
+{
+    [Fact]
+    public Task Every_claim_and_purchase_reported_before_a_kill_is_on_the_disk() => KillAndCheck(3);
 }

@@ -8,7 +8,6 @@ namespace Marchline.Tests.Desktop.Commands;
 /// The real executable crashed on purpose ("crash-drill") on its main loop or on a thread of its own: the report
 /// it leaves, the save it leaves, the exit code, and the next launch naming the waiting report.
 /// </summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class CrashDrillTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-crash-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,6 @@ namespace Marchline.Tests.Desktop.Commands;
 /// ends with one line saying what to do and its exit code, never a stack trace, and never touches a save it
 /// was not given.
 /// </summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class HostileStartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "marchline-hostile-" + Guid.NewGuid().ToString("N"));
@@ -84,10 +83,10 @@ public sealed class HostileStartTests : IDisposable
     public async Task A_tool_that_plays_without_a_data_directory_never_touches_the_players()
     {
         string xdg = In("xdg");
-        var start = Info(SimulateCommand.NAME, "--levels", "1");
+        var start = DesktopProcess.Info(SimulateCommand.NAME, "--levels", "1");
         start.Environment["XDG_DATA_HOME"] = xdg;
         start.Environment["HOME"] = In("home");
-        using var process = Process.Start(start)!;
+        using var process = DesktopProcess.Start(start);
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(DesktopProcess.Timeout))
@@ -121,19 +120,25 @@ public sealed class HostileStartTests : IDisposable
         Assert.NotNull(firstLevel);
 
         Assert.Equal(0, Kill(process.Id, SIGTERM));
-        var stopping = Stopwatch.StartNew();
         var restOfOutput = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+        // the limit is a safety net: on a busy machine the levels take longer, the stop between two frames does not
+        if (!process.WaitForExit(DesktopProcess.Timeout))
         {
             Assert.Fail("simulate ran on after SIGTERM\n" + DesktopProcess.StopAndRead(process, restOfOutput, errors));
         }
         process.WaitForExit();
-        string rest = await restOfOutput;
+        string[] rest = (await restOfOutput).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string why = await errors;
 
-        Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(5), $"it took {stopping.Elapsed.TotalSeconds:F1} s to stop");
         Assert.Equal(128 + SIGTERM, process.ExitCode);
-        Assert.Contains("\"summary\":true", rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
-        Assert.Contains("stopped by SIGTERM after ", await errors, StringComparison.Ordinal);
+        Assert.Contains("\"summary\":true", rest[^1], StringComparison.Ordinal);
+        // it stopped where it was, long before the last level: the levels it names are the ones it printed
+        var stopped = System.Text.RegularExpressions.Regex.Match(why, @"stopped by SIGTERM after (\d+) of 40 levels");
+        Assert.True(stopped.Success, why);
+        int finished = int.Parse(stopped.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(finished, 1, 39);
+        // the first level's line was read before the signal; the rest ends with the summary
+        Assert.Equal(finished, rest.Length);
     }
 
     [SkippableTheory]
@@ -146,17 +151,29 @@ public sealed class HostileStartTests : IDisposable
         string data = In("data");
         using var process = DesktopProcess.Start(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data);
         var errors = process.StandardError.ReadToEndAsync();
-        string? reported = process.StandardOutput.ReadLine();
-        Assert.NotNull(reported);
+        // every wait is bounded, and only a safety net: the first report, then the exit the signal asks for
+        string? reported = null;
+        try
+        {
+            reported = await process.StandardOutput.ReadLineAsync().WaitAsync(DesktopProcess.Timeout);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail("claim-loop reported nothing\n" + DesktopProcess.StopAndRead(process, Task.FromResult(""), errors));
+        }
+        if (reported is null)
+        {
+            Assert.Fail("claim-loop ended before it reported\n" + DesktopProcess.StopAndRead(process, Task.FromResult(""), errors));
+        }
+        // its later reports are read too: a full pipe would hold the game up in its next write
+        var restOfOutput = process.StandardOutput.ReadToEndAsync();
 
         Assert.Equal(0, Kill(process.Id, signal));
-        bool ended = process.WaitForExit(TimeSpan.FromSeconds(20));
-        if (!ended)
+        if (!process.WaitForExit(DesktopProcess.Timeout))
         {
-            process.Kill();
+            Assert.Fail($"the game ran on after signal {signal}\n" + DesktopProcess.StopAndRead(process, restOfOutput, errors));
         }
-
-        Assert.True(ended, $"the game ran on after signal {signal}");
+        process.WaitForExit();
         // the quit's own save: the session ended, and what was reported is kept
         var save = DataGameJson.Parse(File.ReadAllBytes(Path.Combine(data, DataGameSave.DATA_LOCAL_NAME)))!;
         Assert.False(save.IsPlaying, await errors);
@@ -188,22 +205,5 @@ public sealed class HostileStartTests : IDisposable
         using var kill = Process.Start("kill", [$"-{signal}", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
         kill.WaitForExit();
         return kill.ExitCode;
-    }
-
-    private static ProcessStartInfo Info(params string[] args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marchline.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        return start;
     }
 }

@@ -4,7 +4,6 @@ using Marchline.Game;
 namespace Marchline.Tests.Desktop.Commands;
 
 /// <summary>A level played by the real game from the home page to its payout with key presses only.</summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class KeyboardScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-keys-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ namespace Marchline.Tests.Desktop.Commands;
 /// a server in this process: when the rating window comes, what its rate button stores, and that it never comes
 /// again. The profile starts at level 4, from where levels 4, 5 and 6 are won without steering.
 /// </summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class RatingScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-rating-" + Guid.NewGuid().ToString("N"));

@@ -61,7 +61,7 @@ public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
     /// <summary>Starts "save-loop", kills it at a random moment, and gives the profile numbers it reported.</summary>
     private List<int> RunAndKill(Random random)
     {
-        using var process = Process.Start(StartInfo()) ?? throw new InvalidOperationException("save-loop did not start");
+        using var process = DesktopProcess.Start(StartInfo());
         var text = new StringBuilder();
         using var firstReport = new ManualResetEventSlim();
         Task reader = Task.Run(() =>
@@ -90,7 +90,7 @@ public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
         else
         {
             // Inside the loop: after the first report, at a random point down to the microsecond.
-            firstReport.Wait(TimeSpan.FromSeconds(20));
+            firstReport.Wait(DesktopProcess.Timeout);
             clock.Restart();
             SpinUntil(clock, TimeSpan.FromTicks(random.Next(0, (int)(30 * TimeSpan.TicksPerMillisecond))));
         }

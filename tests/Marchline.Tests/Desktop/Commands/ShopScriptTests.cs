@@ -8,7 +8,6 @@ namespace Marchline.Tests.Desktop.Commands;
 /// beside it (level 2, so the side buttons show) and a settings.json with videos that always fill after a 2 s
 /// countdown; then the save written at quit and the analytics events are read back.
 /// </summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class ShopScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-shop-script-" + Guid.NewGuid().ToString("N"));
