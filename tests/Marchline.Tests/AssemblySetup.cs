@@ -1,12 +1,12 @@
-// Every test runs in a game context of its own (see ContextTestFramework), so test classes run side by side;
-// the tests that share the display, its focus or the audio device take turns in one collection. Tests that play
-// the game in a child process run side by side too, each in a data directory of its own; DesktopProcess keeps
-// the number of children running at once to the machine's cores.
+// Every test runs in a game context of its own (see ContextTestFramework), so test classes run side by side.
+// Tests that play the game in a child process run side by side too, each in a data directory of its own
+// (DesktopProcess bounds how many children run at once); window tests each get a screen of their own
+// (TestDisplay). Tests that use the audio device, or the display as they find it, take turns in one collection.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Marchline.Tests;
 
-/// <summary>Tests that open a window or the audio device: one display, one focus, in turn.</summary>
+/// <summary>Tests that use the audio device, or open windows on the display the tests were given: in turn.</summary>
 [CollectionDefinition(NAME)]
 public sealed class DisplayCollection
 {

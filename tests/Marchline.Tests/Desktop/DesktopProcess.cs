@@ -22,9 +22,10 @@ internal static class DesktopProcess
         return null;
     }
 
-    // Children run side by side up to the machine's cores; the next one waits for a slot, so a suite that starts
-    // games from many classes at once never hands a loaded machine dozens of them.
-    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount));
+    // Children run side by side, twice as many as the machine has cores (the kill tests keep some twenty going);
+    // the next one waits for a slot, so a suite that starts games from many classes at once never hands a loaded
+    // machine dozens more of them.
+    private static readonly SemaphoreSlim Slots = new(2 * Math.Max(2, Environment.ProcessorCount));
 
     /// <summary>The executable with <paramref name="args"/>, through the dotnet host that runs the tests, its output redirected.</summary>
     public static ProcessStartInfo Info(params string[] args)
@@ -46,6 +47,9 @@ internal static class DesktopProcess
 
     /// <summary>Starts the executable with <paramref name="args"/>; the caller reads its output and waits for it.</summary>
     public static Process Start(params string[] args) => Start(Info(args));
+
+    /// <summary>Starts the executable with <paramref name="args"/> on <paramref name="display"/>.</summary>
+    public static Process Start(TestDisplay display, params string[] args) => Start(display.Apply(Info(args)));
 
     /// <summary>
     /// Starts a child once a slot is free; the slot is free again when the child has exited (or its process object
@@ -105,15 +109,20 @@ internal static class DesktopProcess
         return Read(output) + "\n" + Read(errors);
     }
 
-    public static (int ExitCode, string Output, string Errors) Run(params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(params string[] args) => Run(Info(args));
+
+    /// <summary>Runs the executable with <paramref name="args"/> on <paramref name="display"/> to its end.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(TestDisplay display, params string[] args) => Run(display.Apply(Info(args)));
+
+    private static (int ExitCode, string Output, string Errors) Run(ProcessStartInfo info)
     {
-        using var process = Start(args);
+        using var process = Start(info);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Marchline {string.Join(' ', args)} ran longer than {Timeout.TotalSeconds} s");
+            throw new TimeoutException($"Marchline {string.Join(' ', info.ArgumentList.Skip(1))} ran longer than {Timeout.TotalSeconds} s");
         }
         process.WaitForExit();
         return (process.ExitCode, output.Result, errors.Result);

@@ -7,7 +7,6 @@ using Marchline.Game;
 namespace Marchline.Tests.Desktop;
 
 /// <summary>The game in its window as a player launches it: the loading screen, the gameplay scene, the closing save.</summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class WindowLaunchTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-launch-" + Guid.NewGuid().ToString("N"));
@@ -17,13 +16,12 @@ public sealed class WindowLaunchTests : IDisposable
     [SkippableFact]
     public void The_loading_screen_leads_to_the_game_and_closing_the_window_ends_the_session_and_saves()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         Skip.IfNot(OperatingSystem.IsLinux(), "asks the game to close with SIGTERM");
         string log = Path.Combine(_dir, DesktopLog.FILE_NAME);
         string save = Path.Combine(_dir, DataGameSave.DATA_LOCAL_NAME);
 
-        using var game = DesktopProcess.Start("--data-dir", _dir);
+        using var game = DesktopProcess.Start(display, "--data-dir", _dir);
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var deadline = DateTime.UtcNow + DesktopProcess.Timeout;

@@ -100,7 +100,8 @@ public abstract class ClaimKillTests(ITestOutputHelper output)
         int wanted = random.Next(1, 4);
         int lines = 0;
         using var enough = new ManualResetEventSlim();
-        Task reader = Task.Run(() =>
+        // a thread of its own: it blocks in its reads for the child's whole life, which would starve the pool
+        Task reader = Task.Factory.StartNew(() =>
         {
             var buffer = new char[4096];
             int n;
@@ -117,7 +118,7 @@ public abstract class ClaimKillTests(ITestOutputHelper output)
                 }
             }
             enough.Set();
-        });
+        }, TaskCreationOptions.LongRunning);
         Task<string> errors = process.StandardError.ReadToEndAsync();
         if (random.Next(5) == 0)
         {

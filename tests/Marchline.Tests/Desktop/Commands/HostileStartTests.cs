@@ -149,7 +149,7 @@ public sealed class HostileStartTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals");
         string data = In("data");
-        using var process = DesktopProcess.Start(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data);
+        using var process = DesktopProcess.Start(WithDefaultSignals(DesktopProcess.Info(ClaimLoopCommand.NAME, AppOptions.DATA_DIR, data)));
         var errors = process.StandardError.ReadToEndAsync();
         // every wait is bounded, and only a safety net: the first report, then the exit the signal asks for
         string? reported = null;
@@ -198,6 +198,45 @@ public sealed class HostileStartTests : IDisposable
     }
 
     private const int SIGTERM = 15;
+
+    // A background job of a shell without job control starts with SIGINT and SIGQUIT ignored and hands that on to
+    // its children, and the game leaves an ignored signal ignored, as the shell meant. A test run started that way
+    // would see the game run on; its child gets the default handling back, as a job started at a terminal has.
+    private static ProcessStartInfo WithDefaultSignals(ProcessStartInfo info)
+    {
+        if (!OperatingSystem.IsLinux() || !EnvResetsSignals.Value)
+        {
+            return info;
+        }
+        var wrapped = new ProcessStartInfo("env")
+        {
+            RedirectStandardOutput = info.RedirectStandardOutput,
+            RedirectStandardError = info.RedirectStandardError,
+            UseShellExecute = false,
+        };
+        wrapped.ArgumentList.Add("--default-signal=INT,QUIT");
+        wrapped.ArgumentList.Add(info.FileName);
+        foreach (string a in info.ArgumentList)
+        {
+            wrapped.ArgumentList.Add(a);
+        }
+        return wrapped;
+    }
+
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT,QUIT", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+            probe.StandardError.ReadToEnd();
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     // the shell's kill, as a logout or a service manager sends it
     private static int Kill(int pid, int signal)

@@ -64,7 +64,8 @@ public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
         using var process = DesktopProcess.Start(StartInfo());
         var text = new StringBuilder();
         using var firstReport = new ManualResetEventSlim();
-        Task reader = Task.Run(() =>
+        // a thread of its own: it blocks in its reads for the child's whole life, which would starve the pool
+        Task reader = Task.Factory.StartNew(() =>
         {
             var buffer = new char[4096];
             int n;
@@ -79,7 +80,7 @@ public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
                     firstReport.Set();
                 }
             }
-        });
+        }, TaskCreationOptions.LongRunning);
         Task<string> errors = process.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
         if (random.Next(4) == 0)

@@ -7,7 +7,6 @@ namespace Marchline.Tests.Desktop.Commands;
 /// The scripts beside this file played by the real game in a child process ("play --script"), each in a fresh
 /// data directory; then the save written at quit and the analytics events logged are read back.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class ScriptPlayTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-script-" + Guid.NewGuid().ToString("N"));
@@ -83,12 +82,11 @@ public sealed class ScriptPlayTests : IDisposable
     [SkippableFact]
     public void In_the_window_a_script_plays_the_same_game_and_takes_screenshots()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         string script = Path.Combine(_dataDir, "window.txt");
         string shot = Path.Combine(_dataDir, "home.png");
         File.WriteAllText(script, $"wait 0.3\nexpect state.screen == home\nscreenshot {shot}\ntap StartControl\nwait 0.3\nexpect state.started == true\n");
-        var (code, output, errors) = DesktopProcess.Run("play", "--script", script, "--data-dir", _dataDir, "--window");
+        var (code, output, errors) = DesktopProcess.Run(display, "play", "--script", script, "--data-dir", _dataDir, "--window");
 
         Assert.True(code == 0, errors);
         Assert.Contains("script passed: 6 steps", output);

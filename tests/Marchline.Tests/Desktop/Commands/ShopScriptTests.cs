@@ -99,7 +99,6 @@ public sealed class ShopScriptTests : IDisposable
 }
 
 /// <summary>The shop's screenshot script played in the window: every tab pictured with its live preview.</summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class ShopWindowScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-shop-window-" + Guid.NewGuid().ToString("N"));
@@ -120,13 +119,12 @@ public sealed class ShopWindowScriptTests : IDisposable
     [SkippableFact]
     public void In_the_window_each_tab_is_shown_with_its_turning_preview_and_pictured()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         string shots = Path.Combine(_dataDir, "shots");
         string script = Path.Combine(_dataDir, "screens.txt");
         File.WriteAllText(script, File.ReadAllText(ShopScriptTests.ShopFile("screens.txt")).Replace("shop-shots/", shots + Path.DirectorySeparatorChar, StringComparison.Ordinal));
         File.Copy(ShopScriptTests.ShopFile("screens.save.json"), Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME));
-        var (code, output, errors) = DesktopProcess.Run("play", "--script", script, "--data-dir", _dataDir, "--window");
+        var (code, output, errors) = DesktopProcess.Run(display, "play", "--script", script, "--data-dir", _dataDir, "--window");
 
         Assert.True(code == 0, errors);
         Assert.Matches(@"script passed: \d+ steps", output);

@@ -9,12 +9,12 @@ namespace Marchline.Tests.Desktop.Commands;
 /// ("play --script") from a save on level 2 (the side buttons showing), with videos of a 1 s countdown; the save
 /// written at quit and the events logged are read back.
 /// </summary>
-public abstract class WindowScriptGame : IDisposable
+public sealed class WindowScriptTests : IDisposable
 {
-    protected readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-windows-" + Guid.NewGuid().ToString("N"));
-    protected readonly List<string> _temp = [];
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-windows-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _temp = [];
 
-    protected WindowScriptGame()
+    public WindowScriptTests()
     {
         Directory.CreateDirectory(_dataDir);
         var save = new DataGameModel { playFabToken = "TESTTOKEN0123456789A" };
@@ -26,7 +26,6 @@ public abstract class WindowScriptGame : IDisposable
 
     public void Dispose()
     {
-        GC.SuppressFinalize(this);
         foreach (var dir in _temp.Append(_dataDir))
         {
             try
@@ -39,35 +38,6 @@ public abstract class WindowScriptGame : IDisposable
         }
     }
 
-    protected DataGameModel Play(string name, params string[] extra)
-    {
-        var (code, output, errors) = DesktopProcess.Run(["play", "--script", ScriptFile(name), "--data-dir", _dataDir, .. extra]);
-        Assert.True(code == 0, $"{name} exited {code}:\n{errors}");
-        Assert.Matches(@"script passed: \d+ steps", output);
-        return DataGameJson.Parse(File.ReadAllBytes(Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME)))!;
-    }
-
-    protected List<string> Events() => File.ReadAllLines(Path.Combine(_dataDir, "events.jsonl"))
-        .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
-        .ToList();
-
-    // the scripts live beside this file in the source tree
-    private static string ScriptFile(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "Marchline.Tests", "Desktop", "Commands", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException($"script {name} not found above {AppContext.BaseDirectory}");
-    }
-}
-
-public sealed class WindowScriptTests : WindowScriptGame
-{
     [Theory]
     [InlineData(SpinWheelGiftType.Gold, 70, 170, 0, 0)]
     [InlineData(SpinWheelGiftType.Damage, 2, 100, 2, 0)]
@@ -81,7 +51,7 @@ public sealed class WindowScriptTests : WindowScriptGame
             .Select(i => $"{{\"type\":\"{type}\",\"amount\":{amount},\"giftPosition\":{i * 45}}}");
         File.WriteAllText(Path.Combine(content, "Catalogue", "spin_wheel.json"), $"{{\"listSpinWheelGiftData\":[{string.Join(",", prizes)}]}}");
 
-        var save = Play("wheel_spin.txt", "--content-dir", content);
+        var save = Play("wheel_spin.txt", extra: ["--content-dir", content]);
 
         Assert.Equal(gold, save.playerStatsBaseSave.gold);
         Assert.Equal(damage, save.playerLevelUpgradeSave.levelBonusDamage);
@@ -119,6 +89,20 @@ public sealed class WindowScriptTests : WindowScriptGame
         Assert.True(window.RootElement.GetProperty("fullscreen").GetBoolean());
     }
 
+    [SkippableFact]
+    public void In_the_window_the_display_switches_apply_at_once_and_are_kept_in_window_json()
+    {
+        using var display = TestDisplay.Open();
+
+        Play("display_switches.txt", display);
+
+        using var window = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "window.json")));
+        Assert.False(window.RootElement.GetProperty("vsync").GetBoolean());
+        Assert.False(window.RootElement.GetProperty("msaa").GetBoolean());
+        Assert.False(window.RootElement.GetProperty("fullscreen").GetBoolean());
+        Assert.DoesNotContain("smoothing could not be switched", File.ReadAllText(Path.Combine(_dataDir, "marchline.log")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Esc_closes_the_wheel_the_settings_and_the_shop()
     {
@@ -137,24 +121,32 @@ public sealed class WindowScriptTests : WindowScriptGame
         Assert.Equal(2, save.playerStatsBaseSave.currentLevel);
         Assert.Equal(["play_level_2", "settings_sound_onoff_button_click", "sound_off"], Events());
     }
-}
 
-/// <summary>The display switches played in the window: on the display the window tests take turns at.</summary>
-[Collection(DisplayCollection.NAME)]
-public sealed class WindowScriptWindowTests : WindowScriptGame
-{
-    [SkippableFact]
-    public void In_the_window_the_display_switches_apply_at_once_and_are_kept_in_window_json()
+    // in the window on the display given, else headless
+    private DataGameModel Play(string name, TestDisplay? window = null, string[]? extra = null)
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        string[] args = ["play", "--script", ScriptFile(name), "--data-dir", _dataDir, .. extra ?? []];
+        var (code, output, errors) = window is null ? DesktopProcess.Run(args) : DesktopProcess.Run(window, [.. args, "--window"]);
+        Assert.True(code == 0, $"{name} exited {code}:\n{errors}");
+        Assert.Matches(@"script passed: \d+ steps", output);
+        return DataGameJson.Parse(File.ReadAllBytes(Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME)))!;
+    }
 
-        Play("display_switches.txt", "--window");
+    private List<string> Events() => File.ReadAllLines(Path.Combine(_dataDir, "events.jsonl"))
+        .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+        .ToList();
 
-        using var window = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "window.json")));
-        Assert.False(window.RootElement.GetProperty("vsync").GetBoolean());
-        Assert.False(window.RootElement.GetProperty("msaa").GetBoolean());
-        Assert.False(window.RootElement.GetProperty("fullscreen").GetBoolean());
-        Assert.DoesNotContain("smoothing could not be switched", File.ReadAllText(Path.Combine(_dataDir, "marchline.log")), StringComparison.Ordinal);
+    // the scripts live beside this file in the source tree
+    private static string ScriptFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "tests", "Marchline.Tests", "Desktop", "Commands", name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"script {name} not found above {AppContext.BaseDirectory}");
     }
 }

@@ -8,7 +8,6 @@ namespace Marchline.Tests.Desktop.Rendering;
 /// leaves the stands' layers out (shadows too), and every drone, gun and prize icon is drawn. Skipped where
 /// there is no display.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class PreviewWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-preview-" + Guid.NewGuid().ToString("N"));
@@ -42,11 +41,10 @@ public sealed class PreviewWindowTests : IDisposable
     [SkippableFact]
     public void Previews_show_their_models_the_main_view_leaves_the_stands_out_and_every_icon_is_drawn()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         string shot = Path.Combine(_dir, "previews.png");
 
-        var (code, output, errors) = DesktopProcess.Run(ScreenshotCommand.NAME, "--data-dir", _dir, "--out", shot,
+        var (code, output, errors) = DesktopProcess.Run(display, ScreenshotCommand.NAME, "--data-dir", _dir, "--out", shot,
             "--scene", "preview", "--seconds", "1", "--size", "540x960");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");

@@ -6,7 +6,6 @@ namespace Marchline.Tests.Desktop.Rendering;
 /// The game drawn in the real window, in a child process: a few seconds of level 1 played by the bot, and the
 /// picture checked for the road ahead and the crowd on it. Skipped where there is no display.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class RenderWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-render-" + Guid.NewGuid().ToString("N"));
@@ -33,11 +32,10 @@ public sealed class RenderWindowTests : IDisposable
     [SkippableFact]
     public void Three_seconds_of_level_1_show_the_road_ahead_and_the_crowd_on_it()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         string shot = Path.Combine(_dir, "level1.png");
 
-        var (code, output, errors) = DesktopProcess.Run(ScreenshotCommand.NAME, "--data-dir", _dir, "--out", shot,
+        var (code, output, errors) = DesktopProcess.Run(display, ScreenshotCommand.NAME, "--data-dir", _dir, "--out", shot,
             "--level", "1", "--seconds", "3", "--bot", "steer", "--size", "540x960");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");

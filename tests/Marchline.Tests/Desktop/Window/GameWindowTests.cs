@@ -4,7 +4,6 @@ using Marchline.Desktop;
 namespace Marchline.Tests.Desktop.Window;
 
 /// <summary>The real window, opened by the executable in a child process. Skipped where there is no display.</summary>
-[Collection(DisplayCollection.NAME)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marchline-window-" + Guid.NewGuid().ToString("N"));
@@ -17,10 +16,10 @@ public sealed class GameWindowTests : IDisposable
         }
     }
 
-    private (int ExitCode, string Output, string Errors) Smoke(params string[] args)
+    private (int ExitCode, string Output, string Errors) Smoke(TestDisplay display, params string[] args)
     {
         string shot = Path.Combine(_dir, $"shot-{Guid.NewGuid():N}.png");
-        return DesktopProcess.Run([WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, .. args]);
+        return DesktopProcess.Run(display, [WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, .. args]);
     }
 
     private static string Line(string output, string step) =>
@@ -30,11 +29,10 @@ public sealed class GameWindowTests : IDisposable
     [SkippableFact]
     public void The_window_draws_a_portrait_view_between_bars()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         string shot = Path.Combine(_dir, "frame.png");
 
-        var (code, output, errors) = DesktopProcess.Run(WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, "--size", "800x600", "--frames", "3");
+        var (code, output, errors) = DesktopProcess.Run(display, WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, "--size", "800x600", "--frames", "3");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         var image = PngImage.Read(shot);
@@ -53,10 +51,9 @@ public sealed class GameWindowTests : IDisposable
     [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
 
-        var (code, output, errors) = Smoke("--frames", "2");
+        var (code, output, errors) = Smoke(display, "--frames", "2");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Skip.If(Line(output, "audio") == "audio: on", "this machine has a sound device");
@@ -67,19 +64,18 @@ public sealed class GameWindowTests : IDisposable
     [SkippableFact]
     public void The_window_remembers_its_size_and_fullscreen_between_launches()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
 
-        var first = Smoke("--size", "400x700");
+        var first = Smoke(display, "--size", "400x700");
         Assert.True(first.ExitCode == 0, first.Output + first.Errors);
         // F11 before the second frame; the game is closed while fullscreen.
-        var second = Smoke("--toggle-at", "2", "--frames", "4");
+        var second = Smoke(display, "--toggle-at", "2", "--frames", "4");
         Assert.True(second.ExitCode == 0, second.Output + second.Errors);
         Assert.Contains("windowed 400x700", Line(second.Output, "opened"), StringComparison.Ordinal);
         Assert.Contains("fullscreen True", Line(second.Output, "closing"), StringComparison.Ordinal);
 
         // The next launch opens fullscreen, and F11 gives back the window it had.
-        var third = Smoke("--toggle-at", "3", "--frames", "5");
+        var third = Smoke(display, "--toggle-at", "3", "--frames", "5");
         Assert.True(third.ExitCode == 0, third.Output + third.Errors);
         Assert.Contains("fullscreen True", Line(third.Output, "opened"), StringComparison.Ordinal);
         string closing = Line(third.Output, "closing");
@@ -91,12 +87,11 @@ public sealed class GameWindowTests : IDisposable
     [SkippableFact]
     public void Playing_ends_with_exit_code_0_after_the_closing_save()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
         Skip.IfNot(OperatingSystem.IsLinux(), "asks the game to close with SIGTERM");
         string log = Path.Combine(_dir, DesktopLog.FILE_NAME);
 
-        using var game = DesktopProcess.Start("--data-dir", _dir);
+        using var game = DesktopProcess.Start(display, "--data-dir", _dir);
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var deadline = DateTime.UtcNow + DesktopProcess.Timeout;
