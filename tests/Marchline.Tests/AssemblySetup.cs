@@ -12,3 +12,13 @@ public sealed class DisplayCollection
 {
     public const string NAME = "Display";
 }
+
+/// <summary>
+/// Tests that play the game headless in a child process, in turn among themselves. Not needed: such tests run side
+/// by side, each with its own data directory, and DesktopProcess bounds how many children run at once.
+/// </summary>
+[CollectionDefinition(NAME)]
+public sealed class GameProcessCollection
+{
+    public const string NAME = "Game processes";
+}

@@ -4,7 +4,6 @@ using Marchline.Game;
 namespace Marchline.Tests.Desktop.Commands;
 
 /// <summary>A level played by the real game from the home page to its payout with a game pad only.</summary>
-[Collection(GameProcessCollection.NAME)]
 public sealed class GamepadScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-pad-" + Guid.NewGuid().ToString("N"));
