@@ -9,7 +9,6 @@ namespace Marchline.Tests.Desktop.Rendering;
 /// floor and naive pictures in turn, one line each with the draw calls and vertices counted at the GL driver.
 /// Skipped where there is no display.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
 public sealed partial class BenchRenderWindowTests
 {
     [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) main_cpu_ms=[\d.]+ all_cpu_ms=[\d.]+ floor_main_cpu_ms=[\d.]+ floor_all_cpu_ms=[\d.]+ alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]
@@ -21,10 +20,9 @@ public sealed partial class BenchRenderWindowTests
     [SkippableFact]
     public void Variants_measure_every_drawing_in_both_windows_with_the_driver_s_counts()
     {
-        string? noDisplay = DesktopProcess.NoDisplayReason();
-        Skip.If(noDisplay is not null, noDisplay);
+        using var display = TestDisplay.Open();
 
-        var (code, output, errors) = DesktopProcess.Run(BenchRenderCommand.NAME, "--variants", "--scene", "test", "--size", "540x960", "--frames", "84");
+        var (code, output, errors) = DesktopProcess.Run(display, BenchRenderCommand.NAME, "--variants", "--scene", "test", "--size", "540x960", "--frames", "84");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         var lines = VariantLine().Matches(output);
