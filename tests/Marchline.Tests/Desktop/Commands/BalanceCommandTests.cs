@@ -2,6 +2,7 @@ using Marchline.Desktop;
 
 namespace Marchline.Tests.Desktop.Commands;
 
+[StartsEarly]
 public sealed class BalanceCommandTests : GameAppFixture
 {
     private static (int Code, string Out, string Err) Balance(params string[] args)

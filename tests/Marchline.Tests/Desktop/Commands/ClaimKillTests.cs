@@ -15,6 +15,7 @@ namespace Marchline.Tests.Desktop.Commands;
 /// Each seed runs several games side by side, each in its own data directory, kill after kill; the seeds are
 /// classes of their own so that they run side by side too.
 /// </summary>
+[StartsEarly]
 public abstract class ClaimKillTests(ITestOutputHelper output)
 {
     private const int GAMES_PER_SEED = 5;

@@ -12,6 +12,7 @@ namespace Marchline.Tests.Desktop.Commands;
 /// After each kill the save must load as a whole profile: the last one it reported, or the one it was writing
 /// when it died. The kills are spread over ten seeds in five classes, so that they run side by side.
 /// </summary>
+[StartsEarly]
 public abstract class SaveKillTests(ITestOutputHelper output) : IDisposable
 {
     protected const int KILLS = 30;

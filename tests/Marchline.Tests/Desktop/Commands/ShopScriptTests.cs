@@ -99,6 +99,7 @@ public sealed class ShopScriptTests : IDisposable
 }
 
 /// <summary>The shop's screenshot script played in the window: every tab pictured with its live preview.</summary>
+[StartsEarly]
 public sealed class ShopWindowScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-shop-window-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ namespace Marchline.Tests.Desktop.Commands;
 /// ("play --script") from a save on level 2 (the side buttons showing), with videos of a 1 s countdown; the save
 /// written at quit and the events logged are read back.
 /// </summary>
+[StartsEarly]
 public sealed class WindowScriptTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-windows-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ namespace Marchline.Tests.Desktop.Rendering;
 /// floor and naive pictures in turn, one line each with the draw calls and vertices counted at the GL driver.
 /// Skipped where there is no display.
 /// </summary>
+[StartsEarly]
 public sealed partial class BenchRenderWindowTests
 {
     [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) main_cpu_ms=[\d.]+ all_cpu_ms=[\d.]+ floor_main_cpu_ms=[\d.]+ floor_all_cpu_ms=[\d.]+ alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]

@@ -8,6 +8,7 @@ namespace Marchline.Tests.Game.Crowd;
 /// The whole crowd (every drawn part of every soldier), its labels and the bullets' start project into the
 /// portrait picture through the real camera, with a full crowd held at either steering limit.
 /// </summary>
+[StartsEarly]
 public sealed class CrowdFramingTests : CrowdFixture
 {
     // room kept free at the picture's edges, as a fraction of its width and height
