@@ -10,6 +10,8 @@ internal static class DesktopProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
+    private const string CALL_COUNTING_DELAY = "DOTNET_TC_CallCountingDelayMs";
+
     /// <summary>Why a window cannot open here, or none when it can.</summary>
     public static string? NoDisplayReason()
     {
@@ -68,6 +70,13 @@ internal static class DesktopProcess
             {
                 Slots.Release();
             }
+        }
+        // The game ships compiling hot code fully from its first calls on, which pays off over a long first pass;
+        // the tests' children mostly live a second or two (the kill tests start some six hundred), and that
+        // compiling would cost each of them more processor time than it saves. They keep the runtime's default.
+        if (!info.Environment.ContainsKey(CALL_COUNTING_DELAY))
+        {
+            info.Environment[CALL_COUNTING_DELAY] = "100";
         }
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         process.Exited += Free;
