@@ -383,13 +383,13 @@ public sealed class AnimatorTests : IDisposable
         {
             animator.Advance(Frame);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 6000; i++)
+        SteadyAllocation.AssertNone(SteadyAllocation.Measure(3, () =>
         {
-            animator.Advance(Frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 2000; i++)
+            {
+                animator.Advance(Frame);
+            }
+        }));
         Assert.True(quiet.Heard > 400);
     }
 

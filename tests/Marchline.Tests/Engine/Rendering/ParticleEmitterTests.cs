@@ -187,20 +187,13 @@ public class ParticleEmitterTests
         {
             e.Simulate(Frame);
         }
-        // Three windows of 1000 frames: an allocation in the simulation shows in each of them, while the runtime's
-        // own one-off work on this thread (a method compiled anew in the middle of the loop, a type loaded), which
-        // a busy test run delays past the warm-up, lands in one window at most.
-        var windows = new long[3];
-        for (int w = 0; w < windows.Length; w++)
+        SteadyAllocation.AssertNone(SteadyAllocation.Measure(3, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 1000; i++)
             {
                 e.Simulate(Frame);
             }
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(windows.Min() == 0, $"bytes allocated in each window of 1000 frames: {string.Join(", ", windows)}");
+        }));
         Assert.True(e.AliveCount > 40);
     }
 

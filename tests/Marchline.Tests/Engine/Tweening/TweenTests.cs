@@ -529,14 +529,14 @@ public class TweenTests
 
         Burst();
         Burst();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        SteadyAllocation.AssertNone(SteadyAllocation.Measure(2, () =>
         {
-            Burst();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 5; i++)
+            {
+                Burst();
+            }
+        }));
 
-        Assert.Equal(0L, allocated);
         Assert.Equal(12 * 21, hits);
         Assert.Equal(0, w.Tweens.ActiveCount);
     }

@@ -20,10 +20,8 @@ public sealed class CrowdAllocationTests : CrowdFixture
             }
         }
         Frames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var windows = SteadyAllocation.Measure(3, () => Frames(300));
         Assert.NotEmpty(Bullets.Bullets);
-        Assert.Equal(0, bytes);
+        SteadyAllocation.AssertNone(windows);
     }
 }
