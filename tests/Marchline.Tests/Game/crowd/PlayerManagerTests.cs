@@ -95,6 +95,29 @@ public sealed class PlayerManagerTests : CrowdFixture
         Assert.Same(Crowd._listArmySpawnPosition[3], added.Node.Parent);
     }
 
+    [Theory]
+    [InlineData(GateEffectType.Years, 12f, 1)]
+    [InlineData(GateEffectType.Years, 25f, 2)]
+    // a months or weeks gate hands over its change in years
+    [InlineData(GateEffectType.Weeks, 36f, 3)]
+    public void A_years_gate_that_changes_the_stage_dresses_the_running_units_and_sets_their_fire_rate(GateEffectType effect, float value, int stage)
+    {
+        SetUpAndStart(3);
+        float rateBefore = Stats.fireRate;
+        PassGate(effect, GateValueType.Addition, value);
+        Assert.Equal(stage, Stats.level);
+        Assert.NotEqual(rateBefore, Stats.fireRate);
+        foreach (var unit in Units)
+        {
+            var catalogue = unit.outfitManager.GetPlayerSkinCollection();
+            Assert.All(catalogue[stage].listOutfit[0].listOutfit, part => Assert.True(part.ActiveSelf));
+            Assert.All(catalogue[0].listOutfit[0].listOutfit, part => Assert.False(part.ActiveSelf));
+            var animator = unit.animationManager.GetAnimator();
+            Assert.Same(catalogue[stage].listOutfit[0].animator, animator.Controller);
+            Assert.Equal(Stats.fireRate, animator.GetFloat(PlayerAnimationManager.ATTACK_SPEED_MULTIPLIER));
+        }
+    }
+
     [Fact]
     public void An_enemy_kill_takes_the_unit_off_the_roster_and_the_count_down_by_one()
     {

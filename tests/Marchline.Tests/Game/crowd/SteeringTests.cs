@@ -144,6 +144,30 @@ public sealed class SteeringTests : CrowdFixture
         Assert.Equal(CrowdContent.CameraChildGameStart, Camera._cameraChild.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    public void At_the_finish_the_camera_turns_and_settles_on_the_pillar_or_the_boss_framing(int level, bool boss)
+    {
+        var offset = boss ? CrowdContent.CameraOffsetBoss : CrowdContent.CameraOffsetPillar;
+        var rotation = MathUtil.FromEuler(boss ? CrowdContent.CameraRotationBoss : CrowdContent.CameraRotationPillar);
+        Assert.True(Vector3.Distance(offset, CrowdContent.CameraOffsetDefault) > 2f);
+        DataGameSave.data.playerStatsBaseSave.currentLevel = level;
+        SetUpAndStart(8);
+        Run(1f);
+        Crowd.OnHitFinishPoint(World.CreateNode("FinishPoint", Crowd.Node.Position with { Z = Crowd.Node.Position.Z + 4f }));
+        // the walk onto the finish point, the merge or the seat, then time for the turn to settle
+        Run(4f);
+        Assert.Equal(boss, GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS);
+        Assert.Equal(!boss, GameStateManager.IS_GAME_IN_FINISH_PHASE_HIT_PILLAR);
+        var rig = Camera.Node;
+        Assert.Equal(offset.X, rig.Position.X, 3);
+        Assert.Equal(offset.Y, rig.Position.Y, 3);
+        // the pillar phase walks on, so the rig trails its spot a little there
+        Assert.InRange(rig.Position.Z - Crowd.Node.Position.Z, offset.Z - 1.5f, offset.Z + 0.01f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rig.Rotation, rotation)) > 0.99999f, $"rig turned to {rig.Rotation}, framing {rotation}");
+    }
+
     [Fact]
     public void The_camera_holds_still_while_the_crowd_stands_and_is_replaced_at_set_up()
     {

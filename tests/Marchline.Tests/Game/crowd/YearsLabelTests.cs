@@ -28,14 +28,19 @@ public sealed class YearsLabelTests : CrowdFixture
         Assert.Same(text, Crowd.yearsUIManager.Text);
     }
 
-    [Fact]
-    public void The_label_stays_hidden_after_the_merge_until_the_next_set_up()
+    [Theory]
+    // a pillar level: hidden once the crowd has merged
+    [InlineData(2)]
+    // a boss level: hidden once the crowd has sat down before the boss
+    [InlineData(5)]
+    public void The_label_stays_hidden_after_the_merge_or_the_boss_approach_until_the_next_set_up(int level)
     {
-        DataGameSave.data.playerStatsBaseSave.currentLevel = 2;
+        DataGameSave.data.playerStatsBaseSave.currentLevel = level;
         SetUpAndStart(2);
         Assert.True(Crowd.yearsUIManager.IsShown);
         Crowd.OnHitFinishPoint(World.CreateNode("Finish"));
         Run(2.2f);
+        Assert.Equal(level == 5, GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS);
         Assert.False(Crowd.yearsUIManager.IsShown);
         PassGate(GateEffectType.Years, GateValueType.Addition, 3f);
         Assert.False(Crowd.yearsUIManager.IsShown);

@@ -48,15 +48,18 @@ public sealed class WholeLevelTests : SessionFixture
         Assert.True(GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS);
         Assert.True(boss.Boss);
         Assert.True(boss.Win, boss.ToJson());
-        Assert.Contains(boss.Finish, new[] { LevelFinish.BossDead, LevelFinish.BossBlow });
-        // the finish is a seat before the boss: the crowd arrived with soldiers and the boss paid for its share
+        // this crowd shoots the boss down before it can strike, and the boss pays all it has
+        Assert.Equal(LevelFinish.BossDead, boss.Finish);
         Assert.True(boss.UnitsAtFinish >= 1);
         var road = LevelManager.Instance.GetRoad()!;
         Assert.True(firstRoad.IsDestroyed);
         Assert.Equal(1, LevelManager.Instance._roadParent!.ChildCount);
         var enemyBoss = Assert.IsType<EnemyBoss>(road.GetRoadFinish()!._boss);
         Assert.True(enemyBoss._baseHealth > 0);
-        Assert.Equal(boss.Finish == LevelFinish.BossDead, enemyBoss.GetStateManager().IsDead);
+        Assert.Equal(0, enemyBoss._statsManager.health);
+        Assert.True(enemyBoss.GetStateManager().IsDead);
+        // the level's gold holds the boss's whole reward beside what the road paid
+        Assert.True(boss.Gold >= EnemyBoss.ComputeGold(0, enemyBoss._baseHealth, enemyBoss._statsManager.goldEarn, 5), boss.ToJson());
         Assert.True(LevelManager.Instance.GetPlayerManager()!.IsDoNothing());
         AssertNoErrors();
     }
@@ -72,13 +75,46 @@ public sealed class WholeLevelTests : SessionFixture
         var pillar = simulator.PlayLevel(4);
         var drone = LevelManager.Instance!.GetPlayerManager()!.GetDrone()!;
         var pillarPhase = drone.droneStateManager.GetPlayerState();
-        var boss = simulator.PlayLevel(5);
-        var bossPhase = LevelManager.Instance.GetPlayerManager()!.GetDrone()!.droneStateManager.GetPlayerState();
+        // the boss level by frames: once the fight begins only the drone's shots hurt the boss
+        simulator.BeginLevel(5);
+        var crowd = LevelManager.Instance.GetPlayerManager()!;
+        EnemyBoss? enemyBoss = null;
+        int healthAtFight = 0;
+        int shotsAtBoss = 0;
+        while (simulator.StepFrame())
+        {
+            if (!GameStateManager.IS_GAME_IN_FINISH_PHASE_BOSS)
+            {
+                continue;
+            }
+            if (enemyBoss is null)
+            {
+                enemyBoss = Assert.IsType<EnemyBoss>(LevelManager.Instance.GetRoad()!.GetRoadFinish()!.Boss);
+                healthAtFight = enemyBoss._statsManager.health;
+                crowd.statsManager.damage = 0;
+            }
+            foreach (var bullet in BulletManager.Instance!.Bullets)
+            {
+                if (bullet is SingleBullet)
+                {
+                    bullet.damage = 0;
+                }
+                else if (bullet is SingleDroneBullet shot && !shot.IsSpent && shot._target?.GetComponentInParent<EnemyBoss>() == enemyBoss)
+                {
+                    shotsAtBoss++;
+                }
+            }
+        }
+        var boss = simulator.EndLevel();
+        var bossPhase = crowd.GetDrone()!.droneStateManager.GetPlayerState();
 
         Assert.True(pillar.Win, pillar.ToJson());
         Assert.True(boss.Win, boss.ToJson());
         Assert.Equal(DroneInGameState.PillarPhase, pillarPhase);
         Assert.Equal(DroneInGameState.BossPhase, bossPhase);
+        Assert.NotNull(enemyBoss);
+        Assert.True(shotsAtBoss > 0);
+        Assert.True(enemyBoss!._statsManager.health < healthAtFight, $"the boss kept {enemyBoss._statsManager.health} of {healthAtFight}");
         Assert.True(pool.CreatedCount(resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE_BULLET + "2")!) > 0);
         Assert.True(pool.CreatedCount(resources.LoadTemplate(GameConstants.PATH_PREFAB_DRONE_BULLET_PILLAR + "2")!) > 0);
         AssertNoErrors();
