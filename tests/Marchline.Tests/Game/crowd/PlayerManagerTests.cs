@@ -37,6 +37,8 @@ public sealed class PlayerManagerTests : CrowdFixture
     [InlineData(5, GateValueType.Division, 1f, 5f, 5)]
     // a division by 0 counts as the most: only the tracked count changes
     [InlineData(5, GateValueType.Division, 0f, 20f, 5)]
+    // so does 0 ÷ 0, with no soldier counted yet
+    [InlineData(0, GateValueType.Division, 0f, 20f, 0)]
     [InlineData(5, GateValueType.Addition, 2.5f, 7.5f, 8)]
     [InlineData(5, GateValueType.Subtraction, 2f, 3f, 3)]
     [InlineData(18, GateValueType.Addition, 5f, 20f, 20)]

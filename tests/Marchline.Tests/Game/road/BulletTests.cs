@@ -145,11 +145,16 @@ public sealed class BulletTests : CrowdFixture
     public void A_sum_reads_as_its_shortest_text_reads(float sum) =>
         Assert.Equal(MathHelpers.ParseFloatNumber(sum.ToString("G7", System.Globalization.CultureInfo.InvariantCulture)), MathHelpers.ParseFloatNumber(sum));
 
-    [Fact]
-    public void A_drone_bullet_aims_above_a_road_enemy_and_hits_once_level_with_it()
+    [Theory]
+    // a road enemy's origin is at its feet: the shot aims at its body
+    [InlineData(false, 0f, 1.3f)]
+    // the boss's target is its centre already: the shot aims at it as it is
+    [InlineData(true, 0.5f, 0.5f)]
+    public void A_drone_bullet_aims_above_a_road_enemy_but_straight_at_the_boss_and_hits_once_level_with_it(bool bossFight, float targetY, float aimY)
     {
         SetUp();
-        var enemy = Target(ColliderTag.ENEMY, new Vector3(3f, 0f, 10f));
+        GameStateManager.OnInFinishPhaseBoss(bossFight);
+        var enemy = Target(ColliderTag.ENEMY, new Vector3(3f, targetY, 10f));
         var template = Bullets.LoadBullet(GameConstants.PATH_PREFAB_DRONE_BULLET, 0);
         var node = template is null
             ? World.CreateNode("DroneBullet").AddComponentChain<SingleDroneBullet>()
@@ -164,7 +169,7 @@ public sealed class BulletTests : CrowdFixture
         }
         Assert.Equal([3], enemy.Hits);
         Assert.Empty(Bullets.Bullets);
-        Assert.InRange(node.Position.Y, 1.2f, 2f);
+        Assert.Equal(aimY, node.Position.Y, 0.2f);
     }
 
     private sealed class Damagable : Component, IDamagable

@@ -49,8 +49,11 @@ public sealed class PillarTests : RoadFixture
         Assert.Contains(LogLines, l => l.Line.Contains("row 1 has no value", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Hits_lower_the_number_by_the_damage_and_a_hit_past_zero_bursts_the_pillar_once()
+    [Theory]
+    [InlineData(7, -1)]
+    // a hit for exactly what is left bursts it too
+    [InlineData(6, 0)]
+    public void Hits_lower_the_number_by_the_damage_and_a_hit_to_zero_or_past_it_bursts_the_pillar_once(int lastHit, int left)
     {
         var (row, pillars) = Row(new PillarsData([10], 9), 1);
         row.Init(0);
@@ -60,10 +63,10 @@ public sealed class PillarTests : RoadFixture
         pillar.OnDamage(4);
         Assert.Equal("6", pillar._txtValue!.Text);
         Assert.Equal(0, Currency.GetGoldEarn());
-        pillar.OnDamage(7);
+        pillar.OnDamage(lastHit);
 
-        Assert.Equal(-1, pillar.Value);
-        Assert.Equal("-1", pillar._txtValue.Text);
+        Assert.Equal(left, pillar.Value);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), pillar._txtValue.Text);
         Assert.False(pillar.Node.ActiveSelf);
         Assert.Equal(9, Currency.GetGoldEarn());
         pillar.OnDamage(3);
