@@ -75,6 +75,24 @@ public sealed class PlayerStatsTests : CrowdFixture
         Assert.Equal(1.15f, Stats.fireRate);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void The_damage_sums_stage_upgrade_and_bonus_at_the_set_up_and_at_a_new_stage(int upgrade)
+    {
+        int bonus = Config.GetDamageUpgradeConfig()[upgrade];
+        Assert.Equal(upgrade > 0, bonus > 0);
+        DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage = upgrade;
+        // shipped drone 2 adds 3 damage
+        DataGameSave.data.playerStatsBaseSave.currentDrone = 2;
+        SetUpAndStart();
+        Assert.Equal(1 + bonus + 3, Stats.damage);
+        // stage 2 does 3 damage of its own
+        PassGate(GateEffectType.Years, GateValueType.Addition, 25f);
+        Assert.Equal(3 + bonus + 3, Stats.damage);
+    }
+
     [Fact]
     public void Owned_outfits_the_drone_and_the_gun_add_their_bonuses_by_kind()
     {
@@ -145,6 +163,51 @@ public sealed class PlayerStatsTests : CrowdFixture
         Assert.Equal(Config.GetYearUpgradeConfig()[1], Stats.currentYear);
         Assert.Equal(Config.GetYearUpgradeConfig()[1].ToString(System.Globalization.CultureInfo.InvariantCulture), Crowd.yearsUIManager.Text);
         Assert.Contains(AnalyticsManager.upgrade_year_button_use_gold_buy, Events);
+    }
+
+    [Fact]
+    public void Year_upgrades_bought_across_a_stage_announce_it_once_and_dress_the_crowd_for_it()
+    {
+        Currency.Gold = 100_000;
+        DataGameSave.data.playerStatsBaseSave.gold = 100_000;
+        // 6 years; the fifth step (10 years) reaches stage 1
+        DataGameSave.data.playerLevelUpgradeSave.levelBonusYear = 3;
+        SetUp(2);
+        for (int i = 0; i < 5; i++)
+        {
+            Crowd.OnUpgradeYear(false);
+        }
+        Assert.Equal(8, DataGameSave.data.playerLevelUpgradeSave.levelBonusYear);
+        Assert.Equal(1, Stats.level);
+        Assert.Single(Sound.Calls, c => c.StartsWith("sound Sfx_Evolution", StringComparison.Ordinal));
+        foreach (var unit in Units)
+        {
+            Assert.All(unit.outfitManager.GetPlayerSkinCollection()[1].listOutfit[0].listOutfit, part => Assert.True(part.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void A_year_upgrade_paid_by_a_video_raises_the_years_once_the_video_is_watched_and_takes_no_gold()
+    {
+        var ads = new FakeAds();
+        Platform.AdMediation = ads;
+        World.CreateNode("Ads").AddComponent<AdManager>();
+        World.Step(FRAME);
+        DataGameSave.data.playerStatsBaseSave.gold = 30;
+        SetUp();
+        Crowd.OnUpgradeYear(true);
+        Assert.True(ads.Showing);
+        Assert.Equal(0, DataGameSave.data.playerLevelUpgradeSave.levelBonusYear);
+
+        ads.Watch();
+        Run(0.2f);
+
+        Assert.Equal(1, DataGameSave.data.playerLevelUpgradeSave.levelBonusYear);
+        Assert.Equal(Config.GetYearUpgradeConfig()[1], Stats.currentYear);
+        Assert.Equal(Config.GetYearUpgradeConfig()[1].ToString(System.Globalization.CultureInfo.InvariantCulture), Crowd.yearsUIManager.Text);
+        Assert.Equal(30, DataGameSave.data.playerStatsBaseSave.gold);
+        Assert.Single(Events, AnalyticsManager.upgrade_year_button_watch_rewarded_ads);
+        Assert.DoesNotContain(AnalyticsManager.upgrade_year_button_use_gold_buy, Events);
     }
 
     [Fact]
