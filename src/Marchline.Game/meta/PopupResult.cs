@@ -68,6 +68,10 @@ public sealed class PopupResult : Popups
     private int _shownMultiplier = -1;
     private bool _isClaimed;
 
+    // the rating rule is asked once per result: the window is shown again from the stack when the rating window
+    // closes, and that second show must not count the win again
+    private bool _ratingAsked;
+
     // cached so that the swing and the claims allocate nothing
     private Action<float>? _onNeedleStep;
     private Action<int>? _onCountStep;
@@ -154,6 +158,7 @@ public sealed class PopupResult : Popups
         _onClaimRewards = null;
         _onWatchAdFailed = null;
         _isClaimed = false;
+        _ratingAsked = false;
         _baseGold = 0;
         _finalGold = 0;
 
@@ -188,6 +193,11 @@ public sealed class PopupResult : Popups
 
     private void OnShown()
     {
+        if (_ratingAsked)
+        {
+            return;
+        }
+        _ratingAsked = true;
         if (_isWin && !DataHelper.GetBool(DataHelper.KEY_IS_RATED, false))
         {
             _onRatingFallback ??= ShowRatingFallback;
@@ -195,12 +205,9 @@ public sealed class PopupResult : Popups
         }
     }
 
-    // the game's own rating window; the stack is emptied so that closing it does not open this window again
-    private static void ShowRatingFallback()
-    {
-        PopupRating.Show();
-        Stacks.Clear();
-    }
+    // the game's own rating window, on the stack above this one: closing it brings this window back, so the
+    // keyboard, the back key and the tools still find it and its gold can be claimed
+    private static void ShowRatingFallback() => PopupRating.Show();
 
     /// <summary>The scale-half close at speed 2; then the body hidden, the base disappear and the close callback once.</summary>
     public override void Disappear()

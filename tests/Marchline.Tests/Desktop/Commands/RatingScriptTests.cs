@@ -90,4 +90,43 @@ public sealed class RatingScriptTests : IDisposable
 
         Assert.Contains("remote config: the fetch from", log);
     }
+
+    [Fact]
+    public void Five_wins_with_the_prompt_left_unanswered_each_pay_their_gold_and_the_keyboard_goes_on_past_it()
+    {
+        string script = "wait 0.2\n";
+        for (int level = 4; level < 8; level++)
+        {
+            script += Level(level, "expect state.rating == none\nexpect state.popups == PopupResult");
+        }
+        // the fifth win: the rating window over the result, closed with the back key, then keys only
+        script += """
+            wait 0.5
+            expect state.level == 8
+            tap StartControl
+            wait 45
+            expect state.outcome == win
+            expect state.rating == shown
+            expect state.popups == PopupResult,PopupRating
+            key ESCAPE
+            wait 1
+            expect state.rating == none
+            expect state.popups == PopupResult
+            expect prefs.IsRated ==
+            key ENTER
+            wait 1.5
+            key ENTER
+            wait 3
+            expect state.popups ==
+            expect state.level == 9
+            expect state.screen == home
+
+            """;
+
+        Play($"http://127.0.0.1:{LoopbackServer.FreePort()}/config", script);
+
+        // every level's gold reached the purse
+        var save = DataGameJson.Parse(File.ReadAllBytes(Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME)));
+        Assert.True(save!.playerStatsBaseSave.gold > 0);
+    }
 }

@@ -151,14 +151,14 @@ public sealed class RatingTests : ScreensFixture
     }
 
     [Fact]
-    public void A_won_level_at_the_threshold_opens_the_rating_window_over_the_result_and_empties_the_stack()
+    public void A_won_level_at_the_threshold_opens_the_rating_window_over_the_result_and_both_are_on_the_stack()
     {
         StartRateManager(null);
         WinAtThreshold();
 
         Assert.True(PopupRating.IsShowing);
         Assert.Equal("shown", new ScriptState(World).Read("rating", out _));
-        Assert.Empty(Popups.Stacks);
+        Assert.Equal("PopupResult,PopupRating", Popups.DescribeStack());
         Assert.Equal(UIElementState.Covered, StateOf(ScreensContent.NEXT_BUTTON));
         Assert.Equal(UIElementState.Visible, StateOf(PopupRating.RATE_BUTTON));
     }
@@ -253,6 +253,43 @@ public sealed class RatingTests : ScreensFixture
         Run(1f);
 
         Assert.True(DataHelper.GetBool(DataHelper.KEY_IS_RATED, false));
+        Assert.False(PopupRating.IsShowing);
+    }
+
+    [Theory]
+    // the window closed with the back key, or with its close button by the pointer
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_rating_window_is_closed_the_keyboard_goes_on_through_the_result_and_its_gold_is_paid(bool backKey)
+    {
+        World.CreateNode(nameof(BackKey)).AddComponent<BackKey>();
+        World.CreateNode(nameof(KeyboardNavigator)).AddComponent<KeyboardNavigator>();
+        StartRateManager(null);
+        int gold = Progress.gold;
+        int level = Progress.currentLevel;
+        WinAtThreshold();
+        if (backKey)
+        {
+            World.Input.PressAction(BackKey.BACK);
+        }
+        else
+        {
+            Tap(PopupRating.CLOSE_BUTTON);
+        }
+        Run(1f);
+        Assert.False(PopupRating.IsShowing);
+        Assert.Equal("PopupResult", Popups.DescribeStack());
+        // shown again from the stack, the result did not count the win a second time
+        Assert.Equal(0, Prefs.GetInt(DataHelper.KEY_RATE_COUNT, -1));
+
+        World.Input.PressAction(KeyboardNavigator.CONFIRM);
+        Run(PopupResult.COUNT_SECONDS + 0.5f);
+        World.Input.PressAction(KeyboardNavigator.CONFIRM);
+        Run(3f);
+
+        Assert.Equal(gold + 10, Progress.gold);
+        Assert.Equal(level + 1, Progress.currentLevel);
+        Assert.Empty(Popups.Stacks);
         Assert.False(PopupRating.IsShowing);
     }
 }
