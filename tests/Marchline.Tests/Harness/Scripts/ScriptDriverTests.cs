@@ -63,8 +63,32 @@ public sealed class ScriptDriverTests : ScreensFixture
     [InlineData("", "==", "", true)]
     [InlineData("PopupResult", "==", "", false)]
     [InlineData("10", "==", "ten", false)]
+    [InlineData("10", "<=", "10.0", true)]
+    [InlineData("11", "<=", "10", false)]
+    [InlineData("10", ">=", "10", true)]
+    [InlineData("9", ">=", "10", false)]
+    [InlineData("abc", "<=", "abc", true)]
+    [InlineData("abc", ">=", "abd", false)]
     public void Values_compare_as_numbers_as_booleans_or_else_as_text(string found, string op, string expected, bool holds) =>
         Assert.Equal(holds, ScriptValues.Compare(found, op, expected));
+
+    [Theory]
+    [InlineData("<=", 345, true)]
+    [InlineData("<=", 344, false)]
+    [InlineData(">=", 345, true)]
+    [InlineData(">=", 346, false)]
+    [InlineData("<", 345, false)]
+    [InlineData(">", 345, false)]
+    public void An_ordering_step_reads_its_two_letter_operator_whole_and_holds_at_equality_only_when_it_allows_it(string op, int value, bool holds)
+    {
+        Progress.gold = 345;
+        var failure = Step($"expect save.playerStatsBaseSave.gold {op} {value}");
+        Assert.Equal(holds, failure is null);
+        if (failure is not null)
+        {
+            Assert.Equal($"save.playerStatsBaseSave.gold {op} {value}", failure.Expected);
+        }
+    }
 
     [Fact]
     public void Save_paths_read_the_model_as_it_serialises()
