@@ -175,6 +175,43 @@ public sealed class PopupResultTests : ScreensFixture
         Assert.Single(Events, AnalyticsManager.popup_result_continue);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_pressed_again_after_the_coins_have_landed_pays_nothing(bool withAd)
+    {
+        var popup = OpenPayout(isWin: true, earned: 120);
+        Tap("_btnReward");
+        Run(3f);
+        Assert.Equal(220, Progress.gold);
+        Assert.False(GameStatics.IsAnimating);
+
+        // a late press reaching the window's handler, as a key or a second pointer could
+        popup.OnClaimRewards(withAd);
+        Run(3f);
+
+        Assert.Equal(0, Ads.Shows);
+        Assert.Equal(220, Progress.gold);
+        Assert.Equal(2, Progress.currentLevel);
+        Assert.Single(Events, AnalyticsManager.popup_result_continue);
+    }
+
+    [Fact]
+    public void A_video_s_reward_that_comes_after_the_plain_claim_pays_nothing()
+    {
+        var popup = OpenPayout(isWin: true, earned: 120);
+        Tap("_btnRewardAds");
+        Assert.True(Ads.Showing);
+        // the plain claim reaches the window while the video still plays
+        popup.OnClaimRewards(false);
+        Ads.Watch();
+        Run(3f);
+
+        Assert.Equal(220, Progress.gold);
+        Assert.Equal(2, Progress.currentLevel);
+        Assert.DoesNotContain(AnalyticsManager.popup_result_claim_ads, Events);
+    }
+
     [Fact]
     public void A_video_closed_early_pays_nothing_leaves_the_needle_where_it_stopped_and_both_claims_open()
     {
