@@ -115,6 +115,24 @@ public class TweenTests
         Assert.Equal(Color.FromHex("#10D103"), tinted.Color);
     }
 
+    [Theory]
+    // the delay ends 0.075 s into the third frame: the rest of that frame already moves the tween
+    [InlineData(0.3f, 3, 0.75f)]
+    [InlineData(0.3f, 4, 2f)]
+    // a delay that ends on a frame's edge leaves nothing of it
+    [InlineData(0.5f, 4, 0f)]
+    [InlineData(0.5f, 5, 1.25f)]
+    public void ADelayEndingInsideAFrameGivesTheRestOfTheFrameToTheTween(float delay, int frames, float x)
+    {
+        var w = new TweenWorld();
+        var n = w.Node();
+        n.DoLocalMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(delay);
+
+        w.Run(frames * 0.125f);
+
+        Assert.Equal(x, n.LocalPosition.X, Tol);
+    }
+
     [Fact]
     public void DelayWaitsAndStartValuesAreReadWhenTheTweenStarts()
     {
