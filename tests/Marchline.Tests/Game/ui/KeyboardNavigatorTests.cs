@@ -75,6 +75,28 @@ public sealed class KeyboardNavigatorTests : ScreensFixture
         Assert.Equal("", Popups.DescribeStack());
     }
 
+    [Theory]
+    [InlineData(KeyboardNavigator.NEXT)]
+    [InlineData(KeyboardNavigator.PREVIOUS)]
+    public void The_first_Next_takes_the_first_control_the_first_Previous_the_last_and_the_focus_wraps_round(string move)
+    {
+        OpenResult(isWin: true, earned: 40);
+        Press(move);
+        var controls = _navigator.Controls;
+        Assert.True(controls.Count >= 2);
+        int first = move == KeyboardNavigator.NEXT ? 0 : controls.Count - 1;
+        Assert.Same(controls[first], _navigator.Focus);
+
+        // once round the list, past its end, and back where it began
+        for (int i = 0; i < controls.Count; i++)
+        {
+            Press(move);
+        }
+        Assert.Same(controls[first], _navigator.Focus);
+        Press(move);
+        Assert.Same(controls[move == KeyboardNavigator.NEXT ? 1 : controls.Count - 2], _navigator.Focus);
+    }
+
     [Fact]
     public void Nothing_is_pressed_while_a_window_animates()
     {
