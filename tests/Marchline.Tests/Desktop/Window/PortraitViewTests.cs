@@ -34,17 +34,24 @@ public sealed class PortraitViewTests
         }
     }
 
-    [Fact]
-    public void Pointer_positions_are_mapped_from_the_window_into_the_view()
+    [Theory]
+    // wide: bars left and right (the view at x 231)
+    [InlineData(800, 600, 231f, 0f, 331f, 300f, 100f, 300f)]
+    // tall: bars above and below (the view at y 55)
+    [InlineData(500, 1000, 0f, 55f, 100f, 355f, 100f, 300f)]
+    public void Pointer_positions_are_mapped_from_the_window_into_the_view(int w, int h, float x, float y, float wx, float wy, float vx, float vy)
     {
-        var view = PortraitView.Fit(800, 600);
+        var view = PortraitView.Fit(w, h);
 
-        Assert.Equal(new Vector2(0f, 0f), view.ToView(new Vector2(231f, 0f)));
-        Assert.Equal(new Vector2(100f, 300f), view.ToView(new Vector2(331f, 300f)));
+        Assert.Equal(new Vector2(0f, 0f), view.ToView(new Vector2(x, y)));
+        Assert.Equal(new Vector2(vx, vy), view.ToView(new Vector2(wx, wy)));
+        Assert.True(view.Contains(new Vector2(wx, wy)));
         // Over a bar the position lies outside the view, so a drag that leaves the view keeps its meaning.
-        Assert.Equal(new Vector2(-221f, 10f), view.ToView(new Vector2(10f, 10f)));
+        Assert.Equal(new Vector2(10f - x, 10f - y), view.ToView(new Vector2(10f, 10f)));
         Assert.False(view.Contains(new Vector2(10f, 10f)));
-        Assert.True(view.Contains(new Vector2(331f, 300f)));
+        var farCorner = new Vector2(w - 1, h - 1);
+        Assert.False(view.Contains(farCorner));
+        Assert.Equal(new Vector2(w - 1 - x, h - 1 - y), view.ToView(farCorner));
     }
 
     [Fact]
