@@ -9,22 +9,21 @@ public sealed class EffectCatalogueTests : GameFixture
 {
     private const float RELEASE_AFTER = 1f;
 
-    public static TheoryData<int, string, bool, float?> Catalogue() => new()
+    // the boss's and the pillar's own calls scale their hit effect: BossTests and PillarTests check those
+    public static TheoryData<int, string, bool> Catalogue() => new()
     {
-        // enemy hit, attached to the enemy's centre
-        { GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, true, null },
-        // boss hit, attached, scaled 4
-        { GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, true, 4f },
-        // pillar burst, placed at the centre, scaled 3
-        { GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, false, 3f },
-        { GameConstants.ID_EFFECT_ENEMY_BOSS_ATTACK, GameConstants.PATH_EFFECT_ENEMY_BOSS_ATTACK, true, null },
-        { GameConstants.ID_EFFECT_YEAR_UP, GameConstants.PATH_EFFECT_YEAR_UP, true, null },
-        { GameConstants.ID_EFFECT_PLAYER_PEOPLE_UP, GameConstants.PATH_EFFECT_PLAYER_PEOPLE_UP, true, null },
+        // enemy or boss hit, attached to the centre
+        { GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, true },
+        // pillar burst, placed at the centre
+        { GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, false },
+        { GameConstants.ID_EFFECT_ENEMY_BOSS_ATTACK, GameConstants.PATH_EFFECT_ENEMY_BOSS_ATTACK, true },
+        { GameConstants.ID_EFFECT_YEAR_UP, GameConstants.PATH_EFFECT_YEAR_UP, true },
+        { GameConstants.ID_EFFECT_PLAYER_PEOPLE_UP, GameConstants.PATH_EFFECT_PLAYER_PEOPLE_UP, true },
     };
 
     [Theory]
     [MemberData(nameof(Catalogue))]
-    public void An_effect_is_shown_at_its_node_and_returned_to_the_pool_after_its_delay(int id, string path, bool attached, float? scale)
+    public void An_effect_is_shown_at_its_node_and_returned_to_the_pool_after_its_delay(int id, string path, bool attached)
     {
         foreach (string p in new[]
         {
@@ -39,10 +38,6 @@ public sealed class EffectCatalogueTests : GameFixture
         centre.EulerAngles = new Vector3(0f, 45f, 0f);
 
         var effect = assets.LoadEffect(id, path, centre, RELEASE_AFTER, attached)!;
-        if (scale is { } s)
-        {
-            effect.LocalScale = new Vector3(s);
-        }
 
         Assert.Equal(path, effect.Name);
         Assert.Same(attached ? centre : null, effect.Parent);
@@ -51,7 +46,7 @@ public sealed class EffectCatalogueTests : GameFixture
         {
             Assert.Equal(Quaternion.Identity, effect.Rotation);
         }
-        Assert.Equal(new Vector3(scale ?? 1f), effect.LossyScale);
+        Assert.Equal(Vector3.One, effect.LossyScale);
 
         Run(RELEASE_AFTER - 0.1f);
         Assert.True(World.Pool.IsSpawned(effect));

@@ -136,8 +136,15 @@ public sealed class BossTests : BossFixture
         ReachFinish();
         var fill = boss._hpManager!._hpBar!;
 
+        // a bare effect under its catalogue name, to find it by
+        World.Resources.RegisterTemplate(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, w => w.CreateNode(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, active: false));
+        World.CreateNode("Assets").AddComponent<AssetManager>();
         boss.OnDamage(14);
         Assert.Equal(0.75f, fill.LocalScale.X);
+        // the hit shows on the boss's centre, four times as large as on a road enemy
+        var effect = boss._center!.FindDeep(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE);
+        Assert.NotNull(effect);
+        Assert.Equal(new Vector3(EnemyBoss.HIT_EFFECT_SCALE) * boss._center.LossyScale, effect!.LossyScale);
         boss.OnDamage(500);
 
         Assert.Equal(0, boss._statsManager.health);

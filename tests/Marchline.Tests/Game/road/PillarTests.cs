@@ -74,6 +74,27 @@ public sealed class PillarTests : RoadFixture
     }
 
     [Fact]
+    public void A_burst_shows_the_hit_effect_three_times_as_large_where_the_pillar_stood_and_not_on_it()
+    {
+        // a bare effect under its catalogue name, to find it by
+        World.Resources.RegisterTemplate(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, w => w.CreateNode(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE, active: false));
+        World.CreateNode("Assets").AddComponent<AssetManager>();
+        var (row, pillars) = Row(new PillarsData([10], 9), 1);
+        row.Init(0);
+        var pillar = pillars[0];
+        GameStateManager.OnInFinishPhaseHitPillar(true);
+
+        pillar.OnDamage(10);
+
+        var effect = World.FindRoot(GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE);
+        Assert.NotNull(effect);
+        Assert.True(effect!.ActiveInHierarchy);
+        Assert.Null(effect.Parent);
+        Assert.True(Vector3.Distance(pillar._center!.Position, effect.Position) < 1e-4f);
+        Assert.Equal(new Vector3(3f), effect.LossyScale);
+    }
+
+    [Fact]
     public void Before_the_pillar_phase_a_hit_changes_nothing()
     {
         var (row, pillars) = Row(new PillarsData([10], 9), 1);
