@@ -26,6 +26,7 @@ public sealed class World
     {
         Seed = seed;
         Random = new Rng(seed);
+        LooksRandom = new Rng(seed ^ 0x5EED10F);
         Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Resources = resources ?? new ResourceLibrary();
         Timers = new TimerService(this);
@@ -49,6 +50,9 @@ public sealed class World
     public int Seed { get; }
 
     public Rng Random { get; }
+
+    /// <summary>For looks only (where a coin flies, how a spark scatters): drawing here never moves the game's own draws.</summary>
+    public Rng LooksRandom { get; }
 
     public IClock Clock { get; set; }
 

@@ -116,8 +116,8 @@ public sealed class RunPurse : Singleton<RunPurse>
             }
             // the burst's gold rides on its coins, the remainder on the first
             int share = gold / COINS_PER_BURST + (launched == 0 ? gold % COINS_PER_BURST : 0);
-            var angle = World.Random.Range(0f, MathF.Tau);
-            float reach = SCATTER * World.Random.Range(0.5f, 1f);
+            var angle = World.LooksRandom.Range(0f, MathF.Tau);
+            float reach = SCATTER * World.LooksRandom.Range(0.5f, 1f);
             _state[i] = new Coin
             {
                 Flying = true,

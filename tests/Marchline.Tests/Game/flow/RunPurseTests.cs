@@ -77,6 +77,17 @@ public sealed class RunPurseTests : SessionFixture
     }
 
     [Fact]
+    public void A_burst_scatters_its_coins_without_moving_the_games_own_random_draws()
+    {
+        var (purse, pillars) = RunToPillars();
+        Game.Random.Reseed(77);
+        purse.Burst(pillars[0].Node.Position, 150);
+        Assert.Equal(RunPurse.COINS_PER_BURST, purse.CoinsFlying);
+        // a look that drew from the game's numbers would change which boss, house and sky come next
+        Assert.Equal(new Rng(77).NextULong(), Game.Random.NextULong());
+    }
+
+    [Fact]
     public void More_bursts_at_once_than_coins_reuse_the_coins_and_show_the_rest_at_once()
     {
         var (purse, pillars) = RunToPillars();
