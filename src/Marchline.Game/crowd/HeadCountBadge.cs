@@ -34,6 +34,7 @@ public sealed class HeadCountBadge : Component
     private PlayerManager? _crowd;
     private int _shown = -1;
     private Tween _pop;
+    private RectTransform? _bodyRect;
 
     /// <summary>The number on the badge; -1 before it first showed.</summary>
     public int ShownCount => _shown;
@@ -82,6 +83,17 @@ public sealed class HeadCountBadge : Component
         float half = _root.SizeDelta.X * 0.5f;
         float x = centre.X + halfText + GAP + half;
         float width = canvas.Size.X;
+        // no room right of the label near the screen's edge: the badge goes to its left, popping leftwards
+        bool left = x > width - half - EDGE;
+        if (left)
+        {
+            x = centre.X - halfText - GAP - half;
+        }
+        _bodyRect ??= _body.GetComponent<RectTransform>();
+        if (_bodyRect is not null)
+        {
+            _bodyRect.Pivot = new Vector2(left ? 1f : 0f, 0.5f);
+        }
         x = MathF.Max(half + EDGE, MathF.Min(x, width - half - EDGE));
         _root.AnchoredPosition = new Vector2(x, centre.Y);
     }

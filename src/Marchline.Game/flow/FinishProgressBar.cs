@@ -20,6 +20,41 @@ public sealed class FinishProgressBar : Component
     /// <summary>The share of the road run, 0 at the start line and 1 at the finish point.</summary>
     public float Share { get; private set; }
 
+    private Action? _onEndDelay;
+
+    /// <summary>Whether the bar is drawn: from a run's start until its result window comes.</summary>
+    public bool Shown => _fill.Node.Parent?.ActiveSelf ?? false;
+
+    // the page comes back for a new run: the bar is back with it
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _onEndDelay ??= OnEndDelay;
+        GameStateManager.AddOnGameEndDelayEvent(_onEndDelay, true);
+        SetShown(true);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_onEndDelay is not null)
+        {
+            GameStateManager.AddOnGameEndDelayEvent(_onEndDelay, false);
+        }
+    }
+
+    // the result window comes over the page; an empty bar above it would read as a run still going
+    private void OnEndDelay() => SetShown(false);
+
+    private void SetShown(bool shown)
+    {
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SetActive(shown);
+        }
+    }
+
     protected override void LateUpdate() => Refresh();
 
     public void Refresh()

@@ -70,10 +70,16 @@ public sealed class CrowdOverlayTests : SessionFixture
         var bounds = badge.ScreenBounds;
         Assert.True(bounds.Min.X >= 0f && bounds.Min.Y >= 0f && bounds.Max.X <= screen.Width && bounds.Max.Y <= screen.Height,
             $"badge at {bounds} on a {screen} screen");
-        // level with the label, and beside it rather than over it
-        var label = Game.MainCamera!.WorldToScreenPoint(crowd.yearsUIManager.YearsLabel.WorldPosition);
+        // level with the label, and beside its text rather than over it
+        var years = crowd.yearsUIManager.YearsLabel;
+        var camera = Game.MainCamera!;
+        var label = camera.WorldToScreenPoint(years.WorldPosition);
         Assert.InRange(label.Y, bounds.Min.Y, bounds.Max.Y);
-        Assert.True(label.X < bounds.Min.X, $"label at x {label.X}, badge from {bounds.Min.X}");
+        float halfText = (years.Text.Length * 0.6f * 0.5f + years.OutlineWidth) * years.Size;
+        float textLeft = camera.WorldToScreenPoint(years.WorldPosition - new Vector3(halfText, 0f, 0f)).X;
+        float textRight = camera.WorldToScreenPoint(years.WorldPosition + new Vector3(halfText, 0f, 0f)).X;
+        bool onRight = bounds.Min.X >= textRight;
+        Assert.True(onRight || bounds.Max.X <= textLeft, $"text from x {textLeft} to {textRight}, badge {bounds.Min.X} to {bounds.Max.X}");
 
         // a soldier lost: the badge follows at once
         crowd.OnRemovePlayerEntityHitGate(3f);
@@ -82,7 +88,8 @@ public sealed class CrowdOverlayTests : SessionFixture
         // its pop grows away from the label, never back over it
         var popped = badge._body.GetComponent<RectTransform>()!.ScreenBounds;
         Assert.True(popped.Width > badge.ScreenBounds.Width, "the badge pops");
-        Assert.True(popped.Min.X >= badge.ScreenBounds.Min.X - 0.5f, $"popped from {popped.Min.X}, placed from {badge.ScreenBounds.Min.X}");
+        Assert.True(onRight ? popped.Min.X >= badge.ScreenBounds.Min.X - 0.5f : popped.Max.X <= badge.ScreenBounds.Max.X + 0.5f,
+            $"popped over {popped.Min.X} to {popped.Max.X}, placed over {badge.ScreenBounds.Min.X} to {badge.ScreenBounds.Max.X}");
 
         // the finish hides the label, and the badge with it
         crowd.yearsUIManager.Hide();
@@ -202,6 +209,28 @@ public sealed class CrowdOverlayTests : SessionFixture
         }
         Assert.True(last > 0.1f, $"share {last} after 10 s");
         Assert.Equal(last * 600f, bar._fill.SizeDelta.X, 1);
+    }
+
+    [Fact]
+    public void The_progress_bar_leaves_with_the_run_and_is_back_for_the_next()
+    {
+        OpenLevel(3, 1);
+        var bars = new List<FinishProgressBar>();
+        Game.FindComponents(bars, includeInactive: true);
+        var bar = Assert.Single(bars);
+        GameStateManager.OnStartGame();
+        Frames(2);
+        Assert.True(bar.Shown);
+
+        GameStateManager.OnGameEnd(true);
+        Frames(120);
+        Assert.False(bar.Shown);
+
+        GameStateManager.OnInitGame();
+        Frames(2);
+        GameStateManager.OnStartGame();
+        Frames(1);
+        Assert.True(bar.Shown);
     }
 
     private static string NumberText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
