@@ -3,12 +3,15 @@ using Marchline.Game;
 
 namespace Marchline.Tests.Desktop.Commands;
 
-/// <summary>A level played by the real game from the home page to its payout with a game pad only.</summary>
-public sealed class GamepadScriptTests : IDisposable
+/// <summary>
+/// A level played by the real game from the home page to its payout with one input alone: key presses, or a game pad
+/// (whose script also pauses the run and pulls the pad out during the next one).
+/// </summary>
+public sealed class InputOnlyScriptTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-pad-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marchline-input-" + Guid.NewGuid().ToString("N"));
 
-    public GamepadScriptTests() => Directory.CreateDirectory(_dataDir);
+    public InputOnlyScriptTests() => Directory.CreateDirectory(_dataDir);
 
     public void Dispose()
     {
@@ -21,13 +24,15 @@ public sealed class GamepadScriptTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_pad_alone_starts_a_level_pauses_it_sees_it_through_its_result_window_and_holds_the_next_when_pulled_out()
+    [Theory]
+    [InlineData("keys_only.txt")]
+    [InlineData("pad_only.txt")]
+    public void One_input_alone_starts_a_level_sees_it_through_its_result_window_and_starts_the_next(string script)
     {
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"ads\":{\"fill\":\"never\"}}");
-        var (code, output, errors) = DesktopProcess.Run("play", "--script", ScriptFile("pad_only.txt"), "--data-dir", _dataDir);
+        var (code, output, errors) = DesktopProcess.Run("play", "--script", ScriptFile(script), "--data-dir", _dataDir);
 
-        Assert.True(code == 0, $"pad_only.txt exited {code}:\n{errors}");
+        Assert.True(code == 0, $"{script} exited {code}:\n{errors}");
         Assert.Matches(@"script passed: \d+ steps", output);
         var save = DataGameJson.Parse(File.ReadAllBytes(Path.Combine(_dataDir, DataGameSave.DATA_LOCAL_NAME)))!;
         Assert.Equal(2, save.playerStatsBaseSave.currentLevel);
