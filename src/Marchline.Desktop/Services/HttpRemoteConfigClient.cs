@@ -65,10 +65,16 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient, IDisposable
         }
         LastFetchStatus = RemoteFetchStatus.Pending;
         var url = _url;
+        // the limit runs from the call, not from when a pool thread first takes the work, so the main loop's
+        // wait below always outlasts the exchange however busy the pool is
+        var limit = new CancellationTokenSource(_timeout);
         var work = Task.Run(async () =>
         {
-            var (values, failure) = await FetchValuesAsync(url).ConfigureAwait(false);
-            _mainLoop.Post(() => Completed(values, failure, onComplete));
+            using (limit)
+            {
+                var (values, failure) = await FetchValuesAsync(url, limit).ConfigureAwait(false);
+                _mainLoop.Post(() => Completed(values, failure, onComplete));
+            }
         });
         // the exchange stops itself at the limit; a little more covers the hand-over to the main loop
         _mainLoop.Track(work, _timeout + TimeSpan.FromSeconds(2));
@@ -101,9 +107,8 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient, IDisposable
 
     public string GetValue(string key) => _active.TryGetValue(key, out var value) ? value : "";
 
-    private async Task<(Dictionary<string, string>? Values, string? Failure)> FetchValuesAsync(Uri url)
+    private async Task<(Dictionary<string, string>? Values, string? Failure)> FetchValuesAsync(Uri url, CancellationTokenSource limit)
     {
-        using var limit = new CancellationTokenSource(_timeout);
         try
         {
             var current = url;
