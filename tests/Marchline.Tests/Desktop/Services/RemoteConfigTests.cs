@@ -110,9 +110,10 @@ public sealed class RemoteConfigTests : GameAppFixture, IDisposable
     public void A_bad_answer_is_a_failed_fetch_and_the_game_plays_on(string what)
     {
         _server.Answer(CONFIG, FailureAnswers[what]);
-        // a short limit keeps the slow server's case short; the others get a limit a busy machine still meets,
-        // since their one request must arrive before it
-        Settings(_server.Url(CONFIG), timeoutSeconds: FailureAnswers[what].Stall ? 0.5 : 20);
+        // a shorter limit keeps the slow server's case short, but long enough for the test server to take the
+        // request on a busy machine; the others get a limit a busy machine still meets, since their one request
+        // must arrive before it
+        Settings(_server.Url(CONFIG), timeoutSeconds: FailureAnswers[what].Stall ? 3 : 20);
 
         Assert.True(Launch(storedBefore: 7) == 7, what);
         Assert.True(Failed, what);
