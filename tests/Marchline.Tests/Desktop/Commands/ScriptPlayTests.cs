@@ -94,6 +94,17 @@ public sealed class ScriptPlayTests : IDisposable
         Assert.Equal(["play_level_1"], Events());
     }
 
+    // the keys' script plays with key presses only; the pad's also pauses the run and pulls the pad out in the next
+    [Theory]
+    [InlineData("keys_only.txt")]
+    [InlineData("pad_only.txt")]
+    public void One_input_alone_starts_a_level_sees_it_through_its_result_window_and_starts_the_next(string script)
+    {
+        var save = Play(script, fill: "never");
+        Assert.Equal(2, save.playerStatsBaseSave.currentLevel);
+        Assert.Equal(["play_level_1", "popup_result_continue", "play_level_2"], Events());
+    }
+
     private DataGameModel Play(string name, string fill)
     {
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), $"{{\"ads\":{{\"fill\":\"{fill}\"}}}}");

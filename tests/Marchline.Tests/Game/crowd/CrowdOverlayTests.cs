@@ -190,8 +190,8 @@ public sealed class CrowdOverlayTests : SessionFixture
         Assert.Equal("", CrowdChangePop.Instance!.LastText);
     }
 
-    [Fact]
-    public void The_progress_bar_fills_from_the_start_line_to_the_finish_point()
+    // level 3 set up and started, two frames run
+    private FinishProgressBar StartWithBar()
     {
         OpenLevel(3, 1);
         var bars = new List<FinishProgressBar>();
@@ -199,6 +199,13 @@ public sealed class CrowdOverlayTests : SessionFixture
         var bar = Assert.Single(bars);
         GameStateManager.OnStartGame();
         Frames(2);
+        return bar;
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_from_the_start_line_to_the_finish_point()
+    {
+        var bar = StartWithBar();
         Assert.InRange(bar.Share, 0f, 0.02f);
         float last = bar.Share;
         for (int i = 0; i < 20; i++)
@@ -214,12 +221,7 @@ public sealed class CrowdOverlayTests : SessionFixture
     [Fact]
     public void The_progress_bar_leaves_with_the_run_and_is_back_for_the_next()
     {
-        OpenLevel(3, 1);
-        var bars = new List<FinishProgressBar>();
-        Game.FindComponents(bars, includeInactive: true);
-        var bar = Assert.Single(bars);
-        GameStateManager.OnStartGame();
-        Frames(2);
+        var bar = StartWithBar();
         Assert.True(bar.Shown);
 
         GameStateManager.OnGameEnd(true);
