@@ -34,7 +34,7 @@ public sealed class HeadCountBadge : Component
     private PlayerManager? _crowd;
     private int _shown = -1;
     private Tween _pop;
-    private RectTransform? _bodyRect;
+    private bool _onLeft;
 
     /// <summary>The number on the badge; -1 before it first showed.</summary>
     public int ShownCount => _shown;
@@ -89,10 +89,10 @@ public sealed class HeadCountBadge : Component
         {
             x = centre.X - halfText - GAP - half;
         }
-        _bodyRect ??= _body.GetComponent<RectTransform>();
-        if (_bodyRect is not null)
+        if (left != _onLeft)
         {
-            _bodyRect.Pivot = new Vector2(left ? 1f : 0f, 0.5f);
+            _onLeft = left;
+            _body.GetComponent<RectTransform>()!.Pivot = new Vector2(left ? 1f : 0f, 0.5f);
         }
         x = MathF.Max(half + EDGE, MathF.Min(x, width - half - EDGE));
         _root.AnchoredPosition = new Vector2(x, centre.Y);
