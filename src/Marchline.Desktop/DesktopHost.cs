@@ -15,11 +15,16 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
 
     public DesktopHost(IFileSystem fileSystem, IClock clock, World world, WindowOptions? windowOptions = null)
+        : this(OpenWindow(fileSystem, clock, world, windowOptions), world)
     {
-        ArgumentNullException.ThrowIfNull(fileSystem);
-        ArgumentNullException.ThrowIfNull(clock);
+    }
+
+    /// <summary>Around a window already open (and shown); the host owns it from here, closed with it or when the sound fails.</summary>
+    public DesktopHost(GameWindow window, World world)
+    {
+        ArgumentNullException.ThrowIfNull(window);
         World = world ?? throw new ArgumentNullException(nameof(world));
-        Window = GameWindow.Open(fileSystem, clock, windowOptions);
+        Window = window;
         try
         {
             Sound = DesktopSoundPlayer.Open(Sounds.ClipNames);
@@ -32,6 +37,14 @@ public sealed class DesktopHost : IDisposable
         Platform.SoundPlayer = Sound;
         Platform.Vibration = new DesktopVibrationService(Shake);
         Window.FocusChanged += OnFocusChanged;
+    }
+
+    private static GameWindow OpenWindow(IFileSystem fileSystem, IClock clock, World world, WindowOptions? windowOptions)
+    {
+        ArgumentNullException.ThrowIfNull(fileSystem);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(world);
+        return GameWindow.Open(fileSystem, clock, windowOptions);
     }
 
     public GameWindow Window { get; }

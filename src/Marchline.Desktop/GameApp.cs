@@ -103,20 +103,47 @@ public sealed class GameApp : IDisposable
         // saves are made on every change a player would hate to lose: the disk must not hold up the frame
         DataGameSave.Writer = SaveWriter.Background();
         NoteStorage(options.DataDirectory);
-        var session = GameSession.Create(new GameSessionOptions
+        GameSession CreateSession()
         {
-            ContentDirectory = options.ContentDirectory,
-            Seed = options.Seed,
-            Clock = options.Clock,
-            ScreenWidth = options.HeadlessWidth,
-            ScreenHeight = options.HeadlessHeight,
-            FirstScene = options.FirstScene,
-            // a window keeps its frame rate; headless runs await background work (a remote fetch) to stay deterministic
-            AwaitsWork = !options.Window,
-        }, world => (services = DesktopServices.Create(world, options.DataDirectory, options.Clock, headless: !options.Window, options.WrapAnalytics)).Services);
+            var session = GameSession.Create(new GameSessionOptions
+            {
+                ContentDirectory = options.ContentDirectory,
+                Seed = options.Seed,
+                Clock = options.Clock,
+                ScreenWidth = options.HeadlessWidth,
+                ScreenHeight = options.HeadlessHeight,
+                FirstScene = options.FirstScene,
+                // a window keeps its frame rate; headless runs await background work (a remote fetch) to stay deterministic
+                AwaitsWork = !options.Window,
+            }, world => (services = DesktopServices.Create(world, options.DataDirectory, options.Clock, headless: !options.Window, options.WrapAnalytics)).Services);
+            if (options.Window)
+            {
+                Log.Debug($"start-up: content checked after {DesktopHost.SinceStart()} ms");
+            }
+            return session;
+        }
+
+        GameSession session;
+        GameWindow? window = null;
         if (options.Window)
         {
-            Log.Debug($"start-up: content checked after {DesktopHost.SinceStart()} ms");
+            // the content is checked (and the game put together) on a worker while the window and its GL context open
+            var made = Task.Run(CreateSession);
+            window = OpenHiddenWindow(options, made);
+            try
+            {
+                session = made.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                // a broken content file: the window was never shown and leaves nothing in the data directory
+                window.Abandon();
+                throw;
+            }
+        }
+        else
+        {
+            session = CreateSession();
         }
 
         // from here on a stop request (Ctrl+C, a logout's SIGTERM) closes the game the ordinary way, with its save,
@@ -124,7 +151,7 @@ public sealed class GameApp : IDisposable
         var stop = new StopSignals();
         try
         {
-            return Start(options, session, services!, stop, font);
+            return Start(options, session, services!, stop, window, font);
         }
         catch
         {
@@ -134,16 +161,34 @@ public sealed class GameApp : IDisposable
         }
     }
 
-    private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop, Task<GameFont.Prepared>? font)
+    // The content's verdict comes before the window's: a broken file is named as it was when the content was checked
+    // first, with a display or without one.
+    private static GameWindow OpenHiddenWindow(GameAppOptions options, Task<GameSession> made)
+    {
+        try
+        {
+            var window = GameWindow.OpenHidden(new DesktopFileSystem(options.DataDirectory), options.Clock, options.WindowOptions);
+            Log.Debug($"start-up: window open after {DesktopHost.SinceStart()} ms");
+            return window;
+        }
+        catch
+        {
+            made.GetAwaiter().GetResult();
+            throw;
+        }
+    }
+
+    private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop, GameWindow? window,
+        Task<GameFont.Prepared>? font)
     {
         var world = session.World;
         DesktopHost? host = null;
         SceneRenderer? renderer = null;
-        if (options.Window)
+        if (window is not null)
         {
+            window.Show();
             // the window brings the game's sound and shake
-            host = new DesktopHost(services.FileSystem, options.Clock, world, options.WindowOptions);
-            Log.Debug($"start-up: window open after {DesktopHost.SinceStart()} ms");
+            host = new DesktopHost(window, world);
             try
             {
                 renderer = new SceneRenderer(world, world.Resources.ContentRoot, font);

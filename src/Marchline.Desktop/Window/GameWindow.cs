@@ -46,6 +46,9 @@ public sealed class GameWindow : IGameWindow, IDisposable
     private string? _screenshotPath;
     private bool _screenshotViewOnly;
     private bool _hasSamples;
+    private IClock _clock = SystemClock.Instance;
+    private bool _repairsPending;
+    private bool _shown;
 
     private GameWindow(IFileSystem fileSystem, WindowState state, bool rememberState)
     {
@@ -90,8 +93,25 @@ public sealed class GameWindow : IGameWindow, IDisposable
     /// </summary>
     public static GameWindow Open(IFileSystem fileSystem, IClock clock, WindowOptions? options = null)
     {
+        var window = Open(fileSystem, clock, options, WindowState.Load(fileSystem, clock), repairsPending: false);
+        window.Show();
+        return window;
+    }
+
+    /// <summary>
+    /// As <see cref="Open(IFileSystem, IClock, WindowOptions?)"/>, but the window stays hidden and the data directory
+    /// untouched until <see cref="Show"/>; <see cref="Abandon"/> closes it without a trace. The window and its GL
+    /// context take a few hundred milliseconds to open: the game's content is checked meanwhile.
+    /// </summary>
+    public static GameWindow OpenHidden(IFileSystem fileSystem, IClock clock, WindowOptions? options = null)
+    {
+        var state = WindowState.Peek(fileSystem, out bool repairsPending);
+        return Open(fileSystem, clock, options, state, repairsPending);
+    }
+
+    private static GameWindow Open(IFileSystem fileSystem, IClock clock, WindowOptions? options, WindowState state, bool repairsPending)
+    {
         options ??= new WindowOptions();
-        var state = WindowState.Load(fileSystem, clock);
         if (options.Size is (int w, int h))
         {
             state.Width = w;
@@ -102,7 +122,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         state.VSync = options.VSync ?? state.VSync;
         state.Msaa = options.Msaa ?? state.Msaa;
-        var window = new GameWindow(fileSystem, state, options.RememberState);
+        var window = new GameWindow(fileSystem, state, options.RememberState) { _clock = clock, _repairsPending = repairsPending };
         // a player's window keeps its samples even with smoothing off, so the switch applies at once
         window.Create(withSamples: state.Msaa || options.Msaa is null);
         return window;
@@ -116,6 +136,8 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         using var probe = held;
         NativeTuning.RaiseMallocThresholds();
+        // the icon is drawn in code while the GL context opens
+        var icon = Task.Run(() => WindowIcon.Draw(WindowIcon.WINDOW_SIZE));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_state.VSync)
@@ -137,7 +159,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         _open = true;
         _hasSamples = withSamples;
-        WindowIcon.Apply();
+        WindowIcon.Apply(icon.GetAwaiter().GetResult());
         if (withSamples && !_state.Msaa)
         {
             Multisampling.Set(false);
@@ -168,6 +190,22 @@ public sealed class GameWindow : IGameWindow, IDisposable
         else if (primary.Width > 0)
         {
             Raylib.SetWindowPosition(primary.X + (primary.Width - _state.Width) / 2, primary.Y + (primary.Height - _state.Height) / 2);
+        }
+    }
+
+    /// <summary>Shows a window opened hidden (once); from now on its state may be repaired and saved.</summary>
+    public void Show()
+    {
+        if (!_open || _shown)
+        {
+            return;
+        }
+        _shown = true;
+        if (_repairsPending)
+        {
+            // the damaged file set aside, or the backup put back, now that the game may write
+            _repairsPending = false;
+            WindowState.Load(_fileSystem, _clock);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_state.Fullscreen)
@@ -440,6 +478,18 @@ public sealed class GameWindow : IGameWindow, IDisposable
         Vector2 p = Raylib.GetWindowPosition();
         _state.X = (int)p.X;
         _state.Y = (int)p.Y;
+    }
+
+    /// <summary>Closes a window that was never shown, raising nothing and saving nothing (a start that failed).</summary>
+    public void Abandon()
+    {
+        if (!_open || _shown)
+        {
+            Dispose();
+            return;
+        }
+        _open = false;
+        Raylib.CloseWindow();
     }
 
     /// <summary>Raises <see cref="Closing"/>, saves the window's state and closes the window.</summary>

@@ -51,10 +51,10 @@ public static class WindowIcon
         return pixels;
     }
 
-    /// <summary>Gives the open window its icon.</summary>
-    public static void Apply()
+    /// <summary>Gives the open window its icon, drawn by <see cref="Draw"/> at <see cref="WINDOW_SIZE"/>.</summary>
+    public static void Apply(byte[] pixels)
     {
-        var image = ToImage(Draw(WINDOW_SIZE), WINDOW_SIZE);
+        var image = ToImage(pixels, WINDOW_SIZE);
         try
         {
             Raylib.SetWindowIcon(image);

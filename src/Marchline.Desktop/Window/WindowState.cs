@@ -144,6 +144,19 @@ public sealed class WindowState
         return state ?? new WindowState();
     }
 
+    /// <summary>
+    /// The state <see cref="Load"/> would give, with nothing in the data directory changed (a window opened while the
+    /// content is still being checked: a launch stopped by a broken file writes nothing). When
+    /// <paramref name="repairsPending"/>, a later <see cref="Load"/> sets the damaged file aside or puts the backup back.
+    /// </summary>
+    public static WindowState Peek(IFileSystem fileSystem, out bool repairsPending)
+    {
+        string path = Path.Combine(fileSystem.PersistentDataPath, FILE_NAME);
+        var state = SafeFile.Peek(fileSystem, path, Parse, out SafeLoadResult result);
+        repairsPending = result is SafeLoadResult.RestoredFromBackup or SafeLoadResult.Damaged;
+        return state ?? new WindowState();
+    }
+
     /// <summary>Writes the state atomically, keeping the previous file as the backup. False (logged) on failure.</summary>
     public bool Save(IFileSystem fileSystem)
     {

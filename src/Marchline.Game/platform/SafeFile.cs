@@ -105,6 +105,31 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// What <see cref="Load"/> would return, with nothing set aside, put back or logged: for a read made before the
+    /// game may write into the data directory. <paramref name="result"/> is what Load would find; when it is not
+    /// <see cref="SafeLoadResult.Loaded"/> or <see cref="SafeLoadResult.Missing"/>, a later Load does the repairs.
+    /// </summary>
+    public static T? Peek<T>(IFileSystem fileSystem, string path, Func<byte[], T?> parse, out SafeLoadResult result)
+        where T : class
+    {
+        bool fileExists = SafeExists(fileSystem, path);
+        if (fileExists && TryRead(fileSystem, path, parse, out T? value, out _, out _))
+        {
+            result = SafeLoadResult.Loaded;
+            return value;
+        }
+        string backup = BackupPath(path);
+        bool backupExists = SafeExists(fileSystem, backup);
+        if (backupExists && TryRead(fileSystem, backup, parse, out T? restored, out _, out _))
+        {
+            result = SafeLoadResult.RestoredFromBackup;
+            return restored;
+        }
+        result = fileExists || backupExists ? SafeLoadResult.Damaged : SafeLoadResult.Missing;
+        return null;
+    }
+
+    /// <summary>
     /// Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with "-2", "-3", ... when taken). Returns the
     /// new path, or none (logged) when it could not be moved.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Marchline.Desktop;
 
 namespace Marchline.Tests.Desktop;
 
@@ -32,11 +33,19 @@ public sealed class StartupContentTests : IDisposable
     }
 
     // No display: a launch that got as far as the window would fail differently, so the message proves the order.
-    private (int ExitCode, string Errors) Launch()
+    // With one, the window opens while the content is checked: it must go without being shown or leaving a trace.
+    private (int ExitCode, string Errors) Launch(TestDisplay? display = null)
     {
         var start = DesktopProcess.Info("--data-dir", DataDirectory, "--content-dir", ContentDirectory);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else
+        {
+            display.Apply(start);
+        }
         using var process = DesktopProcess.Start(start);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -69,6 +78,27 @@ public sealed class StartupContentTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("window", errors, StringComparison.OrdinalIgnoreCase);
         Assert.False(File.Exists(Path.Combine(DataDirectory, "datagame")));
+    }
+
+    [SkippableFact]
+    public void With_a_display_a_broken_file_stops_the_launch_the_same_way_and_the_window_leaves_no_trace()
+    {
+        File.WriteAllText(Path.Combine(ContentDirectory, "Levels/RoadLevel40.json"), "{\"segments\": 3}");
+        // a damaged window file would be set aside by a launch that goes on: this one must not touch it
+        string windowFile = Path.Combine(DataDirectory, WindowState.FILE_NAME);
+        File.WriteAllText(windowFile, "{\"width\": ");
+        using var display = TestDisplay.Open();
+
+        var (exitCode, errors) = Launch(display);
+
+        Assert.Equal(PlayCommand.EXIT_CONTENT_ERROR, exitCode);
+        Assert.Contains("content error: Levels/RoadLevel40.json: ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        // the log and the directory's lock are the launch's own, made before the content is read
+        var left = Directory.GetFiles(DataDirectory).Select(Path.GetFileName)
+            .Where(f => f is not (DataDirectoryLock.LOCK_FILE or DataDirectoryLock.PID_FILE) && !f!.StartsWith(DesktopLog.FILE_NAME, StringComparison.Ordinal));
+        Assert.Equal([WindowState.FILE_NAME], left);
+        Assert.Equal("{\"width\": ", File.ReadAllText(windowFile));
     }
 
     [Fact]

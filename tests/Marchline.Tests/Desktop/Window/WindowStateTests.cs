@@ -150,6 +150,40 @@ public sealed class WindowStateTests : IDisposable
         Assert.NotEmpty(_errors);
     }
 
+    // what is on disk before the read: the file, its backup ("" for missing, "-" for an empty one)
+    [Theory]
+    [InlineData("{\"width\": 400, \"height\": 700}", "", 400, false)]
+    [InlineData("{\"width\": 5", "{\"width\": 410, \"height\": 700}", 410, true)]
+    [InlineData("", "{\"width\": 420, \"height\": 700}", 420, true)]
+    [InlineData("not json", "-", WindowState.DEFAULT_WIDTH, true)]
+    [InlineData("", "", WindowState.DEFAULT_WIDTH, false)]
+    public void A_peek_reads_what_a_load_reads_and_changes_nothing_until_the_load(string file, string backup, int width, bool repairs)
+    {
+        var fs = new DesktopFileSystem(_dir);
+        string path = Path.Combine(_dir, WindowState.FILE_NAME);
+        if (file.Length > 0)
+        {
+            File.WriteAllText(path, file);
+        }
+        if (backup.Length > 0)
+        {
+            File.WriteAllText(path + SafeFile.BACKUP_SUFFIX, backup == "-" ? "" : backup);
+        }
+        var before = Snapshot();
+
+        var peeked = WindowState.Peek(fs, out bool repairsPending);
+
+        Assert.Equal((width, repairs), (peeked.Width, repairsPending));
+        Assert.Equal(before, Snapshot());
+        Assert.Empty(_errors);
+        var loaded = WindowState.Load(fs, _clock);
+        Assert.Equal(width, loaded.Width);
+        Assert.Equal(repairs, !before.SequenceEqual(Snapshot()));
+    }
+
+    private List<(string Name, string Text)> Snapshot() =>
+        [.. Directory.GetFiles(_dir).Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.ReadAllText(f)))];
+
     [Fact]
     public void With_the_file_and_its_backup_damaged_the_window_opens_at_its_defaults_and_both_are_kept()
     {
