@@ -235,9 +235,20 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     private static unsafe Image Stack(Image plain, Image outline, out int row)
     {
         row = (plain.Height + 255) / 256 * 256;
-        var both = Raylib.GenImageColor(plain.Width, row + outline.Height, new RColor(255, 255, 255, 0));
-        Raylib.ImageFormat(ref both, PixelFormat.UncompressedGrayAlpha);
+        int height = row + outline.Height;
+        long texels = (long)plain.Width * height;
+        // made in its format at once: the library's own conversion goes through floats, texel by texel
+        var both = new Image
+        {
+            Data = Raylib.MemAlloc((uint)(texels * 2)),
+            Width = plain.Width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
         byte* to = (byte*)both.Data;
+        // white, fully transparent between the two (gray first, then alpha, in each texel)
+        new Span<ushort>(to, checked((int)texels)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         long plainBytes = (long)plain.Width * plain.Height * 2;
         Buffer.MemoryCopy(plain.Data, to, plainBytes, plainBytes);
         long outlineBytes = (long)outline.Width * outline.Height * 2;
@@ -269,7 +280,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             source[i] = px[i * 2 + 1];
         }
         // the disc's offsets and weights, once
-        var offsets = new List<(int Dx, int Dy, float Weight)>();
+        var disc = new List<(int Dx, int Dy, float Weight)>();
         for (int dy = -r; dy <= r; dy++)
         {
             for (int dx = -r; dx <= r; dx++)
@@ -277,42 +288,58 @@ public sealed class GameFont : ITextMeasurer, IDisposable
                 float weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 if (weight > 0f)
                 {
-                    offsets.Add((dx, dy, weight));
+                    disc.Add((dx, dy, weight));
                 }
             }
         }
-        foreach (var rec in recs)
+        var offsets = disc.ToArray();
+        // bands of rows side by side, reading the untouched copy; each band takes the glyphs in order, so where two
+        // padded boxes meet the later glyph wins as it would one after the other
+        const int bands = 16;
+        int bandHeight = (h + bands - 1) / bands;
+        Parallel.For(0, bands, band =>
         {
-            int x0 = Math.Max(0, (int)rec.X - PADDING);
-            int y0 = Math.Max(0, (int)rec.Y - PADDING);
-            int x1 = Math.Min(w, (int)(rec.X + rec.Width) + PADDING);
-            int y1 = Math.Min(h, (int)(rec.Y + rec.Height) + PADDING);
-            int gx0 = (int)rec.X;
-            int gy0 = (int)rec.Y;
-            int gx1 = (int)(rec.X + rec.Width);
-            int gy1 = (int)(rec.Y + rec.Height);
-            for (int y = y0; y < y1; y++)
+            int top = band * bandHeight;
+            int bottom = Math.Min(h, top + bandHeight);
+            foreach (var rec in recs)
             {
-                for (int x = x0; x < x1; x++)
+                GrowGlyph(px, w, top, bottom, source, rec, offsets);
+            }
+        });
+    }
+
+    // The glyph's padded box between rows top and bottom.
+    private static unsafe void GrowGlyph(byte* px, int w, int top, int bottom, byte[] source, Rectangle rec, (int Dx, int Dy, float Weight)[] offsets)
+    {
+        int x0 = Math.Max(0, (int)rec.X - PADDING);
+        int y0 = Math.Max(top, (int)rec.Y - PADDING);
+        int x1 = Math.Min(w, (int)(rec.X + rec.Width) + PADDING);
+        int y1 = Math.Min(bottom, (int)(rec.Y + rec.Height) + PADDING);
+        int gx0 = (int)rec.X;
+        int gy0 = (int)rec.Y;
+        int gx1 = (int)(rec.X + rec.Width);
+        int gy1 = (int)(rec.Y + rec.Height);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float best = 0f;
+                foreach (var (dx, dy, weight) in offsets)
                 {
-                    float best = 0f;
-                    foreach (var (dx, dy, weight) in offsets)
+                    int sx = x + dx;
+                    int sy = y + dy;
+                    if (sx < gx0 || sy < gy0 || sx >= gx1 || sy >= gy1)
                     {
-                        int sx = x + dx;
-                        int sy = y + dy;
-                        if (sx < gx0 || sy < gy0 || sx >= gx1 || sy >= gy1)
-                        {
-                            continue;
-                        }
-                        float v = source[sy * w + sx] * weight;
-                        if (v > best)
-                        {
-                            best = v;
-                        }
+                        continue;
                     }
-                    px[(y * w + x) * 2] = 255;
-                    px[(y * w + x) * 2 + 1] = (byte)Math.Min(255f, best);
+                    float v = source[sy * w + sx] * weight;
+                    if (v > best)
+                    {
+                        best = v;
+                    }
                 }
+                px[(y * w + x) * 2] = 255;
+                px[(y * w + x) * 2 + 1] = (byte)Math.Min(255f, best);
             }
         }
     }
