@@ -17,6 +17,19 @@ public sealed class Node
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private int _transformVersion;
+    // the world matrix in parts: the local turn and scale as rows, and under a parent the local rows carried through
+    // the parent's turn and scale; a parent that only moves (a crowd running, its soldiers on it) costs additions
+    private Vector4 _localX;
+    private Vector4 _localY;
+    private Vector4 _localZ;
+    private Vector4 _carriedX;
+    private Vector4 _carriedY;
+    private Vector4 _carriedZ;
+    private Vector4 _carriedW;
+    private bool _turnDirty = true;
+    private bool _placeDirty = true;
+    private int _turnStamp;
+    private int _parentTurnStamp;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -98,6 +111,7 @@ public sealed class Node
             World.RemoveRoot(this);
         }
         _parent = parent;
+        _turnDirty = true;
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -112,6 +126,7 @@ public sealed class Node
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            _turnDirty = true;
         }
         MarkDirty();
         RefreshActive();
@@ -425,6 +440,7 @@ public sealed class Node
         {
             RemoveLast(_parent._children, this);
             _parent = null;
+            _turnDirty = true;
         }
         else
         {
@@ -445,6 +461,7 @@ public sealed class Node
                 return;
             }
             _localPosition = value;
+            _placeDirty = true;
             MarkDirty();
         }
     }
@@ -460,6 +477,7 @@ public sealed class Node
                 return;
             }
             _localRotation = q;
+            _turnDirty = true;
             MarkDirty();
         }
     }
@@ -474,6 +492,7 @@ public sealed class Node
                 return;
             }
             _localScale = value;
+            _turnDirty = true;
             MarkDirty();
         }
     }
@@ -506,23 +525,75 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// Moves on whenever the world matrix's turn and scale (its first three rows, bit for bit) or the lossy scale may
+    /// have changed; a move that only shifts the node keeps it. Read <see cref="WorldMatrix"/> first.
+    /// </summary>
+    internal int TurnStamp => _turnStamp;
+
     private void UpdateWorld()
     {
-        // scale, then rotation, then translation, written out: the same matrix without two products
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M11 *= _localScale.X;
-        local.M12 *= _localScale.X;
-        local.M13 *= _localScale.X;
-        local.M21 *= _localScale.Y;
-        local.M22 *= _localScale.Y;
-        local.M23 *= _localScale.Y;
-        local.M31 *= _localScale.Z;
-        local.M32 *= _localScale.Z;
-        local.M33 *= _localScale.Z;
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
-        _localToWorld = _parent is null ? local : local * _parent.WorldMatrix;
+        bool turned = _turnDirty;
+        if (turned)
+        {
+            // scale, then rotation, then translation, written out: the same matrix without two products
+            var q = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            _localX = new Vector4(q.M11 * s.X, q.M12 * s.X, q.M13 * s.X, q.M14);
+            _localY = new Vector4(q.M21 * s.Y, q.M22 * s.Y, q.M23 * s.Y, q.M24);
+            _localZ = new Vector4(q.M31 * s.Z, q.M32 * s.Z, q.M33 * s.Z, q.M34);
+            _turnDirty = false;
+        }
+        if (_parent is null)
+        {
+            if (turned)
+            {
+                _localToWorld.X = _localX;
+                _localToWorld.Y = _localY;
+                _localToWorld.Z = _localZ;
+                _turnStamp++;
+            }
+            _localToWorld.W = new Vector4(_localPosition, 1f);
+            _placeDirty = false;
+            _worldDirty = false;
+            return;
+        }
+        // local * parent as the library works it out: each row is x, y, z times the parent's first three rows, then
+        // w times its translation row (w is 0 for the first three rows and 1 for the translation)
+        var parent = _parent;
+        ref readonly var p = ref parent.WorldMatrix;
+        if (turned || _parentTurnStamp != parent._turnStamp)
+        {
+            _carriedX = Affine.Turn(_localX, p);
+            _carriedY = Affine.Turn(_localY, p);
+            _carriedZ = Affine.Turn(_localZ, p);
+            _parentTurnStamp = parent._turnStamp;
+            _placeDirty = true;
+            turned = true;
+        }
+        if (_placeDirty)
+        {
+            _carriedW = Affine.Turn(new Vector4(_localPosition, 1f), p);
+            _placeDirty = false;
+        }
+        var move = p.W;
+        var none = move * 0f;
+        var x = _carriedX + none;
+        var y = _carriedY + none;
+        var z = _carriedZ + none;
+        if (!turned && !(Affine.SameBits(x, _localToWorld.X) && Affine.SameBits(y, _localToWorld.Y) && Affine.SameBits(z, _localToWorld.Z)))
+        {
+            // only the sign of a zero, but kept exact
+            turned = true;
+        }
+        _localToWorld.X = x;
+        _localToWorld.Y = y;
+        _localToWorld.Z = z;
+        _localToWorld.W = _carriedW + move;
+        if (turned)
+        {
+            _turnStamp++;
+        }
         _worldDirty = false;
     }
 

@@ -30,6 +30,13 @@ public sealed class TriggerVolume : Component
 
     // the bounds are worked out again only when the node has moved or the shape changed since the last time
     private int _boundsVersion = -1;
+    // while the node's turn and scale stay as they were, the shape's turned points are kept and only shifted
+    private bool _reshaped = true;
+    private int _turnStamp;
+    private Vector3 _turnedCenter;
+    private Vector3 _turnedA;
+    private Vector3 _turnedB;
+    private Vector3 _extent;
 
     public TriggerShape Shape
     {
@@ -111,6 +118,7 @@ public sealed class TriggerVolume : Component
     {
         field = value;
         _boundsVersion = -1;
+        _reshaped = true;
     }
 
     internal void ComputeBounds()
@@ -124,7 +132,36 @@ public sealed class TriggerVolume : Component
         }
         _boundsVersion = version;
         ref readonly var m = ref node.WorldMatrix;
-        WorldCenter = Vector3.Transform(Center, m);
+        var move = m.W.AsVector3();
+        if (!_reshaped && _turnStamp == node.TurnStamp)
+        {
+            // the node only moved: each point is its turned part plus the translation, as the full transform adds it
+            WorldCenter = _turnedCenter + move;
+            switch (Shape)
+            {
+                case TriggerShape.Sphere:
+                    Min = WorldCenter - new Vector3(WorldRadius);
+                    Max = WorldCenter + new Vector3(WorldRadius);
+                    SegA = SegB = WorldCenter;
+                    break;
+                case TriggerShape.Capsule:
+                    SegA = _turnedA + move;
+                    SegB = _turnedB + move;
+                    Min = Vector3.Min(SegA, SegB) - new Vector3(WorldRadius);
+                    Max = Vector3.Max(SegA, SegB) + new Vector3(WorldRadius);
+                    break;
+                default:
+                    Min = WorldCenter - _extent;
+                    Max = WorldCenter + _extent;
+                    SegA = SegB = WorldCenter;
+                    break;
+            }
+            return;
+        }
+        _reshaped = false;
+        _turnStamp = node.TurnStamp;
+        _turnedCenter = Affine.Turn(new Vector4(Center, 0f), m).AsVector3();
+        WorldCenter = _turnedCenter + move;
         switch (Shape)
         {
             case TriggerShape.Sphere:
@@ -139,8 +176,10 @@ public sealed class TriggerVolume : Component
                     var lossy = node.LossyScale;
                     WorldRadius = Radius * MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Z));
                     float half = MathF.Max(0f, Height * 0.5f - Radius);
-                    SegA = Vector3.Transform(Center + new Vector3(0f, -half, 0f), m);
-                    SegB = Vector3.Transform(Center + new Vector3(0f, half, 0f), m);
+                    _turnedA = Affine.Turn(new Vector4(Center + new Vector3(0f, -half, 0f), 0f), m).AsVector3();
+                    _turnedB = Affine.Turn(new Vector4(Center + new Vector3(0f, half, 0f), 0f), m).AsVector3();
+                    SegA = _turnedA + move;
+                    SegB = _turnedB + move;
                     Min = Vector3.Min(SegA, SegB) - new Vector3(WorldRadius);
                     Max = Vector3.Max(SegA, SegB) + new Vector3(WorldRadius);
                     break;
@@ -152,9 +191,9 @@ public sealed class TriggerVolume : Component
                     var ax = new Vector3(m.M11, m.M12, m.M13) * h.X;
                     var ay = new Vector3(m.M21, m.M22, m.M23) * h.Y;
                     var az = new Vector3(m.M31, m.M32, m.M33) * h.Z;
-                    var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-                    Min = WorldCenter - ext;
-                    Max = WorldCenter + ext;
+                    _extent = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+                    Min = WorldCenter - _extent;
+                    Max = WorldCenter + _extent;
                     SegA = SegB = WorldCenter;
                     break;
                 }

@@ -102,6 +102,78 @@ public class TransformTests
         Near(new Vector3(5f, 0f, -1f), leaf.Position);
     }
 
+    // scaled, turned and placed, then times the parent's: the product as the library works it out
+    private static Matrix4x4 Product(Node n)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(n.LocalRotation);
+        var s = n.LocalScale;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.Translation = n.LocalPosition;
+        return n.Parent is null ? m : m * Product(n.Parent);
+    }
+
+    [Fact]
+    public void WorldMatrices_AreTheProductOfTheLocalOnesBitForBit_AsAncestorsMoveTurnAndScale()
+    {
+        var top = _world.CreateNode("top");
+        var mid = _world.CreateNode("mid", top);
+        var leaf = _world.CreateNode("leaf", mid);
+        // mirrored nodes have zeros of both signs in their rows: an ancestor moving across zero flips some of them in
+        // the product, and what is worked out below them from those rows must follow
+        mid.LocalScale = new Vector3(-1f, -1f, -1f);
+        mid.LocalPosition = new Vector3(-1f, 1f, 1f);
+        leaf.LocalScale = new Vector3(1f, -1f, 1f);
+        leaf.LocalPosition = new Vector3(1f, -1f, 0f);
+        Action[] steps =
+        [
+            () => top.LocalPosition = new Vector3(0f, 0f, -1f),
+            () => top.LocalPosition = new Vector3(-1f, 0f, 0f),
+            () => mid.LocalEulerAngles = new Vector3(0f, 90f, 0f),
+            () => top.LocalPosition = new Vector3(1f, 2f, 3f),
+            () => top.LocalPosition = new Vector3(-4f, -2f, -7f),
+            () => top.LocalPosition = new Vector3(0f, -0f, 5f),
+            () => mid.LocalPosition = new Vector3(0.25f, -1f, 0f),
+            () => mid.LocalEulerAngles = new Vector3(0f, 180f, 0f),
+            () => top.LocalPosition = new Vector3(3f, 0f, -1f),
+            () => top.LocalScale = new Vector3(2f, 0.5f, 2f),
+            () => top.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f),
+            () => top.LocalPosition = new Vector3(-3f, 1f, 9f),
+            () => leaf.LocalPosition = new Vector3(-1f, 0f, 0f),
+            () => leaf.SetParent(top, worldPositionStays: false),
+            () => top.LocalPosition = new Vector3(8f, -8f, 8f),
+            () => leaf.SetParent(null),
+            () => leaf.LocalPosition = new Vector3(2f, 2f, -2f),
+            () => leaf.SetParent(mid),
+            () => top.LocalPosition = new Vector3(-8f, 8f, -8f),
+        ];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i]();
+            // the deepest first: its ancestors are brought up to date through it
+            foreach (var n in new[] { leaf, mid, top })
+            {
+                var expected = Product(n);
+                var actual = n.LocalToWorld;
+                for (int r = 0; r < 4; r++)
+                {
+                    for (int c = 0; c < 4; c++)
+                    {
+                        Assert.True(BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                            $"after step {i}, {n.Name} [{r},{c}]: expected {expected[r, c]}, got {actual[r, c]}");
+                    }
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -219,6 +219,50 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData(TriggerShape.Capsule, "parent turned")]
+    [InlineData(TriggerShape.Capsule, "own node turned")]
+    [InlineData(TriggerShape.Capsule, "parent scaled")]
+    [InlineData(TriggerShape.Capsule, "reshaped")]
+    [InlineData(TriggerShape.Box, "parent turned")]
+    [InlineData(TriggerShape.Box, "reshaped")]
+    [InlineData(TriggerShape.Sphere, "parent scaled")]
+    [InlineData(TriggerShape.Sphere, "reshaped")]
+    public void AVolumeCarriedAlong_FollowsATurnScaleOrNewShapeAfterManyPlainMoves(TriggerShape shape, string change)
+    {
+        // a tall narrow volume on a node under a moving parent, run up beside a small ball it just misses
+        var carrier = _world.CreateNode("Carrier");
+        var tall = new Vol(shape, Vector3.Zero, Size: new Vector3(0.4f, 4f, 0.4f), Radius: 0.4f, Height: 4f);
+        var (node, volume, _) = Build("Tall", tall, carrier);
+        var (_, _, ballProbe) = Build("Ball", Ball(1.5f, z: 10f, radius: 0.3f));
+        for (int z = 0; z <= 10; z++)
+        {
+            carrier.LocalPosition = new Vector3(0f, 0f, z);
+            _world.Step(Frame);
+        }
+        Assert.Empty(ballProbe.Touched);
+
+        // lying across, twice as wide, or grown: it reaches the ball now
+        switch (change)
+        {
+            case "parent turned":
+                carrier.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case "own node turned":
+                node.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case "parent scaled":
+                carrier.LocalScale = new Vector3(4f);
+                break;
+            default:
+                volume.Size = new Vector3(4f, 0.4f, 0.4f);
+                volume.Radius = 1.5f;
+                break;
+        }
+        _world.Step(Frame);
+        Assert.Single(ballProbe.Touched);
+    }
+
+    [Theory]
     [InlineData("collider off")]
     [InlineData("component off")]
     [InlineData("node hidden")]
