@@ -46,6 +46,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            _node?.TouchUI();
             if (_node is not null && _node.ActiveInHierarchy && _awoken)
             {
                 SetLive(value);
@@ -57,6 +58,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => _live;
 
     internal void Attach(Node node) => _node = node;
+
+    /// <summary>Tells the UI that something a touch's hit depends on changed here.</summary>
+    internal void TouchUI() => _node?.TouchUI();
 
     internal void OnHierarchyActiveChanged(bool active)
     {
@@ -86,6 +90,7 @@ public abstract class Component
             return;
         }
         _live = live;
+        _node?.TouchUI();
         if (live)
         {
             World.Register(this);
@@ -111,6 +116,7 @@ public abstract class Component
             OnDisable();
         }
         IsDestroyed = true;
+        _node?.TouchUI();
         if (_awoken)
         {
             OnDestroy();

@@ -9,6 +9,10 @@ internal enum ComponentKind
     Mask = 2,
     Canvas = 4,
     Graphic = 8,
+    Rect = 16,
+
+    /// <summary>The kinds that make a node part of the UI.</summary>
+    UI = CanvasGroup | Mask | Canvas | Graphic | Rect,
 }
 
 internal static class ComponentKinds
@@ -19,6 +23,7 @@ internal static class ComponentKinds
         UIMask => ComponentKind.Mask,
         Canvas => ComponentKind.Canvas,
         UIGraphic => ComponentKind.Graphic,
+        RectTransform => ComponentKind.Rect,
         _ => ComponentKind.None,
     };
 }

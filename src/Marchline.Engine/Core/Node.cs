@@ -102,6 +102,11 @@ public sealed class Node
             rot = Rotation;
             scale = LossyScale;
         }
+        // the layers it leaves and the layers it joins both change
+        if (_inUI || (_parent?._inUI ?? false))
+        {
+            World.UI.Touch(this);
+        }
         if (_parent is not null)
         {
             RemoveLast(_parent._children, this);
@@ -112,6 +117,18 @@ public sealed class Node
         }
         _parent = parent;
         _turnDirty = true;
+        if (parent is { _inUI: true })
+        {
+            MarkInUI();
+        }
+        if (_holdsLayer)
+        {
+            MarkHoldsLayer();
+        }
+        if (_inUI)
+        {
+            World.UI.Touch(this);
+        }
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -173,6 +190,7 @@ public sealed class Node
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        TouchUI();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -260,6 +278,7 @@ public sealed class Node
             return;
         }
         _activeInHierarchy = should;
+        TouchUI();
         // Walk a snapshot: a callback may add or remove components.
         var count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
@@ -299,13 +318,68 @@ public sealed class Node
         c.Attach(this);
         _components.Add(c);
         _kinds |= ComponentKinds.Of(c);
+        if ((_kinds & ComponentKind.UI) != 0)
+        {
+            MarkInUI();
+        }
+        if (c is Canvas)
+        {
+            MarkHoldsLayer();
+        }
+        TouchUI();
         if (_activeInHierarchy)
         {
             c.OnHierarchyActiveChanged(true);
         }
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        TouchUI();
+    }
+
+    /// <summary>
+    /// The node belongs (or belonged) to a tree with UI parts: a change to it may change what a touch hits, so it
+    /// tells the UI. Nodes of the 3D world never carry it, and their many changes a frame cost nothing here.
+    /// </summary>
+    private bool _inUI;
+
+    /// <summary>A layer sits on this node or below it: a change here may change that layer's hits from above.</summary>
+    private bool _holdsLayer;
+
+    internal bool InUI => _inUI;
+
+    internal bool HoldsLayer => _holdsLayer;
+
+    private void MarkHoldsLayer()
+    {
+        for (var n = this; n is not null; n = n._parent)
+        {
+            n._holdsLayer = true;
+        }
+    }
+
+    private void MarkInUI()
+    {
+        if (_inUI)
+        {
+            return;
+        }
+        _inUI = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkInUI();
+        }
+    }
+
+    internal void TouchUI()
+    {
+        if (_inUI)
+        {
+            World.UI.Touch(this);
+        }
+    }
 
     /// <summary>
     /// The kinds of component this node has ever had (they are never taken back off): a node without the kind's
@@ -423,6 +497,7 @@ public sealed class Node
         }
         bool wasActive = _activeInHierarchy;
         IsDestroyed = true;
+        TouchUI();
         if (wasActive)
         {
             _activeInHierarchy = false;
@@ -463,6 +538,7 @@ public sealed class Node
             _localPosition = value;
             _placeDirty = true;
             MarkDirty();
+            TouchUI();
         }
     }
 
@@ -479,6 +555,7 @@ public sealed class Node
             _localRotation = q;
             _turnDirty = true;
             MarkDirty();
+            TouchUI();
         }
     }
 
@@ -494,6 +571,7 @@ public sealed class Node
             _localScale = value;
             _turnDirty = true;
             MarkDirty();
+            TouchUI();
         }
     }
 

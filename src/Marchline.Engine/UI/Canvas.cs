@@ -12,6 +12,8 @@ namespace Marchline.Engine;
 public sealed class Canvas : Component
 {
     private int _sortOrder;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight;
 
     /// <summary>Drawing order among layers; higher draws on top.</summary>
     public int SortOrder
@@ -31,10 +33,32 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The size the layouts were authored at, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution != value)
+            {
+                _referenceResolution = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>0 scales by width alone, 1 by height alone; between, a logarithmic blend of the two.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            if (_matchWidthOrHeight != value)
+            {
+                _matchWidthOrHeight = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>The screen this layer covers, in pixels from the top left.</summary>
     public UIRect Viewport => new(0f, 0f, Math.Max(World.Screen.Width, 0), Math.Max(World.Screen.Height, 0));
@@ -178,6 +202,66 @@ public sealed class Canvas : Component
             return true;
         }
         return false;
+    }
+
+    private readonly List<UIHitTarget> _hitTargets = [];
+
+    /// <summary>Something the kept hit targets were made from has changed.</summary>
+    internal bool HitTargetsStale { get; set; } = true;
+
+    /// <summary>
+    /// This layer's elements that can take a touch, in the order <see cref="Raycast(Vector2, out UIHit)"/> tests
+    /// them, each with what that test reads: the first whose place holds a point is the hit there.
+    /// </summary>
+    internal List<UIHitTarget> HitTargets
+    {
+        get
+        {
+            if (HitTargetsStale)
+            {
+                HitTargetsStale = false;
+                _hitTargets.Clear();
+                if (IsActiveAndEnabled)
+                {
+                    UIGroupState.Inherited(Node, out var group);
+                    var size = Size;
+                    CollectHitTargets(Node, new UIRect(0f, 0f, size.X, size.Y), CanvasToScreen, group, Viewport, _hitTargets);
+                }
+            }
+            return _hitTargets;
+        }
+    }
+
+    private void CollectHitTargets(Node node, UIRect localRect, Matrix3x2 toScreen, UIGroupState group, UIRect clip, List<UIHitTarget> into)
+    {
+        group = group.Apply(node.GetComponent<CanvasGroup>(ComponentKind.CanvasGroup));
+        var ownClip = clip;
+        var mask = node.GetComponent<UIMask>(ComponentKind.Mask);
+        if (mask is not null && mask.IsActiveAndEnabled)
+        {
+            clip = clip.Intersect(UIGeometry.ScreenBounds(localRect, toScreen));
+        }
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var nested = child.GetComponent<Canvas>(ComponentKind.Canvas);
+            if (nested is not null && nested.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            UIGeometry.ChildPlacement(child, localRect, out var childRect, out var childLocal);
+            CollectHitTargets(child, childRect, childLocal * toScreen, group, clip, into);
+        }
+        // what UIGeometry.Contains would refuse for every point is left out
+        if (group.BlocksRaycasts && UIGraphic.IsRaycastTarget(node) && !localRect.IsEmpty && Matrix3x2.Invert(toScreen, out var inverse))
+        {
+            into.Add(new UIHitTarget(node, this, group.Interactable, ownClip, localRect, inverse));
+        }
     }
 
     protected override void OnEnable() => World.UI.Register(this);

@@ -8,6 +8,9 @@ namespace Marchline.Engine;
 public sealed class CanvasGroup : Component, IFadable
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
@@ -16,11 +19,44 @@ public sealed class CanvasGroup : Component, IFadable
     }
 
     /// <summary>Elements under the group receive pointer events.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable != value)
+            {
+                _interactable = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>Elements under the group take touches (and so hide what is beneath from them).</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>This group's values stand alone instead of combining with the groups above.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value)
+            {
+                _ignoreParentGroups = value;
+                TouchUI();
+            }
+        }
+    }
 }

@@ -6,6 +6,7 @@ namespace Marchline.Engine;
 /// </summary>
 public sealed class Label : UIGraphic
 {
+    private bool _raycastTarget;
     private readonly TextLayout _layout = new();
     private string _text = "";
     private string? _laidText;
@@ -43,7 +44,18 @@ public sealed class Label : UIGraphic
     public Color OutlineColor { get; set; } = Color.Black;
 
     /// <summary>Texts let touches through to what is behind them unless asked otherwise.</summary>
-    public override bool RaycastTarget { get; set; }
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>The lines as they are drawn in the node's current rectangle (cached until something changes).</summary>
     public TextLayout Layout

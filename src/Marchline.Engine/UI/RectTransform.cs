@@ -13,15 +13,64 @@ namespace Marchline.Engine;
 /// </remarks>
 public sealed class RectTransform : Component, IAnchored
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (_anchorMin != value)
+            {
+                _anchorMin = value;
+                TouchUI();
+            }
+        }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (_anchorMax != value)
+            {
+                _anchorMax = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>The point of the element (as fractions of its size) that it is placed, turned and scaled by.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot != value)
+            {
+                _pivot = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>Size beyond the span of the anchors; with both anchors at one point it is the size.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            if (_sizeDelta != value)
+            {
+                _sizeDelta = value;
+                TouchUI();
+            }
+        }
+    }
 
     /// <summary>The pivot's offset from its anchor point, in the parent's units (the node's local x and y).</summary>
     public Vector2 AnchoredPosition

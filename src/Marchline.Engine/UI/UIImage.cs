@@ -22,12 +22,24 @@ public enum FillMethod
 /// </summary>
 public sealed class UIImage : UIGraphic
 {
+    private bool _raycastTarget = true;
     private float _fillAmount = 1f;
     private float _greyOut;
 
     public Picture? Picture { get; set; }
 
-    public override bool RaycastTarget { get; set; } = true;
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                TouchUI();
+            }
+        }
+    }
 
     public FillMethod FillMethod { get; set; }
 

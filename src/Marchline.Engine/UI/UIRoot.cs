@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Marchline.Engine;
 
@@ -33,6 +34,19 @@ public readonly record struct UIHit(Node? Target, Canvas? Canvas, bool Interacta
     public bool IsHit => Target is not null;
 }
 
+/// <summary>An element that takes touches, as the hit-test keeps it: where it takes them on the screen.</summary>
+internal readonly struct UIHitTarget(Node node, Canvas canvas, bool interactable, UIRect clip, UIRect rect, Matrix3x2 screenToLocal)
+{
+    public Node Node { get; } = node;
+
+    public Canvas Canvas { get; } = canvas;
+
+    public bool Interactable { get; } = interactable;
+
+    // the same tests as the walk: inside the clip of the masks above, then inside the rectangle
+    public bool Takes(Vector2 screenPoint) => clip.Contains(screenPoint) && rect.Contains(Vector2.Transform(screenPoint, screenToLocal));
+}
+
 /// <summary>
 /// The screen-space UI of a world: its enabled canvases in drawing order, the hit-test that pointer dispatch
 /// and the script driver share, and queries for elements by name.
@@ -45,6 +59,9 @@ public sealed class UIRoot
     private readonly List<Node> _found = [];
     private int _nextSequence;
     private bool _orderDirty;
+    // the screen the layers' kept hit targets were laid out on
+    private int _targetsWidth;
+    private int _targetsHeight;
 
     internal UIRoot(World world) => _world = world;
 
@@ -68,6 +85,7 @@ public sealed class UIRoot
             _canvases.Add(canvas);
             _sequence.Add(_nextSequence++);
             _orderDirty = true;
+            canvas.HitTargetsStale = true;
         }
     }
 
@@ -82,6 +100,38 @@ public sealed class UIRoot
     }
 
     internal void MarkOrderDirty() => _orderDirty = true;
+
+    /// <summary>
+    /// Something a touch's hit depends on changed at <paramref name="node"/> (its place, size, switches, groups, a
+    /// picture's): every layer it is drawn in keeps its hit targets no longer, and every layer under it when the
+    /// change can reach one from above (a group, a switch).
+    /// </summary>
+    internal void Touch(Node node)
+    {
+        if (node.HoldsLayer)
+        {
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                _canvases[i].HitTargetsStale = true;
+            }
+            return;
+        }
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (!n.MayHave(ComponentKind.Canvas))
+            {
+                continue;
+            }
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas c)
+                {
+                    c.HitTargetsStale = true;
+                }
+            }
+        }
+    }
 
     /// <summary>An enabled canvas whose node has this tag or this name.</summary>
     public Canvas? FindCanvas(string tagOrName)
@@ -104,6 +154,44 @@ public sealed class UIRoot
     /// non-interactable groups still stop the touch (the hit says they are not interactable).
     /// </summary>
     public UIHit Raycast(Vector2 screenPoint)
+    {
+        SortIfNeeded();
+        var screen = _world.Screen;
+        if (_targetsWidth != screen.Width || _targetsHeight != screen.Height)
+        {
+            _targetsWidth = screen.Width;
+            _targetsHeight = screen.Height;
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                _canvases[i].HitTargetsStale = true;
+            }
+        }
+        // each layer walked once, in the order a touch tests it, keeping only what can take one; the pointer is
+        // then tested against that list until the layer changes (most frames the layers a touch reaches do not)
+        var hit = default(UIHit);
+        for (int c = _canvases.Count - 1; c >= 0 && hit.Target is null; c--)
+        {
+            foreach (ref readonly var t in CollectionsMarshal.AsSpan(_canvases[c].HitTargets))
+            {
+                if (t.Takes(screenPoint))
+                {
+                    hit = new UIHit(t.Node, t.Canvas, t.Interactable);
+                    break;
+                }
+            }
+        }
+#if DEBUG
+        var walked = Walk(screenPoint);
+        if (walked != hit)
+        {
+            throw new InvalidOperationException($"the kept hit targets are out of date: at {screenPoint} they give {hit.Target?.Name ?? "nothing"}, the layers {walked.Target?.Name ?? "nothing"}");
+        }
+#endif
+        return hit;
+    }
+
+    /// <summary>The hit found by walking every layer's tree (what the kept targets must always agree with).</summary>
+    internal UIHit Walk(Vector2 screenPoint)
     {
         SortIfNeeded();
         for (int c = _canvases.Count - 1; c >= 0; c--)

@@ -44,9 +44,43 @@ public class HitTestTests
     [InlineData("panel switched off", -200, 0, "Back")]
     [InlineData("A pushed past the panel", -320, 0, "A")]
     [InlineData("A pushed past the panel, panel masks", -320, 0, "Back")]
-    [InlineData("A pushed past the panel, panel masks", -250, 0, "A")]
+    [InlineData("A pushed past the panel, panel masks", -270, 0, "A")]
+    [InlineData("B made narrower", -40, 0, "A")]
+    [InlineData("B's anchors spread over the panel", 250, 250, "B")]
+    [InlineData("B's pivot moved to its corner", 0, 0, "A")]
+    [InlineData("B turned", 240, 100, "Panel")]
+    [InlineData("panel moved up", 0, 0, "Back")]
+    [InlineData("B under a group that lets touches through", 0, 0, "A")]
+    [InlineData("B's group made to let touches through", 0, 0, "A")]
+    [InlineData("B's group stops ignoring a pass-through parent", 0, 0, "Back")]
+    [InlineData("B moved under Low", 0, 0, "A")]
+    [InlineData("B destroyed", 0, 0, "A")]
+    [InlineData("B's picture destroyed", 0, 0, "A")]
+    [InlineData("a cover added to the panel", 0, 0, "Cover")]
+    [InlineData("a label on B made a raycast target", 0, 0, "Tip")]
+    [InlineData("the panel's children made into a layer of their own", 0, 0, "Sub")]
+    [InlineData("the inner layer under a group that lets touches through", 0, 0, "Back")]
+    [InlineData("screen made wider", 0, 0, "A")]
+    [InlineData("High's reference made larger", 250, 250, "Back")]
+    [InlineData("High matched to height", -200, 0, "B")]
     public void The_topmost_layer_and_the_last_drawn_sibling_take_the_touch(string change, float dx, float dy, string expected)
     {
+        // a test before the change (another answer there but where a mask cuts A off): the hit-test keeps what it
+        // found, and must notice the change
+        var bGroup = change.StartsWith("B's group", StringComparison.Ordinal) ? _b.AddComponent<CanvasGroup>() : null;
+        var tip = change.StartsWith("a label", StringComparison.Ordinal) ? _ui.World.CreateNode("Tip", _b) : null;
+        tip?.AddComponent<Label>();
+        if (change.StartsWith("the inner layer", StringComparison.Ordinal))
+        {
+            InnerLayer();
+        }
+        if (change == "B's group stops ignoring a pass-through parent")
+        {
+            _panel.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            bGroup!.IgnoreParentGroups = true;
+        }
+        var before = _ui.World.UI.Raycast(At(dx, dy)).Target?.Name;
+        Assert.True(change == "nothing" || change.EndsWith("masks", StringComparison.Ordinal) || before != expected, "the row changes nothing");
         switch (change)
         {
             case "B moved to first sibling": _b.SetAsFirstSibling(); break;
@@ -65,8 +99,49 @@ public class HitTestTests
                 _a.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-250, 0);
                 _panel.AddComponent<UIMask>();
                 break;
+            case "B made narrower": _b.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 300); break;
+            case "B's anchors spread over the panel":
+                _b.GetComponent<RectTransform>()!.AnchorMin = Vector2.Zero;
+                _b.GetComponent<RectTransform>()!.AnchorMax = Vector2.One;
+                break;
+            case "B's pivot moved to its corner": _b.GetComponent<RectTransform>()!.Pivot = Vector2.Zero; break;
+            case "B turned": _b.GetComponent<RectTransform>()!.Rotation = 45; break;
+            case "panel moved up": _panel.LocalPosition = new Vector3(0, 500, 0); break;
+            case "B under a group that lets touches through":
+                var glass = _ui.World.CreateNode("Glass", _panel);
+                glass.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                _b.SetParent(glass, worldPositionStays: false);
+                break;
+            case "B's group made to let touches through": bGroup!.BlocksRaycasts = false; break;
+            case "B's group stops ignoring a pass-through parent": bGroup!.IgnoreParentGroups = false; break;
+            case "B moved under Low": _b.SetParent(_low.Node, worldPositionStays: false); break;
+            case "B destroyed": _ui.World.Destroy(_b); _ui.World.FlushDestroyed(); break;
+            case "B's picture destroyed": _b.GetComponent<UIImage>()!.DestroyComponent(); _ui.World.FlushDestroyed(); break;
+            case "a cover added to the panel":
+                var cover = _ui.World.CreateNode("Cover", _panel, active: false);
+                cover.AddComponent<RectTransform>().Stretch();
+                cover.AddComponent<UIImage>();
+                cover.SetActive(true);
+                break;
+            case "a label on B made a raycast target": tip!.GetComponent<Label>()!.RaycastTarget = true; break;
+            case "the panel's children made into a layer of their own": InnerLayer(); break;
+            case "the inner layer under a group that lets touches through": _panel.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "screen made wider": _ui.World.Screen.Width = 1500; break;
+            case "High's reference made larger": _high.ReferenceResolution = new Vector2(2160, 3840); break;
+            case "High matched to height":
+                _ui.World.Screen.Width = 540;
+                _high.MatchWidthOrHeight = 1f;
+                break;
         }
         Assert.Equal(expected, _ui.World.UI.Raycast(At(dx, dy)).Target?.Name);
+
+        void InnerLayer()
+        {
+            var sub = _ui.World.CreateNode("Sub", _panel);
+            sub.AddComponent<RectTransform>().Stretch();
+            sub.AddComponent<UIImage>();
+            sub.AddComponent<Canvas>().SortOrder = 9;
+        }
     }
 
     [Fact]
