@@ -52,6 +52,11 @@ public sealed class Animator : Component
             }
             _controller = value;
             _serial++;
+            // room for every parameter of the set when it is given (a model's build), not at the first SetFloat in a run
+            if (value is not null)
+            {
+                _floats.EnsureCapacity(value.FloatCount);
+            }
             _previous = null;
             var keep = _state is null ? null : value?.GetState(_state.Name);
             if (keep is not null)

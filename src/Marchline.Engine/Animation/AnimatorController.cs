@@ -113,5 +113,8 @@ public sealed class AnimatorController
 
     public IEnumerable<string> FloatNames => _floats.Keys;
 
+    /// <summary>How many float parameters the set declares.</summary>
+    public int FloatCount => _floats.Count;
+
     public override string ToString() => Name;
 }

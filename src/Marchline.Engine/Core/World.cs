@@ -145,6 +145,9 @@ public sealed class World
 
     internal void AddRoot(Node n) => _roots.Add(n);
 
+    /// <summary>Room for <paramref name="count"/> more top-level nodes than there are now.</summary>
+    internal void ReserveRoots(int count) => _roots.EnsureCapacity(_roots.Count + count);
+
     internal void RemoveRoot(Node n)
     {
         Node.RemoveLast(_roots, n);

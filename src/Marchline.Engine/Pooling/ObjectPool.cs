@@ -41,6 +41,9 @@ public sealed class ObjectPool
     private readonly Action<object?> _delayedDespawn;
     private Node? _root;
 
+    // instances of every template built and not destroyed
+    private int _created;
+
     internal ObjectPool(World world)
     {
         _world = world;
@@ -121,6 +124,7 @@ public sealed class ObjectPool
     private void Prepare(Node node, PoolEntry entry)
     {
         entry.Created++;
+        _created++;
         node.PoolTag = new PoolTagData(entry);
         node.SetActive(false);
         node.SetParent(Root, worldPositionStays: false);
@@ -164,6 +168,8 @@ public sealed class ObjectPool
             Prepare(node, entry);
             entry.Free.Push(node);
         }
+        // any instance may be taken out at the top level (a shot fired into the world): room for all of them
+        _world.ReserveRoots(_created);
     }
 
     /// <summary>Gives back every instance that is out somewhere under <paramref name="root"/> (before the root is destroyed).</summary>
@@ -274,6 +280,7 @@ public sealed class ObjectPool
                 tag.Entry.Out--;
             }
             tag.Entry.Created--;
+            _created--;
             if (tag.DespawnTimer != 0)
             {
                 _world.Timers.Cancel(tag.DespawnTimer);

@@ -41,7 +41,7 @@ public enum MeshShape
 /// which blends the colour towards <see cref="EmissionColor"/>. The render layer is the node's
 /// <see cref="Node.Layer"/>. Plain data: it does nothing by itself.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IColored
 {
     private float _emission;
 

@@ -45,6 +45,18 @@ public sealed class TimerService
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> timers waiting at once, so that up to that many allocate nothing.
+    /// For set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count > _entries.Length)
+        {
+            Array.Resize(ref _entries, count);
+        }
+    }
+
     /// <summary>Runs <paramref name="callback"/> once after <paramref name="seconds"/>; returns a handle for <see cref="Cancel"/>.</summary>
     public long After(double seconds, Action callback, bool realTime = false, Component? owner = null)
     {

@@ -46,6 +46,26 @@ public sealed class TweenEngine
 
     private static bool IsTopLevelAlive(TweenCore t) => t.Alive && t.Parent is null;
 
+    /// <summary>
+    /// Builds tween objects until <paramref name="count"/> exist and makes room to run that many at once, so that
+    /// up to that many live tweens allocate nothing. For set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        while (CreatedCount < count)
+        {
+            var core = new TweenCore(this) { InPool = true };
+            CreatedCount++;
+            _free.Push(core);
+        }
+        _active.EnsureCapacity(count);
+        _pending.EnsureCapacity(count);
+    }
+
     internal static void CheckTime(float seconds, string name, string message)
     {
         if (seconds < 0f || float.IsNaN(seconds))

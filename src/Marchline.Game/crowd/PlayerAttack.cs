@@ -12,12 +12,14 @@ public sealed class PlayerAttack : Component
     /// <summary>Authored; not used.</summary>
     internal Node? _target;
 
-    private Action? _onAttack;
+    // made with the unit, so that its first spawn in a run makes nothing
+    private readonly Action _onAttack;
+
+    public PlayerAttack() => _onAttack = OnAttack;
 
     public void Init(PlayerManager manager)
     {
         _manager = manager;
-        _onAttack ??= OnAttack;
         _base.animationManager.GetAnimEvent().AddEvent(PlayerAnimationEventCode.ATTACK, _onAttack);
     }
 

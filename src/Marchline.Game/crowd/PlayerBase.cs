@@ -20,7 +20,10 @@ public sealed class PlayerBase : Component
     /// <summary>The volume through which enemies, saws and pillars are met.</summary>
     public TriggerVolume capsuleColliderTrigger = null!;
 
-    private Action? _onDeadAnimationEvent;
+    // made with the unit, so that its first spawn in a run makes nothing
+    private readonly Action _onDeadAnimationEvent;
+
+    public PlayerBase() => _onDeadAnimationEvent = OnDeadAnimationEvent;
 
     /// <summary>Prepares a unit taken from the pool.</summary>
     public void Init(PlayerManager manager)
@@ -30,7 +33,6 @@ public sealed class PlayerBase : Component
         animationManager.OnResetAnim();
         animationManager.StopAnimation(false);
         animationManager.PlayAnim(manager.stateManager.IsReady ? PlayerAnimationState.IDLE : PlayerAnimationState.WALK);
-        _onDeadAnimationEvent ??= OnDeadAnimationEvent;
         animationManager.GetAnimEvent().AddEvent(PlayerAnimationEventCode.DEAD, _onDeadAnimationEvent);
         animationManager.UpdateAnimationSpeed(manager.statsManager.fireRate);
         attackManager.Init(manager);

@@ -37,7 +37,8 @@ public sealed class PlayerManager : Component
     internal Node? _targetForPlayer;
 
     // units killed on the road: switched off where they fell, given back to the pool at the next set-up
-    private readonly List<PlayerBase> _listDeadPlayer = [];
+    // (room for as many as the pool keeps for a run)
+    private readonly List<PlayerBase> _listDeadPlayer = new(MAX_PLAYER * 2);
 
     // merge steps reused from run to run, so that a finish allocates nothing once warm
     private readonly List<MergeStep> _mergeSteps = [];
@@ -74,7 +75,7 @@ public sealed class PlayerManager : Component
     /// <summary>Set-up of a run: stats, state, label, drone and the starting units afresh.</summary>
     public void OnInitStartGameEventPlayerManager()
     {
-        _listPlayer ??= [];
+        _listPlayer ??= new(MAX_PLAYER + 1);
         // a finish move or a boss blow of the last run may still be under way
         Node.DoKill();
         // back to the road's start before anything (the camera among them) reads where the crowd is
@@ -98,6 +99,11 @@ public sealed class PlayerManager : Component
             ReturnToPool(_listDeadPlayer[i]);
         }
         _listDeadPlayer.Clear();
+        // a step for every unit the roster can hold, so that the finish's merge makes none
+        while (_mergeSteps.Count <= MAX_PLAYER)
+        {
+            _mergeSteps.Add(new MergeStep(this));
+        }
 
         var save = DataGameSave.data;
         int n = save.playerStatsBaseSave.currentAmountPeople
@@ -393,7 +399,7 @@ public sealed class PlayerManager : Component
 
     // ---------- queries and setters ----------
 
-    public List<PlayerBase> GetListPlayer() => _listPlayer ??= [];
+    public List<PlayerBase> GetListPlayer() => _listPlayer ??= new(MAX_PLAYER + 1);
 
     public float GetAmountPeople() => _amountPlayerInFormation;
 

@@ -311,7 +311,35 @@ public sealed class ConfigTables
                 }
             }
         }
-        return (JsonArray)JsonNode.Parse(ConfigJson.StripBom(text!))!;
+        return (JsonArray)Unfold(JsonNode.Parse(ConfigJson.StripBom(text!))!);
+    }
+
+    // a parsed node builds its members at its first reading; read them all now, at loading, so that the first
+    // reading of a row in a run (a gate's new age stage, a new gun's shot) builds nothing
+    private static JsonNode Unfold(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonArray array:
+                foreach (var item in array)
+                {
+                    if (item is not null)
+                    {
+                        Unfold(item);
+                    }
+                }
+                break;
+            case JsonObject obj:
+                foreach (var (_, value) in obj)
+                {
+                    if (value is not null)
+                    {
+                        Unfold(value);
+                    }
+                }
+                break;
+        }
+        return node;
     }
 
     /// <summary>Any well-formed JSON except a bare null; the drone stats table has no reader yet.</summary>
@@ -324,7 +352,7 @@ public sealed class ConfigTables
                 throw new ConfigException(file, "$", "expected a JSON value, found null");
             }
         }
-        return JsonNode.Parse(ConfigJson.StripBom(text!))!;
+        return Unfold(JsonNode.Parse(ConfigJson.StripBom(text!))!);
     }
 
     /// <summary>Outfit rows: a missing member reads as 0, as the general reader does; a repeated level is refused.</summary>

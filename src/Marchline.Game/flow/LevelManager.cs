@@ -106,6 +106,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             _currentRoad.Init(data);
         }
         FillPools(_currentRoad);
+        RunTexts.Prepare(_currentRoad);
     }
 
     /// <summary>Most shots one soldier has in flight at once (a shot lives about two seconds, a soldier fires about twice a second).</summary>
@@ -114,6 +115,13 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Hit sparks alive at once per soldier, and gate effects alive at once.</summary>
     public const int HITS_PER_SOLDIER = 6;
     public const int GATE_EFFECTS = 4;
+
+    /// <summary>Timers and tweens kept for everything outside the crowd and the enemies (windows, labels, the purse).</summary>
+    public const int TIMERS_KEPT = 64;
+    public const int TWEENS_KEPT = 64;
+
+    /// <summary>Tweens one soldier may run at once (its merge walk or its fling, and its share of the pops).</summary>
+    public const int TWEENS_PER_SOLDIER = 4;
 
     // Everything a run of this road takes from the pools is built now, at set-up, so that no frame of the run
     // builds anything, the first run of a level included: a unit for every head the crowd may reach, shots and
@@ -133,12 +141,15 @@ public sealed class LevelManager : Singleton<LevelManager>
             pool.Reserve(unit, PlayerManager.MAX_PLAYER * 2);
         }
         int targets = road._listEnemy.Count + (road._roadFinishController is { } finish ? finish._listPillersManager.Count + (finish.Boss is null ? 0 : 1) : 0);
+        // every effect out waits for its return on a timer
+        int effects = 3 * GATE_EFFECTS;
         if (targets > 0)
         {
             var rows = ConfigManager.Instance?.GetBulletStats();
-            for (int level = 0; rows is not null && level < rows.Count; level++)
+            var bullets = BulletManager.Instance;
+            for (int level = 0; rows is not null && bullets is not null && level < rows.Count; level++)
             {
-                if (World.Resources.LoadTemplate(GameConstants.PATH_PREFAB_BULLET + level.ToString(CultureInfo.InvariantCulture)) is { } shot)
+                if (bullets.PrepareCrowdBullet(level, PlayerManager.MAX_PLAYER * SHOTS_IN_FLIGHT_PER_SOLDIER) is { } shot)
                 {
                     pool.Reserve(shot, PlayerManager.MAX_PLAYER * SHOTS_IN_FLIGHT_PER_SOLDIER);
                 }
@@ -146,6 +157,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             if (assets.LoadParticleSystem(GameConstants.ID_EFFECT_ENEMY_HIT_BY_PROJECTILE, GameConstants.PATH_EFFECT_ENEMY_HIT_BY_PROJECTILE) is { } hit)
             {
                 pool.Reserve(hit, PlayerManager.MAX_PLAYER * HITS_PER_SOLDIER);
+                effects += PlayerManager.MAX_PLAYER * HITS_PER_SOLDIER;
             }
         }
         if (road._roadFinishController is { Boss: not null }
@@ -161,6 +173,19 @@ public sealed class LevelManager : Singleton<LevelManager>
         {
             pool.Reserve(peopleUp, GATE_EFFECTS);
         }
+        World.Timers.Reserve(TIMERS_KEPT + effects);
+        // every enemy greying out at once, as a crowd's volley may fell a whole row
+        int tweens = TWEENS_KEPT + (PlayerManager.MAX_PLAYER + 1) * TWEENS_PER_SOLDIER;
+        for (int i = 0; i < road._listEnemy.Count; i++)
+        {
+            tweens += road._listEnemy[i]._renderManager?.FadeTweens ?? 0;
+        }
+        if (road._roadFinishController is { Boss: { } boss })
+        {
+            tweens += boss._renderManager?.FadeTweens ?? 0;
+        }
+        World.Tweens.Reserve(tweens);
+
         int slots = 0;
         for (int i = 0; i < road._listRoadEntity.Count; i++)
         {

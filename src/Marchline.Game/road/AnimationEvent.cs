@@ -13,7 +13,8 @@ public sealed class AnimationEvent : Component, IKeyFrameReceiver
     /// <summary>Volume of the sounds that key frames play.</summary>
     public const float KEY_FRAME_SOUND_VOLUME = 0.25f;
 
-    private readonly Dictionary<int, Action> _dic = [];
+    // room for every id a model registers (death, attack, reset), made with the model rather than at its first spawn
+    private readonly Dictionary<int, Action> _dic = new(4);
 
     /// <summary>Authored attack sound of the model; may be empty.</summary>
     public AudioClip? SoundAttack;

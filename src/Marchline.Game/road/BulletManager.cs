@@ -44,6 +44,16 @@ public sealed class BulletManager : Singleton<BulletManager>
         return template;
     }
 
+    /// <summary>
+    /// For a set-up: the crowd's bullet template of age stage <paramref name="stage"/> looked up (and kept, as a shot
+    /// looks it up), and room for <paramref name="inFlight"/> bullets in flight, so that no shot of the run loads or grows anything.
+    /// </summary>
+    public Template? PrepareCrowdBullet(int stage, int inFlight)
+    {
+        _listBullet.EnsureCapacity(inFlight);
+        return LoadBullet(GameConstants.PATH_PREFAB_BULLET, stage);
+    }
+
     public void AddBullet(BaseBullet bullet)
     {
         ArgumentNullException.ThrowIfNull(bullet);

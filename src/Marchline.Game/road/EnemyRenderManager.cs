@@ -22,6 +22,9 @@ public sealed class EnemyRenderManager : Component
 
     private bool _isDead;
 
+    /// <summary>The tweens the enemy's death runs at once: one per part that greys out.</summary>
+    public int FadeTweens => _meshRender is null ? 0 : 1 + _modelParts.Length;
+
     /// <summary>The parts painted in the enemy's palette.</summary>
     public IReadOnlyList<MeshRenderer> PaletteParts => _paletteParts;
 
@@ -66,7 +69,7 @@ public sealed class EnemyRenderManager : Component
     }
 
     private void Fade(MeshRenderer renderer) =>
-        World.Tweens.To(renderer, static r => r.Color, static (r, c) => r.Color = c, DEAD_COLOR, DEAD_FADE_SECONDS)
+        renderer.DoColor(DEAD_COLOR, DEAD_FADE_SECONDS)
             .SetEase(Ease.Linear)
             .SetLink(renderer.Node);
 }

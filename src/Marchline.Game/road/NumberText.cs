@@ -4,7 +4,8 @@ namespace Marchline.Game;
 
 /// <summary>
 /// Decimal texts of small integers, made once each: labels that change on every hit then allocate nothing
-/// after the first time a number is shown.
+/// once a number has been made. A set-up makes the numbers its run can show (<see cref="Fill"/>), so that
+/// not even the first showing of a number allocates.
 /// </summary>
 internal static class NumberText
 {
@@ -21,5 +22,14 @@ internal static class NumberText
         }
         ref var slot = ref _texts[value - MIN];
         return slot ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Makes the texts from <paramref name="from"/> to <paramref name="to"/> (both included) that are not made yet.</summary>
+    public static void Fill(int from, int to)
+    {
+        for (int v = Math.Max(from, MIN); v <= Math.Min(to, MAX); v++)
+        {
+            Get(v);
+        }
     }
 }

@@ -106,7 +106,7 @@ public sealed class PillarController : Component, IDamagable, ICollidable
             return;
         }
         _colorBack ??= ColorBack;
-        World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, Color.White, FLASH_COLOR_SECONDS)
+        _render.DoColor(Color.White, FLASH_COLOR_SECONDS)
             .SetEase(Ease.Linear)
             .SetLink(_render.Node)
             .OnComplete(_colorBack);
@@ -118,7 +118,7 @@ public sealed class PillarController : Component, IDamagable, ICollidable
     {
         if (_render is not null)
         {
-            World.Tweens.To(_render, static r => r.Color, static (r, c) => r.Color = c, BODY_COLOR, FLASH_COLOR_SECONDS)
+            _render.DoColor(BODY_COLOR, FLASH_COLOR_SECONDS)
                 .SetLink(_render.Node);
         }
     }

@@ -118,6 +118,29 @@ public class TimerTests
     }
 
     [Fact]
+    public void RoomMadeWhileTimersWait_KeepsThemAll_AndEveryTimerFiresOnItsFrame()
+    {
+        var fired = new List<(int Id, long Frame)>();
+        Action<object?> note = s => fired.Add(((int)s!, _world.Time.FrameCount));
+        for (int i = 0; i < 40; i++)
+        {
+            _world.Timers.After((i % 10 + 0.5) * Frame, note, i);
+        }
+        _world.Timers.Reserve(300);
+        for (int i = 40; i < 250; i++)
+        {
+            _world.Timers.After((i % 10 + 0.5) * Frame, note, i);
+        }
+
+        Run(12);
+
+        Assert.Equal(250, fired.Count);
+        Assert.All(fired, f => Assert.Equal(f.Id % 10 + 1, f.Frame));
+        Assert.Equal(Enumerable.Range(0, 250).OrderBy(i => i % 10), fired.Select(f => f.Id));
+        Assert.Equal(0, _world.Timers.Count);
+    }
+
+    [Fact]
     public void ATimerOfNoNumber_IsRefused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => _world.Timers.After(double.NaN, () => { }));
 }

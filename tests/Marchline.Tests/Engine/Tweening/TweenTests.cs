@@ -558,4 +558,28 @@ public class TweenTests
         Assert.Equal(12 * 21, hits);
         Assert.Equal(0, w.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void ReservedTweensServeTheFirstBusyMomentWithoutBuildingMore()
+    {
+        var w = new TweenWorld();
+        w.Tweens.Reserve(40);
+        w.Tweens.Reserve(10);
+        Assert.Equal(40, w.Tweens.CreatedCount);
+        Assert.Equal(0, w.Tweens.ActiveCount);
+
+        var nodes = new Node[40];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = w.Node();
+            nodes[i].DoLocalMoveX(i, 0.5f).SetEase(Ease.Linear);
+        }
+        w.Run(0.25f);
+        Assert.Equal(40, w.Tweens.ActiveCount);
+        w.Run(0.25f);
+
+        Assert.Equal(40, w.Tweens.CreatedCount);
+        Assert.All(nodes, (n, i) => Assert.Equal(i, n.LocalPosition.X, Tol));
+        Assert.Equal(0, w.Tweens.ActiveCount);
+    }
 }
