@@ -233,7 +233,7 @@ public sealed class TriggerSystem
                 v.ComputeBounds();
                 float z = v.Min.Z;
                 int j = w - 1;
-                if (j >= 0 && items[j].MinZ > z)
+                if (j >= 0 && items[j].Min.Z > z)
                 {
                     var entry = items[i];
                     do
@@ -241,9 +241,9 @@ public sealed class TriggerSystem
                         items[j + 1] = items[j];
                         j--;
                     }
-                    while (j >= 0 && items[j].MinZ > z);
-                    entry.MinZ = z;
-                    entry.MaxZ = v.Max.Z;
+                    while (j >= 0 && items[j].Min.Z > z);
+                    entry.Min = v.Min;
+                    entry.Max = v.Max;
                     items[j + 1] = entry;
                 }
                 else
@@ -252,8 +252,8 @@ public sealed class TriggerSystem
                     {
                         items[w] = items[i];
                     }
-                    items[w].MinZ = z;
-                    items[w].MaxZ = v.Max.Z;
+                    items[w].Min = v.Min;
+                    items[w].Max = v.Max;
                 }
                 w++;
             }
@@ -265,13 +265,17 @@ public sealed class TriggerSystem
         }
     }
 
+    // the bounds are copied in, so that the sweeps turn away most pairs without reading the volumes
     private struct Entry
     {
         public TriggerVolume Volume;
         public int Epoch;
-        public float MinZ;
-        public float MaxZ;
+        public Vector3 Min;
+        public Vector3 Max;
     }
+
+    private static bool BoundsMeet(in Entry a, in Entry b) =>
+        !(a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z);
 
     // every pair of one list sorted along the road whose extents along it overlap
     private void SweepWithin(SweepList list)
@@ -280,14 +284,19 @@ public sealed class TriggerSystem
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            float maxZ = items[i].MaxZ;
+            ref readonly var a = ref items[i];
+            float maxZ = a.Max.Z;
             for (int j = i + 1; j < n; j++)
             {
-                if (items[j].MinZ > maxZ)
+                ref readonly var b = ref items[j];
+                if (b.Min.Z > maxZ)
                 {
                     break;
                 }
-                Test(items[i].Volume, items[j].Volume);
+                if (BoundsMeet(a, b))
+                {
+                    Test(a.Volume, b.Volume);
+                }
             }
         }
     }
@@ -304,22 +313,28 @@ public sealed class TriggerSystem
         int j = 0;
         while (i < firstCount && j < secondCount)
         {
-            if (first[i].MinZ <= second[j].MinZ)
+            if (first[i].Min.Z <= second[j].Min.Z)
             {
-                float maxZ = first[i].MaxZ;
-                var a = first[i++].Volume;
-                for (int k = j; k < secondCount && second[k].MinZ <= maxZ; k++)
+                ref readonly var a = ref first[i++];
+                float maxZ = a.Max.Z;
+                for (int k = j; k < secondCount && second[k].Min.Z <= maxZ; k++)
                 {
-                    Test(a, second[k].Volume);
+                    if (BoundsMeet(a, second[k]))
+                    {
+                        Test(a.Volume, second[k].Volume);
+                    }
                 }
             }
             else
             {
-                float maxZ = second[j].MaxZ;
-                var b = second[j++].Volume;
-                for (int k = i; k < firstCount && first[k].MinZ <= maxZ; k++)
+                ref readonly var b = ref second[j++];
+                float maxZ = b.Max.Z;
+                for (int k = i; k < firstCount && first[k].Min.Z <= maxZ; k++)
                 {
-                    Test(b, first[k].Volume);
+                    if (BoundsMeet(b, first[k]))
+                    {
+                        Test(b.Volume, first[k].Volume);
+                    }
                 }
             }
         }
@@ -376,12 +391,9 @@ public sealed class TriggerSystem
         return na == nb || na.IsChildOf(nb) || nb.IsChildOf(na);
     }
 
+    // the sweeps have already found the bounds meeting
     private static bool Overlap(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z)
-        {
-            return false;
-        }
         bool roundA = a.Shape != TriggerShape.Box;
         bool roundB = b.Shape != TriggerShape.Box;
         if (roundA && roundB)
