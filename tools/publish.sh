@@ -1,21 +1,22 @@
 #!/usr/bin/env bash
 # Publishes the self-contained release builds, one archive per system, named with the game's version:
-#   tools/publish.sh [--out DIR] [--ready-to-run] [RID ...]   (archives go to artifacts/release by default)
+#   tools/publish.sh [--out DIR] [--no-ready-to-run] [RID ...]   (archives go to artifacts/release by default)
 # RIDs default to linux-x64 win-x64 osx-x64 osx-arm64 (the systems the window library ships natively for).
 # Each archive holds Marchline-VERSION-RID/: the executable, the native window library, content/, the licences;
 # the Linux one also a desktop entry and its icon. Needs only the .NET SDK.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/release"
-# ReadyToRun measured no faster to the first frame here (bench/startup.sh), so it is off unless asked for.
+# ReadyToRun (the game's own code and its libraries compiled ahead) brings the first frame sooner (bench/startup.sh):
+# the content check, the drawing's set-up and the first frame run precompiled code instead of waiting for the JIT.
 # Trimming is not used: it measured slower to the first frame (the trimmed framework loses its precompiled
 # code; with ReadyToRun on as well it is still slower) and it switches off the reflection the crash report's JSON uses.
-ready_to_run=false
+ready_to_run=true
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) out="$2"; shift 2 ;;
-    --ready-to-run) ready_to_run=true; shift ;;
+    --no-ready-to-run) ready_to_run=false; shift ;;
     -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "publish.sh: unknown option $1" >&2; exit 2 ;;
     *) rids+=("$1"); shift ;;
