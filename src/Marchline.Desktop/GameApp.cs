@@ -42,6 +42,7 @@ public sealed class GameApp : IDisposable
             if (renderer is not null)
             {
                 host.Window.Offscreen = renderer.DrawOffscreen;
+                host.Window.ViewPainted = true;
             }
             host.FocusChanged += _onFocusChanged;
             host.Window.Closing += _onClosing;

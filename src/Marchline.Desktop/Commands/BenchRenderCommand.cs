@@ -5,7 +5,7 @@ using Marchline.Engine;
 namespace Marchline.Desktop;
 
 /// <summary>
-/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|all] [--preview] [--scene …]": plays
+/// "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without LEVER] [--empty] [--preview] [--scene …]": plays
 /// the heaviest stretch of a run (fixed seed, fixed steps) in the window without vsync and prints "fps_median=… ms_p95=…
 /// draw_calls=… vertices=… alloc_bytes_per_frame=…". With "--naive" the same frames are drawn through raylib's per-primitive
 /// shape calls, the yardstick; with "--floor" every other frame is drawn with only the sky, the labels and the HUD (what
@@ -22,7 +22,7 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|all] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|early-flush|depth-clear|unblended|all] [--empty] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
@@ -34,14 +34,15 @@ internal static class BenchRenderCommand
         var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
         var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
         var without = ToolCommandLine.Choice("--without", "Adds the full drawing without one of the renderer's levers to the turn, to measure what it buys: "
-            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), all", "none", "coarse", "flat-sky", "flat-ui", "all");
+            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), early-flush (the opaque parts handed to the driver in pieces, so its raster threads start early), depth-clear (the window clears only the depth inside the view, which the drawing paints whole), unblended (the opaque parts and the sky drawn with blending off), all", "none", "coarse", "flat-sky", "flat-ui", "early-flush", "depth-clear", "unblended", "all");
+        var empty = ToolCommandLine.Flag("--empty", "Adds the empty frame to the turn: the window's clear and present alone, what the machine allows a frame");
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
             + "or the shop open on a tab with its stand turning", "game", "test", "shop-ages", "shop-drones", "shop-guns");
         var command = new System.CommandLine.Command(NAME, "Draws the heaviest stretch of a run without vsync and prints fps_median=... ms_p95=... "
             + "draw_calls=... vertices=... alloc_bytes_per_frame=... cpu_ms_per_frame=...")
         {
-            size, msaa, frames, naive, floor, variants, rounds, without, preview, scene,
+            size, msaa, frames, naive, floor, variants, rounds, without, empty, preview, scene,
         };
         command.SetAction(result =>
         {
@@ -50,12 +51,12 @@ internal static class BenchRenderCommand
             string? samples = result.GetValue(msaa);
             bool? withSamples = result.GetResult(msaa) is null || result.GetResult(msaa)!.Implicit ? null : samples == "4";
             return Bench(cli.Shared(result), result.GetValue(size), withSamples, result.GetValue(frames), result.GetValue(naive), result.GetValue(floor),
-                result.GetValue(variants), result.GetValue(rounds), Lever(result.GetValue(without)!), result.GetValue(preview), which == "test", shopTab);
+                result.GetValue(variants), result.GetValue(rounds), Lever(result.GetValue(without)!), result.GetValue(empty), result.GetValue(preview), which == "test", shopTab);
         });
         return cli.Register(command, USAGE);
     }
 
-    private static int Bench(AppOptions options, (int, int)? size, bool? msaa, int frames, bool naive, bool floor, bool variants, int rounds, RenderLevers without, bool preview, bool testScene, int shopTab)
+    private static int Bench(AppOptions options, (int, int)? size, bool? msaa, int frames, bool naive, bool floor, bool variants, int rounds, RenderLevers without, bool empty, bool preview, bool testScene, int shopTab)
     {
         var drawings = new List<Drawing> { naive && !floor ? Drawing.Naive : Drawing.Full };
         if (floor)
@@ -76,6 +77,10 @@ internal static class BenchRenderCommand
         {
             _without = without;
             drawings.Add(Drawing.Without);
+        }
+        if (empty)
+        {
+            drawings.Add(Drawing.Empty);
         }
         var configs = new List<Config>();
         foreach (var s in sizes)
@@ -119,6 +124,9 @@ internal static class BenchRenderCommand
         "coarse" => RenderLevers.CoarseParts,
         "flat-sky" => RenderLevers.FlatSky,
         "flat-ui" => RenderLevers.FlatUi,
+        "early-flush" => RenderLevers.EarlyFlush,
+        "depth-clear" => RenderLevers.DepthOnlyClear,
+        "unblended" => RenderLevers.Unblended,
         "all" => RenderLevers.All,
         _ => RenderLevers.None,
     };
@@ -132,6 +140,8 @@ internal static class BenchRenderCommand
         Naive,
         // the full drawing with the lever named by --without turned off
         Without,
+        // nothing drawn: the window's clear and present
+        Empty,
     }
 
     // One window's size and samples, the drawings its frames cycle through, and what they measured over all rounds.
@@ -163,6 +173,7 @@ internal static class BenchRenderCommand
         public DrawTally Meshes, Labels, Particles, Previews;
         public long Frames, Allocated, DrawBytes, BotBytes;
         public double CpuMs, SceneSeconds, PreviewSeconds;
+        public PassSteps Steps;
         public int Parts, LabelCount, ParticleCount, PreviewCount;
         public (int, int) View;
 
@@ -239,13 +250,21 @@ internal static class BenchRenderCommand
                 long un = Math.Max(1, Times[u].Count);
                 line.Append(ic, $" without_draw_calls={Draws[u].Calls / un} without_vertices={Draws[u].Vertices / un}");
             }
+            if (Index(Drawing.Empty) >= 0)
+            {
+                line.Append(ic, $" empty_fps_median={Fps(Drawing.Empty):F1} empty_main_cpu_ms={MainCpuMedian(Drawing.Empty):F2} empty_all_cpu_ms={AllCpuMedian(Drawing.Empty):F2} full_to_empty={Fps(first) / Fps(Drawing.Empty):F2}");
+                if (Index(Drawing.Floor) >= 0)
+                {
+                    line.Append(ic, $" floor_to_empty={Fps(Drawing.Floor) / Fps(Drawing.Empty):F2}");
+                }
+            }
             line.Append(ic, $" alloc_bytes_per_frame={Allocated / (double)Math.Max(1, Frames):F0} cpu_ms_per_frame={CpuMs / Math.Max(1, Frames):F2}");
             var all = Frames;
             Console.Error.WriteLine(
                 string.Create(ic, $"{NAME}: view {View.Item1}x{View.Item2}, {(Msaa ? "4x msaa" : "no msaa")}, {string.Join(", ", Drawings.Select(d => d.ToString().ToLowerInvariant()))} in turn, {all} frames over {rounds} round(s), up to {Parts} parts, {LabelCount} labels, {ParticleCount} particles, {PreviewCount} live previews; ")
-                + string.Create(ic, $"main thread a frame: {SceneSeconds * 1000.0 / Math.Max(1, all):F2} ms the main 3D pass, {PreviewSeconds * 1000.0 / Math.Max(1, all):F2} ms the previews; ")
+                + string.Create(ic, $"main thread a {first.ToString().ToLowerInvariant()} frame: {SceneSeconds * 1000.0 / n:F2} ms wall the main 3D pass (processor: {Steps.Gather / 1e6 / n:F2} ms gathering, {Steps.Opaque / 1e6 / n:F2} the opaque parts, {Steps.Dome / 1e6 / n:F2} the dome, {Steps.SeeThrough / 1e6 / n:F2} the see-through parts, {Steps.Particles / 1e6 / n:F2} the particles, {Steps.Labels / 1e6 / n:F2} the labels), {PreviewSeconds * 1000.0 / n:F2} ms the previews; ")
                 + string.Create(ic, $"a {first.ToString().ToLowerInvariant()} frame: {PerFrame(first)} (meshes {Meshes.Calls / n} calls {Meshes.Vertices / n} vertices, labels {Labels.Calls / n} calls {Labels.Vertices / n} vertices, particles {Particles.Calls / n} calls {Particles.Vertices / n} vertices, previews {Previews.Calls / n} calls {Previews.Vertices / n} vertices)")
-                + string.Concat(Drawings.Skip(1).Select(d => $"; a {d.ToString().ToLowerInvariant()} frame: {PerFrame(d)}"))
+                + string.Concat(Drawings.Skip(1).Select(d => $"; {(d == Drawing.Empty ? "an" : "a")} {d.ToString().ToLowerInvariant()} frame: {PerFrame(d)}"))
                 + string.Create(ic, $"; bytes a frame: {DrawBytes / (double)Math.Max(1, all):F0} drawing, {(Allocated - DrawBytes) / (double)Math.Max(1, all):F0} the game's step, {BotBytes / (double)Math.Max(1, all):F0} the steering bot's (left out)"));
             return line.ToString();
         }
@@ -274,7 +293,7 @@ internal static class BenchRenderCommand
         var drawings = config.Drawings;
         for (int f = 0; f < WARM_UP_FRAMES; f++)
         {
-            Set(renderer, drawings[Schedule(drawings, f, out _)]);
+            Set(session, drawings[Schedule(drawings, f, out _)]);
             session.Frame(FrameTime.FRAME, play);
         }
         var schedule = new int[frames];
@@ -303,7 +322,7 @@ internal static class BenchRenderCommand
         {
             // the drawings in turn, frame by frame: the same stretch and the same load for each
             int d = schedule[f];
-            Set(renderer, drawings[d]);
+            Set(session, drawings[d]);
             session.Frame(FrameTime.FRAME, play);
             long now = Stopwatch.GetTimestamp();
             times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
@@ -326,13 +345,14 @@ internal static class BenchRenderCommand
                 labels += renderer.LastLabelDraws;
                 particles += renderer.LastParticleDraws;
                 previews += renderer.LastPreviewDraws;
+                config.SceneSeconds += renderer.LastSceneSeconds;
+                config.PreviewSeconds += renderer.LastPreviewSeconds;
+                config.Steps += renderer.LastSteps;
             }
             config.Parts = Math.Max(config.Parts, renderer.LastPartCount);
             config.LabelCount = Math.Max(config.LabelCount, renderer.LastLabelCount);
             config.ParticleCount = Math.Max(config.ParticleCount, renderer.LastParticleCount);
             config.PreviewCount = Math.Max(config.PreviewCount, renderer.LastPreviewCount);
-            config.SceneSeconds += renderer.LastSceneSeconds;
-            config.PreviewSeconds += renderer.LastPreviewSeconds;
         }
         long bot = session.BotBytes - botBefore;
         long drawing = session.DrawBytes - drawBefore;
@@ -362,6 +382,7 @@ internal static class BenchRenderCommand
         config.View = (view.Width, view.Height);
         renderer.Floor = false;
         renderer.Naive = false;
+        renderer.Empty = false;
         return true;
     }
 
@@ -392,10 +413,13 @@ internal static class BenchRenderCommand
         return d >= naive ? d + 1 : d;
     }
 
-    private static void Set(SceneRenderer renderer, Drawing drawing)
+    private static void Set(RenderTool session, Drawing drawing)
     {
+        var renderer = session.Renderer;
         renderer.Naive = drawing == Drawing.Naive;
         renderer.Floor = drawing == Drawing.Floor;
+        renderer.Empty = drawing == Drawing.Empty;
         renderer.Levers = drawing == Drawing.Without ? RenderLevers.All & ~_without : RenderLevers.All;
+        session.Host.Window.ViewPainted = (renderer.Levers & RenderLevers.DepthOnlyClear) != 0;
     }
 }

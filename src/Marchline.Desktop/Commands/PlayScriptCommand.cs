@@ -121,6 +121,7 @@ internal static class PlayScriptCommand
         using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
         Platform.Window = host.Window;
         host.Window.Offscreen = renderer.DrawOffscreen;
+        host.Window.ViewPainted = true;
         var scriptHost = new WindowHost(game, host, renderer.Draw, (RecordingAnalyticsClient)desktop.Analytics);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();

@@ -46,6 +46,22 @@ internal sealed partial class InstanceBatches : IDisposable
 
     private int _turn;
 
+    // triangles sent since the driver was last handed the drawing; see DrawOpaque
+    private long _sinceFlush;
+
+    /// <summary>
+    /// Hands the opaque parts to the driver in pieces of this many triangles or more (0: all at the end of the
+    /// frame): the software driver rasterises only what it was handed, so its raster threads start on the first
+    /// piece while this thread still shades and bins the next ones.
+    /// </summary>
+    public int FlushTriangles { get; set; }
+
+    /// <summary>
+    /// The opaque parts are drawn with blending off: the software driver then writes their pixels without
+    /// reading what is under them first (off by default: the switch itself costs this thread some time).
+    /// </summary>
+    public bool OpaqueUnblended { get; set; }
+
     /// <summary>Makes room now for the meshes drawn in numbers (the shapes and their coarse forms).</summary>
     public void Reserve(int mesh)
     {
@@ -112,11 +128,26 @@ internal sealed partial class InstanceBatches : IDisposable
     public void DrawOpaque(in Matrix4x4 viewProjection)
     {
         Begin(viewProjection);
+        if (OpaqueUnblended)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        _sinceFlush = 0;
         foreach (var b in _opaque)
         {
             Draw(b);
+            _sinceFlush += (long)b.Count * _meshes[b.Mesh].TriangleCount;
+            if (FlushTriangles > 0 && _sinceFlush >= FlushTriangles)
+            {
+                GlCalls.Flush();
+                _sinceFlush = 0;
+            }
         }
         End();
+        if (OpaqueUnblended)
+        {
+            Rlgl.EnableColorBlend();
+        }
     }
 
     /// <summary>Draws the see-through parts far to near, testing depth but not writing it.</summary>

@@ -186,12 +186,13 @@ internal sealed class ModelRig
             {
                 side = Math.Max(side, MathF.Abs(centre.X) + r.Size.X * child.LocalScale.X * 0.5f);
             }
-            var kind = Classify(child.Name, centre.X);
+            var read = Read(child.Name);
+            var kind = Classify(read, centre.X);
             _kinds[i] = kind;
             legs |= kind is RigPart.LegLeft or RigPart.LegRight;
             arms |= kind is RigPart.ArmLeft or RigPart.ArmRight;
-            head |= Read(child.Name).Head;
-            if (IsEnd(child.Name))
+            head |= read.Head;
+            if (read.End)
             {
                 continue;
             }
@@ -240,11 +241,16 @@ internal sealed class ModelRig
     // What a part's name says, read once per distinct name (names come from the templates, so they are few)
     private static readonly Dictionary<string, (RigPart Kind, int Side, bool End, bool Head)> Names = new(StringComparer.Ordinal);
 
-    private static bool IsEnd(string name) => Read(name).End;
+    // The same by the name's string object: the parts of copies of a template share their names' strings, and
+    // a lookup by reference does not hash the text (every part of every figure is looked up every frame)
+    private static readonly Dictionary<string, (RigPart Kind, int Side, bool End, bool Head)> NameObjects = new(ReferenceEqualityComparer.Instance);
 
-    private static RigPart Classify(string name, float x)
+    // names made afresh at run time would fill the lookup by reference without end: it starts over past this
+    private const int NAME_OBJECTS_LIMIT = 4096;
+
+    private static RigPart Classify(in (RigPart Kind, int Side, bool End, bool Head) read, float x)
     {
-        var (kind, side, _, _) = Read(name);
+        var (kind, side, _, _) = read;
         bool left = side < 0 || (side == 0 && x < 0f);
         return kind switch
         {
@@ -255,6 +261,21 @@ internal sealed class ModelRig
     }
 
     private static (RigPart Kind, int Side, bool End, bool Head) Read(string name)
+    {
+        if (NameObjects.TryGetValue(name, out var seen))
+        {
+            return seen;
+        }
+        if (NameObjects.Count >= NAME_OBJECTS_LIMIT)
+        {
+            NameObjects.Clear();
+        }
+        var read = ReadText(name);
+        NameObjects[name] = read;
+        return read;
+    }
+
+    private static (RigPart Kind, int Side, bool End, bool Head) ReadText(string name)
     {
         if (Names.TryGetValue(name, out var known))
         {

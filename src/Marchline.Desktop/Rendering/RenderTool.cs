@@ -23,6 +23,7 @@ internal sealed class RenderTool : IDisposable
         _data = data;
         _draw = renderer.Draw;
         host.Window.Offscreen = renderer.DrawOffscreen;
+        host.Window.ViewPainted = true;
     }
 
     private readonly Action<PortraitView> _draw;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Marchline.Engine;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Marchline.Desktop;
 
@@ -17,6 +18,9 @@ namespace Marchline.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposable
 {
+    // the main view's opaque parts go to the driver in pieces of about this many triangles (see InstanceBatches)
+    private const int FLUSH_TRIANGLES = 3000;
+
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
     private readonly World _world;
@@ -45,6 +49,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         _flat = new FlatShader();
         _sky = new SkyPass(world, _flat);
         _meshes = new MeshPass(_shader);
+        _meshes.Batches.FlushTriangles = FLUSH_TRIANGLES;
         _particles = new ParticlePass();
         _labels = new LabelPass(Font);
         _drawSnapshot = DrawSnapshot;
@@ -66,18 +71,29 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// </summary>
     public bool Floor { get; set; }
 
+    /// <summary>Draw nothing at all: the window's clear and present alone, what the machine allows a frame.</summary>
+    public bool Empty { get; set; }
+
     /// <summary>The levers the drawing uses (all by default; a benchmark turns one off to measure what it buys).</summary>
     public RenderLevers Levers
     {
         get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None)
-            | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None);
+            | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None) | (_meshes.Batches.FlushTriangles > 0 ? RenderLevers.EarlyFlush : RenderLevers.None)
+            | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | _windowLevers;
         set
         {
+            // the window's own saving: kept here for whoever sets the window up (see GameWindow.ViewPainted)
+            _windowLevers = value & RenderLevers.DepthOnlyClear;
+            _meshes.Batches.FlushTriangles = (value & RenderLevers.EarlyFlush) != 0 ? FLUSH_TRIANGLES : 0;
             _meshes.Coarse = (value & RenderLevers.CoarseParts) != 0;
+            _unblended = (value & RenderLevers.Unblended) != 0;
             _sky.Flat = (value & RenderLevers.FlatSky) != 0;
             _ui.Flat = (value & RenderLevers.FlatUi) != 0;
         }
     }
+
+    private RenderLevers _windowLevers = RenderLevers.DepthOnlyClear;
+    private bool _unblended = true;
 
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
     public int LastPartCount { get; private set; }
@@ -98,8 +114,21 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// <summary>Draws the world into the portrait view (call between the frame's begin and end, as the window's draw step).</summary>
     public void Draw(PortraitView view)
     {
-        if (_disposed || view.Width <= 0 || view.Height <= 0)
+        if (view.Width <= 0 || view.Height <= 0)
         {
+            return;
+        }
+        if (_disposed)
+        {
+            // the window clears no colours inside the view: it is this drawing's to paint
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
+        if (Empty)
+        {
+            _offscreenDrawn = false;
+            LastSceneSeconds = 0;
+            LastSteps = default;
             return;
         }
         if (!_offscreenDrawn)
@@ -111,6 +140,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
         }
         _offscreenDrawn = false;
+        // With samples every pixel costs the driver four, and blending reads them all first: the opaque parts
+        // and the sky go unblended then. Without, the state switches cost more than the reads (measured).
+        _sky.Unblended = _meshes.Batches.OpaqueUnblended = _unblended && Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         var camera = _world.MainCamera;
         if (camera is null || Naive || Floor)
         {
@@ -124,6 +156,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
             if (Floor)
             {
+                LastSteps = default;
                 // the labels come with the walk over the parts; nothing it gathers is drawn
                 _meshes.Gather(_world, _frame, _meshes.Batches, _labels.Labels, _particles.Emitters);
                 LastParticleCount = 0;
@@ -136,7 +169,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             }
             LastPartCount = _meshes.Batches.PartCount;
             var labels = DrawTally.Now;
+            long labelsFrom = ThreadCpu.Nanoseconds();
             LastLabelCount = _labels.Draw(_frame);
+            LastSteps = LastSteps with { Labels = ThreadCpu.Nanoseconds() - labelsFrom };
             LastLabelDraws = DrawTally.Now - labels;
             End3D();
             LastSceneSeconds = Stopwatch.GetElapsedTime(scene).TotalSeconds;
@@ -184,28 +219,35 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     // opaque and the see-through ones), then the particles; returns the particles drawn.
     private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null, bool main = false)
     {
+        long t0 = ThreadCpu.Nanoseconds();
         _meshes.Gather(world ?? _world, _frame, batches, labels ? _labels.Labels : null, _particles.Emitters);
+        long t1 = ThreadCpu.Nanoseconds(), t2 = t1, t3 = t1;
         var meshes = DrawTally.Now;
         if (Naive)
         {
             NaivePass.Draw(batches);
+            t2 = t3 = ThreadCpu.Nanoseconds();
         }
         else
         {
             var viewProjection = _frame.ViewProjection;
             batches.DrawOpaque(viewProjection);
+            t2 = ThreadCpu.Nanoseconds();
             if (dome)
             {
                 _sky.DrawDome(_frame);
             }
+            t3 = ThreadCpu.Nanoseconds();
             batches.DrawSeeThrough(viewProjection);
         }
+        long t4 = ThreadCpu.Nanoseconds();
         var particles = DrawTally.Now;
         int drawn = _particles.Draw(_frame);
         if (main)
         {
             LastMeshDraws = particles - meshes;
             LastParticleDraws = DrawTally.Now - particles;
+            LastSteps = new PassSteps(t1 - t0, t2 - t1, t3 - t2, t4 - t3, ThreadCpu.Nanoseconds() - t4, 0);
         }
         return drawn;
     }
@@ -270,6 +312,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     /// <summary>Seconds the main thread spent on the last frame's main 3D pass (the driver's share on this thread included).</summary>
     public double LastSceneSeconds { get; private set; }
 
+    /// <summary>The main thread's processor time in each step of the last frame's main 3D pass.</summary>
+    internal PassSteps LastSteps { get; private set; }
+
     /// <summary>Seconds the main thread spent drawing the last frame's live previews.</summary>
     public double LastPreviewSeconds { get; private set; }
 
@@ -311,6 +356,17 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     }
 }
 
+/// <summary>
+/// The main thread's processor time (ns) in the steps of a 3D pass: the walk that gathers the parts, the opaque
+/// parts' draw calls (the software driver shades and bins their vertices on this thread), the sky's dome, the
+/// see-through parts, the particles and the labels.
+/// </summary>
+internal readonly record struct PassSteps(long Gather, long Opaque, long Dome, long SeeThrough, long Particles, long Labels)
+{
+    public static PassSteps operator +(PassSteps a, PassSteps b) => new(a.Gather + b.Gather, a.Opaque + b.Opaque, a.Dome + b.Dome,
+        a.SeeThrough + b.SeeThrough, a.Particles + b.Particles, a.Labels + b.Labels);
+}
+
 /// <summary>Ways the renderer saves work that a benchmark can turn off one by one.</summary>
 [Flags]
 public enum RenderLevers
@@ -326,5 +382,14 @@ public enum RenderLevers
     /// <summary>The UI's large shapes (panels, dimming) through a shader that reads no texture.</summary>
     FlatUi = 4,
 
-    All = CoarseParts | FlatSky | FlatUi,
+    /// <summary>A window with samples clears only the depth inside the view, which the drawing paints whole (see <see cref="GameWindow.ViewPainted"/>).</summary>
+    DepthOnlyClear = 16,
+
+    /// <summary>The opaque parts handed to the driver in pieces, so its raster threads start before the frame's end.</summary>
+    EarlyFlush = 8,
+
+    /// <summary>The opaque parts and the sky drawn with blending off (in a window with samples).</summary>
+    Unblended = 32,
+
+    All = CoarseParts | FlatSky | FlatUi | EarlyFlush | DepthOnlyClear | Unblended,
 }

@@ -21,8 +21,16 @@ internal sealed class SkyPass(World world, FlatShader flat)
     /// <summary>Draw through the shader that reads no texture (on by default; off, through the window library's own).</summary>
     public bool Flat { get; set; } = true;
 
+    /// <summary>The sky is drawn with blending off (it is opaque: nothing under it need be read).</summary>
+    public bool Unblended { get; set; }
+
     private void BeginShader()
     {
+        if (Unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         if (Flat)
         {
             Raylib.BeginShaderMode(flat.Shader);
@@ -38,6 +46,10 @@ internal sealed class SkyPass(World world, FlatShader flat)
         else
         {
             Rlgl.DrawRenderBatchActive();
+        }
+        if (Unblended)
+        {
+            Rlgl.EnableColorBlend();
         }
     }
 

@@ -288,6 +288,36 @@ public sealed class GameWindow : IGameWindow, IDisposable
         FocusChanged?.Invoke(!away);
     }
 
+    /// <summary>
+    /// The drawing paints every pixel of the portrait view (the renderer's sky is behind everything), so a frame
+    /// with samples clears the depth and paints the bars around the view, but not the view's colours: the
+    /// software driver pays for every sample it clears. Without samples its full clear is the faster one.
+    /// </summary>
+    public bool ViewPainted { get; set; }
+
+    private static void ClearAroundView(PortraitView view)
+    {
+        GlCalls.ClearDepth();
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (view.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, view.X, height, BarColor);
+        }
+        if (view.X + view.Width < width)
+        {
+            Raylib.DrawRectangle(view.X + view.Width, 0, width - view.X - view.Width, height, BarColor);
+        }
+        if (view.Y > 0)
+        {
+            Raylib.DrawRectangle(view.X, 0, view.Width, view.Y, BarColor);
+        }
+        if (view.Y + view.Height < height)
+        {
+            Raylib.DrawRectangle(view.X, view.Y + view.Height, view.Width, height - view.Y - view.Height, BarColor);
+        }
+    }
+
     /// <summary>What is drawn into textures before each frame (the renderer's live previews); none by default.</summary>
     public Action? Offscreen { get; set; }
 
@@ -300,8 +330,15 @@ public sealed class GameWindow : IGameWindow, IDisposable
         // drawing into textures before the frame begins keeps the window's own framebuffer in one pass
         Offscreen?.Invoke();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
         var view = View;
+        if (ViewPainted && _hasSamples)
+        {
+            ClearAroundView(view);
+        }
+        else
+        {
+            Raylib.ClearBackground(BarColor);
+        }
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         drawView?.Invoke(view);
         Raylib.EndScissorMode();

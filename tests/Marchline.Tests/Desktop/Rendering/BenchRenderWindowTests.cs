@@ -6,16 +6,16 @@ namespace Marchline.Tests.Desktop.Rendering;
 
 /// <summary>
 /// bench-render's variants in a child process: a window with and one without multisampling, each drawing the full,
-/// floor and naive pictures in turn, one line each with the draw calls and vertices counted at the GL driver.
+/// floor, naive and empty pictures in turn, one line each with the draw calls and vertices counted at the GL driver.
 /// Skipped where there is no display.
 /// </summary>
 [StartsEarly]
 public sealed partial class BenchRenderWindowTests
 {
-    [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) main_cpu_ms=[\d.]+ all_cpu_ms=[\d.]+ floor_main_cpu_ms=[\d.]+ floor_all_cpu_ms=[\d.]+ alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^size=540x960 msaa=(?<msaa>[04]) fps_median=(?<full>[\d.]+) floor_fps_median=(?<floor>[\d.]+) naive_fps_median=(?<naive>[\d.]+) full_to_floor=[\d.]+ full_to_naive=[\d.]+ draw_calls=(?<calls>\d+) vertices=(?<vertices>\d+) main_cpu_ms=[\d.]+ all_cpu_ms=[\d.]+ floor_main_cpu_ms=[\d.]+ floor_all_cpu_ms=[\d.]+ empty_fps_median=(?<empty>[\d.]+) .*alloc_bytes_per_frame=\d+ ", RegexOptions.Multiline)]
     private static partial Regex VariantLine();
 
-    [GeneratedRegex(@"a floor frame: (?<calls>\d+) draw calls, (?<vertices>\d+) vertices; a naive frame: (?<ncalls>\d+) draw calls, (?<nvertices>\d+) vertices; bytes a frame: (?<drawing>\d+) drawing")]
+    [GeneratedRegex(@"a floor frame: (?<calls>\d+) draw calls, (?<vertices>\d+) vertices; a naive frame: (?<ncalls>\d+) draw calls, (?<nvertices>\d+) vertices; an empty frame: (?<ecalls>\d+) draw calls, \d+ vertices; bytes a frame: (?<drawing>\d+) drawing")]
     private static partial Regex OtherDrawings();
 
     [SkippableFact]
@@ -23,7 +23,7 @@ public sealed partial class BenchRenderWindowTests
     {
         using var display = TestDisplay.Open();
 
-        var (code, output, errors) = DesktopProcess.Run(display, BenchRenderCommand.NAME, "--variants", "--scene", "test", "--size", "540x960", "--frames", "84");
+        var (code, output, errors) = DesktopProcess.Run(display, BenchRenderCommand.NAME, "--variants", "--empty", "--scene", "test", "--size", "540x960", "--frames", "84");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         var lines = VariantLine().Matches(output);
@@ -35,7 +35,7 @@ public sealed partial class BenchRenderWindowTests
         {
             var m = lines[i];
             long Number(Match match, string name) => long.Parse(match.Groups[name].Value, CultureInfo.InvariantCulture);
-            foreach (string fps in new[] { "full", "floor", "naive" })
+            foreach (string fps in new[] { "full", "floor", "naive", "empty" })
             {
                 Assert.True(double.Parse(m.Groups[fps].Value, CultureInfo.InvariantCulture) > 0, $"{fps}: {m.Value}");
             }
@@ -45,6 +45,8 @@ public sealed partial class BenchRenderWindowTests
             Assert.True(Number(o, "drawing") == 0, $"the drawing allocates: {o.Value}");
             Assert.True(calls > Number(o, "calls") && vertices > Number(o, "vertices"), $"{m.Value}\n{o.Value}");
             Assert.True(Number(o, "nvertices") > vertices, $"{m.Value}\n{o.Value}");
+            // the empty frame is the window's clear and present alone: nothing of the game's is drawn
+            Assert.True(Number(o, "ecalls") == 0, $"the empty frame draws: {o.Value}");
         }
     }
 }
