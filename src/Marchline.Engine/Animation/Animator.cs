@@ -77,6 +77,32 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Back to how a new animator with this set stands: the default state from its start, no cross-fade, speed 1,
+    /// no parameter set here. For a model used again (from a pool).
+    /// </summary>
+    public void Rewind()
+    {
+        _previous = null;
+        _fadeElapsed = 0f;
+        _fadeDuration = 0f;
+        _previousTime = 0d;
+        _speed = 1f;
+        if (_floats.Count > 0)
+        {
+            _floats.Clear();
+            _parameterVersion++;
+        }
+        _state = null;
+        _time = 0d;
+        _firedUpTo = 0d;
+        _serial++;
+        if (_controller?.DefaultState is { } d && _controller.GetState(d) is { } clip)
+        {
+            Enter(clip, 0d);
+        }
+    }
+
     /// <summary>Multiplies the speed of every state; 1 is normal, 0 holds the pose.</summary>
     public float Speed
     {

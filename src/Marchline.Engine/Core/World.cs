@@ -21,6 +21,7 @@ public sealed class World
     private int _nextNodeId;
     private bool _updateListDirty;
     private bool _inUpdatePhase;
+    private bool _inLatePhase;
 
     public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
     {
@@ -409,6 +410,7 @@ public sealed class World
 
         // 5. late update
         count = _lateList.Count;
+        _inLatePhase = true;
         for (int i = 0; i < count; i++)
         {
             var c = _lateList[i];
@@ -417,6 +419,7 @@ public sealed class World
                 c.InvokeLateUpdate();
             }
         }
+        _inLatePhase = false;
 
         // 6. end-of-frame destruction
         FlushDestroyed();
@@ -444,6 +447,59 @@ public sealed class World
             }
             _destroyQueue.Clear();
         }
+        DelistStoppedNow();
+    }
+
+    /// <summary>
+    /// Components switched off since the last frame's end leave the frame loop's lists now rather than at the end
+    /// of this frame, so that one switched on again before then is listed anew behind the others, where a new one
+    /// would be: a road's parts given back to their pools and taken at once for the next road update in that
+    /// road's order. Does nothing in the update and late phases, which walk those lists.
+    /// </summary>
+    public void DelistStopped()
+    {
+        if (!_inUpdatePhase && !_inLatePhase)
+        {
+            DelistStoppedNow();
+        }
+    }
+
+    /// <summary>Where the frame loop's lists end now; see <see cref="DelistSince"/>.</summary>
+    internal (int Update, int Late) ListEnds => (_updateList.Count, _lateList.Count);
+
+    /// <summary>
+    /// Entries listed since <paramref name="ends"/> whose components are no longer live leave at once: an
+    /// instance a pool builds (woken, then put away) is then listed where it is next switched on, as one built
+    /// there would be. Safe in every phase: a pass walks only what was listed when it began.
+    /// </summary>
+    internal void DelistSince((int Update, int Late) ends)
+    {
+        int w = ends.Update;
+        for (int i = ends.Update; i < _updateList.Count; i++)
+        {
+            var c = _updateList[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled)
+            {
+                c.InUpdateList = false;
+                continue;
+            }
+            _updateList[w++] = c;
+        }
+        _updateList.RemoveRange(w, _updateList.Count - w);
+        w = ends.Late;
+        for (int i = ends.Late; i < _lateList.Count; i++)
+        {
+            var c = _lateList[i];
+            if (c.InUpdateList)
+            {
+                _lateList[w++] = c;
+            }
+        }
+        _lateList.RemoveRange(w, _lateList.Count - w);
+    }
+
+    private void DelistStoppedNow()
+    {
         if (_updateListDirty)
         {
             // components that are gone or switched off leave the frame loop's list; coming back lists them again

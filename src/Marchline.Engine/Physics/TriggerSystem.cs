@@ -25,6 +25,17 @@ public sealed class TriggerSystem
     /// <summary>Pairs in contact after the last step.</summary>
     public int TouchingCount => _touching.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> pairs in contact at once (and as many starting in one step), so
+    /// that a step meeting that many grows nothing. For set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        _touching.EnsureCapacity(pairs);
+        _next.EnsureCapacity(pairs);
+        _started.EnsureCapacity(pairs);
+    }
+
     internal void Add(TriggerVolume v)
     {
         if (v.SystemIndex < 0)

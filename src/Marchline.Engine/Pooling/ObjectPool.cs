@@ -92,7 +92,7 @@ public sealed class ObjectPool
         ArgumentNullException.ThrowIfNull(template);
         if (!_entries.TryGetValue(template, out var entry))
         {
-            var first = template.Instantiate(_world);
+            var first = Build(template);
             entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
             _entries.Add(template, entry);
             Prepare(first, entry);
@@ -103,7 +103,7 @@ public sealed class ObjectPool
         {
             if (entry.Free.Count == 0)
             {
-                node = template.Instantiate(_world);
+                node = Build(template);
                 Prepare(node, entry);
                 break;
             }
@@ -121,13 +121,27 @@ public sealed class ObjectPool
         return (node, entry);
     }
 
+    // a new instance wakes (its components' one-time work done now, at set-up) and is put away at once
+    private Node Build(Template template)
+    {
+        var ends = _world.ListEnds;
+        var node = template.Instantiate(_world);
+        node.SetActive(false);
+        _world.DelistSince(ends);
+        return node;
+    }
+
     private void Prepare(Node node, PoolEntry entry)
     {
         entry.Created++;
         _created++;
         node.PoolTag = new PoolTagData(entry);
         node.SetActive(false);
-        node.SetParent(Root, worldPositionStays: false);
+        var root = Root;
+        // room for every instance at home at once: giving one back during a run (a corpse) then grows no list
+        root.EnsureChildCapacity(_created);
+        entry.Free.EnsureCapacity(entry.Created);
+        node.SetParent(root, worldPositionStays: false);
     }
 
     private Node Activate(Node node)
@@ -156,7 +170,7 @@ public sealed class ObjectPool
             {
                 return;
             }
-            var first = template.Instantiate(_world);
+            var first = Build(template);
             entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
             _entries.Add(template, entry);
             Prepare(first, entry);
@@ -164,7 +178,7 @@ public sealed class ObjectPool
         }
         while (entry.Created < count)
         {
-            var node = template.Instantiate(_world);
+            var node = Build(template);
             Prepare(node, entry);
             entry.Free.Push(node);
         }
@@ -172,7 +186,10 @@ public sealed class ObjectPool
         _world.ReserveRoots(_created);
     }
 
-    /// <summary>Gives back every instance that is out somewhere under <paramref name="root"/> (before the root is destroyed).</summary>
+    /// <summary>
+    /// Gives back every instance that is out somewhere under <paramref name="root"/> (before the root is destroyed),
+    /// those inside another one first (a spark on an enemy goes back to its own pool, not with the enemy).
+    /// </summary>
     public void DespawnUnder(Node root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -184,13 +201,10 @@ public sealed class ObjectPool
         for (int i = root.ChildCount - 1; i >= 0; i--)
         {
             var child = root.GetChild(i)!;
+            DespawnUnder(child);
             if (child.PoolTag is PoolTagData { IsOut: true })
             {
                 Despawn(child);
-            }
-            else
-            {
-                DespawnUnder(child);
             }
         }
     }

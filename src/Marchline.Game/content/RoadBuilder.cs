@@ -81,7 +81,7 @@ public static class RoadBuilder
         if (world.Resources.LoadTemplate(GameConstants.PATH_ENVIRONMENT + "1") is { } woods)
         {
             var slot = world.CreateNode("Scenery", new Vector3(0f, 0f, LEAD_IN_LENGTH * 0.5f), node);
-            woods.Instantiate(world, slot);
+            world.Pool.Spawn(woods, slot);
         }
     }
 
@@ -120,7 +120,7 @@ public static class RoadBuilder
         for (int i = 0; i < gates.Length; i++)
         {
             var a = g.Gates[i];
-            var gateNode = template.Instantiate(world, node);
+            var gateNode = world.Pool.Spawn(template, node);
             gateNode.LocalPosition = new Vector3(a.X, 0f, 0f);
             var gate = gateNode.GetComponent<GateController>() ?? throw new ConfigException(file, a.Path, $"template \"{GateTemplate.PATH}\" is not a gate");
             gate._tmpValue = a.Value;
@@ -150,7 +150,7 @@ public static class RoadBuilder
     private static EnemyBase Hostile(World world, Node segment, RoadHostile h, string file, bool isSaw)
     {
         var template = Require(world, h.Template, file, h.Path + ".template");
-        var node = template.Instantiate(world, segment);
+        var node = world.Pool.Spawn(template, segment);
         node.LocalPosition = new Vector3(h.X, 0f, h.Z);
         var enemy = node.GetComponent<EnemyBase>();
         bool fits = enemy switch
@@ -246,7 +246,7 @@ public static class RoadBuilder
                 row._data = p.Data;
                 foreach (float x in r.X)
                 {
-                    var pillarNode = template.Instantiate(world, rowNode);
+                    var pillarNode = world.Pool.Spawn(template, rowNode);
                     pillarNode.LocalPosition = new Vector3(x, 0f, 0f);
                     row._listPillars.Add(pillarNode.GetComponent<PillarController>()
                         ?? throw new ConfigException(file, r.Path, $"template \"{PillarTemplate.PATH}\" is not a pillar"));

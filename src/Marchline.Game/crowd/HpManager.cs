@@ -49,4 +49,17 @@ public sealed class HpManager : Component
     }
 
     public int GetMaxHp() => _maxHp;
+
+    /// <summary>As built: full, shown, no maximum yet (for a boss used again).</summary>
+    public void Restore()
+    {
+        _maxHp = 0;
+        _currentHp = 0;
+        if (_hpBar is not null)
+        {
+            _hpBar.LocalScale = Vector3.One;
+        }
+        ApplyPalette();
+        Node.SetActive(true);
+    }
 }

@@ -73,6 +73,8 @@ public sealed class LevelManager : Singleton<LevelManager>
                 World.Destroy(child);
             }
         }
+        // the parts just given back are taken again below: they must update in the new road's order, as new ones would
+        World.DelistStopped();
 
         var progress = DataGameSave.data.playerStatsBaseSave;
         if (progress.currentLevel > MAX_LEVEL)
@@ -123,6 +125,9 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Tweens one soldier may run at once (its merge walk or its fling, and its share of the pops).</summary>
     public const int TWEENS_PER_SOLDIER = 4;
 
+    /// <summary>Things one unit may touch at once (a gate, its group's volume, an enemy, a saw).</summary>
+    public const int CONTACTS_PER_UNIT = 4;
+
     // Everything a run of this road takes from the pools is built now, at set-up, so that no frame of the run
     // builds anything, the first run of a level included: a unit for every head the crowd may reach, shots and
     // hit sparks for every soldier firing at its fastest (every gun the crowd may grow into on the way), the
@@ -135,6 +140,9 @@ public sealed class LevelManager : Singleton<LevelManager>
         {
             return;
         }
+        // the trigger step's room for contacts: every unit against a few things, every shot in flight against one
+        World.Triggers.ReserveContacts(PlayerManager.MAX_PLAYER * 2 * CONTACTS_PER_UNIT
+            + PlayerManager.MAX_PLAYER * SHOTS_IN_FLIGHT_PER_SOLDIER);
         if (assets.LoadPlayer() is { } unit)
         {
             // soldiers falling at the back stay a moment while new ones join at the front
@@ -195,7 +203,8 @@ public sealed class LevelManager : Singleton<LevelManager>
         {
             if (World.Resources.LoadTemplate(RoadEntityManager.EnvironmentPath(id)) is { } scenery)
             {
-                pool.Reserve(scenery, slots);
+                // the lead-in's scenery is out already
+                pool.Reserve(scenery, slots + pool.OutCount(scenery));
             }
         }
     }

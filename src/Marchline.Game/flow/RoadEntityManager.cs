@@ -40,13 +40,4 @@ public sealed class RoadEntityManager : Component
         }
         World.Pool.Spawn(template, _environmentTrans);
     }
-
-    /// <summary>The scenery goes back to the pool before the road is destroyed, for the next road to use.</summary>
-    public void ReturnScenery()
-    {
-        if (_environmentTrans is { IsDestroyed: false } slot)
-        {
-            World.Pool.DespawnUnder(slot);
-        }
-    }
 }

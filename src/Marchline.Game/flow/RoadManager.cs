@@ -33,14 +33,11 @@ public sealed class RoadManager : Component
 
     public List<EnemyBase> GetListEnemy() => _listEnemy;
 
-    /// <summary>What the road took from the pools (its sceneries) goes back before the road is destroyed.</summary>
-    public void ReturnPooledParts()
-    {
-        for (int i = 0; i < _listRoadEntity.Count; i++)
-        {
-            _listRoadEntity[i].ReturnScenery();
-        }
-    }
+    /// <summary>
+    /// What the road took from the pools (gates, enemies, saws, pillars, the boss, the house, sceneries and the
+    /// effects on them) goes back before the road is destroyed, for the next road to use.
+    /// </summary>
+    public void ReturnPooledParts() => World.Pool.DespawnUnder(Node);
 
     /// <summary>The road's finish section.</summary>
     public RoadPillarController? GetRoadFinish() => _roadFinishController;

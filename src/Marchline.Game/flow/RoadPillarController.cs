@@ -71,7 +71,7 @@ public sealed class RoadPillarController : Component
         }
         else
         {
-            _house = house.Instantiate(World, _houseParent);
+            _house = World.Pool.Spawn(house, _houseParent);
             _house.LocalPosition = Vector3.Zero;
         }
 

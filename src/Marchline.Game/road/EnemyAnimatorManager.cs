@@ -37,4 +37,11 @@ public sealed class EnemyAnimatorManager : Component
     }
 
     public AnimationEvent? GetAnimationEvent() => _animationEvent;
+
+    /// <summary>Back to the first state from its start, as a new model stands; the next state asked for plays.</summary>
+    public void Rewind()
+    {
+        _animator?.Rewind();
+        _currentAnimState = "";
+    }
 }

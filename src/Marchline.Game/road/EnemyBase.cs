@@ -16,7 +16,7 @@ public enum EnemyType
 /// Base of everything hostile on the road. Bullets hurt it (each hit counts one, whatever the damage); a unit
 /// that touches it dies, and so does an ordinary enemy with it. It pays its gold only when shot dead.
 /// </summary>
-public abstract class EnemyBase : Component, IDamagable, ICollidable
+public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
 {
     private const float HIT_EFFECT_SECONDS = 1f;
     private const int HIT_EFFECT_ROOM = 8;
@@ -61,8 +61,43 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable
         _statsManager.currentDeadDuration -= Time.DeltaTime;
         if (_statsManager.currentDeadDuration <= 0f)
         {
-            Node.Destroy();
+            // a pooled corpse goes back for the next road, its sparks to their own pool
+            var pool = World.Pool;
+            if (pool.IsSpawned(Node))
+            {
+                pool.DespawnUnder(Node);
+                pool.Despawn(Node);
+            }
+            else
+            {
+                Node.Destroy();
+            }
         }
+    }
+
+    /// <summary>
+    /// Taken from the pool for a road: everything a run changes goes back to how the template built it (the
+    /// road then sets the authored values and <see cref="Init"/> runs as for a new one).
+    /// </summary>
+    public void OnSpawned() => Restore();
+
+    public void OnDespawned()
+    {
+    }
+
+    /// <summary>What a run changes: the target, the working stats, the state, the hit volume, the animation and the colours.</summary>
+    protected virtual void Restore()
+    {
+        _target = null;
+        _statsManager.currentDeadDuration = 0f;
+        _statsManager.health = 0;
+        _statsManager.goldEarn = 0;
+        _statsManager.moveSpeed = 0f;
+        _statsManager.rangeDetect = 0f;
+        _stateManager._state = EntityState.Ready;
+        _boxCollider?.SetActive(true);
+        _animatorManager?.Rewind();
+        _renderManager?.Restore();
     }
 
     /// <summary>Walks towards the oncoming crowd.</summary>

@@ -41,6 +41,13 @@ public sealed class EnemyBoss : EnemyBase
         _animatorManager?.GetAnimationEvent()?.AddEvent(EnemyAnimationEventCode.ATTACK, _onAttackEvent);
     }
 
+    protected override void Restore()
+    {
+        base.Restore();
+        _baseHealth = 0;
+        _hpManager?.Restore();
+    }
+
     protected override void OnEnable()
     {
         _onStartGame ??= OnPlayerHitFinishPoint;

@@ -25,6 +25,9 @@ public sealed class EnemyRenderManager : Component
     /// <summary>The tweens the enemy's death runs at once: one per part that greys out.</summary>
     public int FadeTweens => _meshRender is null ? 0 : 1 + _modelParts.Length;
 
+    // the model's colours as built (main renderer first), for a model used again after it greyed out
+    private Color[]? _liveColors;
+
     /// <summary>The parts painted in the enemy's palette.</summary>
     public IReadOnlyList<MeshRenderer> PaletteParts => _paletteParts;
 
@@ -43,14 +46,40 @@ public sealed class EnemyRenderManager : Component
         }
     }
 
-    // an enemy used again (from a pool) comes back in its colours
-    protected override void OnEnable()
+    /// <summary>
+    /// An enemy used again (from a pool) comes back in its colours: a fade still running stops, every part takes
+    /// its built colour and the palette's parts the palette in use.
+    /// </summary>
+    public void Restore()
     {
-        if (_isDead)
+        if (_meshRender is null)
         {
-            _isDead = false;
-            ApplyPalette();
+            return;
         }
+        if (_liveColors is null)
+        {
+            // the first time out of the pool, straight from the template
+            _liveColors = new Color[_modelParts.Length + 1];
+            _liveColors[0] = _meshRender.Color;
+            for (int i = 0; i < _modelParts.Length; i++)
+            {
+                _liveColors[i + 1] = _modelParts[i].Color;
+            }
+            return;
+        }
+        if (!_isDead)
+        {
+            return;
+        }
+        _isDead = false;
+        World.Tweens.KillTweensOf(_meshRender);
+        _meshRender.Color = _liveColors[0];
+        for (int i = 0; i < _modelParts.Length; i++)
+        {
+            World.Tweens.KillTweensOf(_modelParts[i]);
+            _modelParts[i].Color = _liveColors[i + 1];
+        }
+        ApplyPalette();
     }
 
     /// <summary>Fades the model's colour to grey over half a second, if there is a model.</summary>

@@ -27,7 +27,7 @@ public enum GatePosition
 /// One gate across the road: an operation on the crowd's years or head count, shown on a label and a red or
 /// green panel. Used once, then hidden for the rest of the level.
 /// </summary>
-public sealed class GateController : Component, ICollidable
+public sealed class GateController : Component, ICollidable, IPoolable
 {
     public const float GATE_LEFT_POSITION = -2.0f;
     public const float GATE_MIDDLE_POSITION = 0.0f;
@@ -69,6 +69,28 @@ public sealed class GateController : Component, ICollidable
     internal float _maxMovingX;
     internal float _currentSpeed;
     internal GateManager? _manager;
+
+    /// <summary>
+    /// Taken from the pool for a road: what a run changed goes back to how the template built it (the road then
+    /// sets the gate's values, and the group's set-up draws and writes its label as for a new gate).
+    /// </summary>
+    public void OnSpawned()
+    {
+        _gateStatus = GateStatus.Active;
+        _gatePosition = GatePosition.Left;
+        _currentSpeed = 0f;
+        _minMovingX = 0f;
+        _maxMovingX = 0f;
+        _manager = null;
+        if (_txtValue is not null)
+        {
+            _txtValue.Text = "";
+        }
+    }
+
+    public void OnDespawned()
+    {
+    }
 
     /// <summary>Prepares label, lane and colours; called by the group's set-up only.</summary>
     public void Init(GateManager manager) => Init(manager, World.Random.Value);

@@ -14,10 +14,24 @@ public sealed class IdleSaw : EnemyBase
 
     internal float _currentRotateSpeed;
 
+    // the blade's turn as built, taken at its first time out of the pool
+    private Quaternion? _bladeRest;
+
     public override void Init(PlayerManager player)
     {
         base.Init(player);
         _currentRotateSpeed = _statsManager.moveSpeed;
+    }
+
+    protected override void Restore()
+    {
+        base.Restore();
+        _currentRotateSpeed = 0f;
+        if (_render is not null)
+        {
+            _bladeRest ??= _render.LocalRotation;
+            _render.LocalRotation = _bladeRest.Value;
+        }
     }
 
     // saws run from the moment they exist and never take the base step

@@ -10,10 +10,25 @@ public sealed class MovingSaw : EnemyBase
     public float maxX;
     public float currentSpeed;
 
+    // the blade's turn as built, taken at its first time out of the pool
+    private Quaternion? _bladeRest;
+
     public override void Init(PlayerManager player)
     {
         base.Init(player);
         currentSpeed = _statsManager.moveSpeed;
+    }
+
+    protected override void Restore()
+    {
+        base.Restore();
+        currentSpeed = 0f;
+        if (_renderManager is not null)
+        {
+            var blade = _renderManager.Node;
+            _bladeRest ??= blade.LocalRotation;
+            blade.LocalRotation = _bladeRest.Value;
+        }
     }
 
     protected override void Update()

@@ -7,7 +7,7 @@ namespace Marchline.Game;
 /// A finish pillar with a number. In the pillar phase every hit lowers the number by the bullet's damage; at 0
 /// or below it bursts and pays its gold. A unit that runs into a standing pillar ends the run as a win.
 /// </summary>
-public sealed class PillarController : Component, IDamagable, ICollidable
+public sealed class PillarController : Component, IDamagable, ICollidable, IPoolable
 {
     public static readonly Color BODY_COLOR = new(16f / 255f, 209f / 255f, 3f / 255f);
 
@@ -42,6 +42,31 @@ public sealed class PillarController : Component, IDamagable, ICollidable
                 _txtValue.Text = NumberText.Get(value);
             }
         }
+    }
+
+    /// <summary>
+    /// Taken from the pool for a road: a flash still running stops, the pillar takes its built size and colour,
+    /// and it holds no number until its row sets it up.
+    /// </summary>
+    public void OnSpawned()
+    {
+        // the pool puts the size back; a swell still running would change it again
+        World.Tweens.KillTweensOf(Node);
+        if (_render is not null)
+        {
+            World.Tweens.KillTweensOf(_render);
+            _render.Color = BODY_COLOR;
+        }
+        _data = null;
+        _value = 0;
+        if (_txtValue is not null)
+        {
+            _txtValue.Text = "";
+        }
+    }
+
+    public void OnDespawned()
+    {
     }
 
     public void Init(PillarsData data, int value)

@@ -11,11 +11,32 @@ public sealed class SpinnerPillarSaw : EnemyBase
     internal Node? _pillar;
     internal Node? _saw;
 
+    // the arm's and the blade's turns as built, taken at their first time out of the pool
+    private Quaternion? _pillarRest;
+    private Quaternion? _sawRest;
+
     public override void Init(PlayerManager player)
     {
         base.Init(player);
         _currentPillarRotateSpeed = _statsManager.moveSpeed;
         _currentSawRotateSpeed = _statsManager.moveSpeed;
+    }
+
+    protected override void Restore()
+    {
+        base.Restore();
+        _currentPillarRotateSpeed = 0f;
+        _currentSawRotateSpeed = 0f;
+        if (_pillar is not null)
+        {
+            _pillarRest ??= _pillar.LocalRotation;
+            _pillar.LocalRotation = _pillarRest.Value;
+        }
+        if (_saw is not null)
+        {
+            _sawRest ??= _saw.LocalRotation;
+            _saw.LocalRotation = _sawRest.Value;
+        }
     }
 
     protected override void Update()

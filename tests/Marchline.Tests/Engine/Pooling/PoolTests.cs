@@ -68,6 +68,8 @@ public class PoolTests
         var plain = _world.CreateNode("Plain", slot);
         var a = _world.Pool.Spawn(_bullet, slot);
         var b = _world.Pool.Spawn(_bullet, plain);
+        // one inside another (a spark on an enemy): it goes back to the pool, not away with its holder
+        var inner = _world.Pool.Spawn(_bullet, a);
 
         _world.Pool.DespawnUnder(road);
         _world.Destroy(road);
@@ -77,11 +79,14 @@ public class PoolTests
         Assert.False(a.IsDestroyed);
         Assert.False(b.IsDestroyed);
         Assert.True(plain.IsDestroyed);
+        Assert.Equal(0, a.ChildCount);
+        Assert.False(_world.Pool.IsSpawned(inner));
         Assert.Equal(0, _world.Pool.OutCount(_bullet));
-        Assert.Equal(2, _world.Pool.CreatedCount(_bullet));
+        Assert.Equal(3, _world.Pool.CreatedCount(_bullet));
         _world.Pool.Spawn(_bullet, null);
         _world.Pool.Spawn(_bullet, null);
-        Assert.Equal(2, _built);
+        _world.Pool.Spawn(_bullet, null);
+        Assert.Equal(3, _built);
     }
 
     [Fact]
