@@ -72,6 +72,7 @@ public sealed class TriggerSystem
         if (v.Listed)
         {
             v.Listed = false;
+            v.List!.Changes++;
             // its entry in a sweep list is stale from now on, even if it comes back before the next step
             v.ListEpoch++;
         }
@@ -202,11 +203,15 @@ public sealed class TriggerSystem
     }
 
     /// <summary>The volumes of one group in play, sorted by where they start along the road.</summary>
-    private sealed class SweepList(int group)
+    internal sealed class SweepList(int group)
     {
         public readonly int Group = group;
         public Entry[] Items = new Entry[64];
         public int Count;
+        // moves on whenever one of its volumes may have left play, changed group or shape: until it does, a walk
+        // reads only the nodes of its volumes, to see which moved
+        public int Changes;
+        private int _changesSeen = -1;
 
         public void Append(TriggerVolume v)
         {
@@ -214,7 +219,8 @@ public sealed class TriggerSystem
             {
                 Array.Resize(ref Items, Items.Length * 2);
             }
-            Items[Count++] = new Entry { Volume = v, Epoch = v.ListEpoch };
+            Items[Count++] = new Entry { Volume = v, Node = v.Node, Epoch = v.ListEpoch, Version = -1 };
+            v.List = this;
         }
 
         // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
@@ -224,25 +230,37 @@ public sealed class TriggerSystem
             var items = Items;
             int n = Count;
             int w = 0;
+            // nothing left, regrouped or reshaped since the last walk: only the nodes' versions need reading
+            bool quiet = _changesSeen == Changes;
             for (int i = 0; i < n; i++)
             {
-                var v = items[i].Volume;
-                if (items[i].Epoch != v.ListEpoch)
+                if (!quiet)
                 {
-                    continue;
-                }
-                if (!v.Participates || v.Group != Group)
-                {
-                    bool moved = v.Participates;
-                    Leave(v);
-                    if (moved)
+                    var v = items[i].Volume;
+                    if (items[i].Epoch != v.ListEpoch)
                     {
-                        system._joining.Add(v);
+                        continue;
                     }
-                    continue;
+                    if (!v.Participates || v.Group != Group)
+                    {
+                        bool moved = v.Participates;
+                        Leave(v);
+                        if (moved)
+                        {
+                            system._joining.Add(v);
+                        }
+                        continue;
+                    }
                 }
-                v.ComputeBounds();
-                float z = v.Min.Z;
+                if (items[i].Node.TransformVersion != items[i].Version || !quiet)
+                {
+                    var v = items[i].Volume;
+                    v.ComputeBounds();
+                    items[i].Version = v.BoundsVersion;
+                    items[i].Min = v.Min;
+                    items[i].Max = v.Max;
+                }
+                float z = items[i].Min.Z;
                 int j = w - 1;
                 if (j >= 0 && items[j].Min.Z > z)
                 {
@@ -253,18 +271,11 @@ public sealed class TriggerSystem
                         j--;
                     }
                     while (j >= 0 && items[j].Min.Z > z);
-                    entry.Min = v.Min;
-                    entry.Max = v.Max;
                     items[j + 1] = entry;
                 }
-                else
+                else if (w != i)
                 {
-                    if (w != i)
-                    {
-                        items[w] = items[i];
-                    }
-                    items[w].Min = v.Min;
-                    items[w].Max = v.Max;
+                    items[w] = items[i];
                 }
                 w++;
             }
@@ -273,14 +284,17 @@ public sealed class TriggerSystem
                 Array.Clear(items, w, n - w);
             }
             Count = w;
+            _changesSeen = Changes;
         }
     }
 
     // the bounds are copied in, so that the sweeps turn away most pairs without reading the volumes
-    private struct Entry
+    internal struct Entry
     {
         public TriggerVolume Volume;
+        public Node Node;
         public int Epoch;
+        public int Version;
         public Vector3 Min;
         public Vector3 Max;
     }

@@ -73,7 +73,20 @@ public sealed class TriggerVolume : Component
     }
 
     /// <summary>Volumes sharing a non-zero group never report contacts with each other.</summary>
-    public int Group { get; set; }
+    public int Group
+    {
+        get => _group;
+        set
+        {
+            if (_group != value)
+            {
+                _group = value;
+                Changed();
+            }
+        }
+    }
+
+    private int _group;
 
     /// <summary>The collider's own on/off switch, apart from the component's and the node's.</summary>
     public bool IsOn
@@ -86,6 +99,7 @@ public sealed class TriggerVolume : Component
                 return;
             }
             _isOn = value;
+            Changed();
             if (value && IsActiveAndEnabled)
             {
                 World.Triggers.SwitchedOn(this);
@@ -99,6 +113,9 @@ public sealed class TriggerVolume : Component
 
     /// <summary>On the trigger system's list of volumes in play.</summary>
     internal bool Listed;
+
+    /// <summary>The sweep list it was last put on.</summary>
+    internal TriggerSystem.SweepList? List;
 
     /// <summary>Moves on each time the volume leaves play, so that a sweep list's entry made before is known as stale.</summary>
     internal int ListEpoch;
@@ -119,7 +136,20 @@ public sealed class TriggerVolume : Component
         field = value;
         _boundsVersion = -1;
         _reshaped = true;
+        Changed();
     }
+
+    // the sweep list it is on looks again at each of its volumes at the next step
+    private void Changed()
+    {
+        if (Listed)
+        {
+            List!.Changes++;
+        }
+    }
+
+    /// <summary>The node's transform version the bounds were last worked out for.</summary>
+    internal int BoundsVersion => _boundsVersion;
 
     internal void ComputeBounds()
     {
