@@ -101,11 +101,11 @@ public sealed class GameApp : IDisposable
     private static GameApp Start(GameAppOptions options, Task<GameFont.Prepared>? font)
     {
         DesktopServices.Bundle? services = null;
-        // saves are made on every change a player would hate to lose: the disk must not hold up the frame
-        DataGameSave.Writer = SaveWriter.Background();
-        NoteStorage(options.DataDirectory);
         GameSession CreateSession()
         {
+            // saves are made on every change a player would hate to lose: the disk must not hold up the frame
+            DataGameSave.Writer = SaveWriter.Background();
+            NoteStorage(options.DataDirectory);
             var session = GameSession.Create(new GameSessionOptions
             {
                 ContentDirectory = options.ContentDirectory,
