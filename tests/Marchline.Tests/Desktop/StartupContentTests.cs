@@ -102,6 +102,17 @@ public sealed class StartupContentTests : IDisposable
     }
 
     [Fact]
+    public void With_the_content_intact_and_no_display_the_window_is_what_the_launch_names()
+    {
+        var (exitCode, errors) = Launch();
+
+        Assert.Equal(PlayCommand.EXIT_FAILED, exitCode);
+        Assert.Contains("the game could not start: the window cannot open (no display", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("content error", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_content_file_is_named_too()
     {
         File.Delete(Path.Combine(ContentDirectory, "Config/Bullet/bullet_stats.json"));
