@@ -28,6 +28,7 @@ public static class RunBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first pass, 40 levels: {warm.GameSeconds:F0} game s in {warm.WallSeconds:F2} wall s = {warm.GameSeconds / warm.WallSeconds:F0}x real time"));
         PrintAllocations("first run of each level", warm);
+        PrintAfterRun("first run of each level", warm);
         Console.WriteLine("pools that grew in the first run's frames (outside the set-ups): "
             + (firstPools.Count == 0 ? "none" : string.Join(", ", firstPools.Select(p => $"{p.Key} +{p.Value}"))));
 
@@ -54,6 +55,7 @@ public static class RunBench
         var poolsAfter = new Dictionary<string, int>(StringComparer.Ordinal);
         simulator.World.Pool.GetSizes(poolsAfter);
         PrintAllocations("later runs", alloc);
+        PrintAfterRun("later runs", alloc);
         var grown = poolsAfter.Where(p => p.Value > poolsBefore.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} {poolsBefore.GetValueOrDefault(p.Key)} -> {p.Value}").ToList();
         Console.WriteLine("pools that grew during the measured pass (a new instance is made only when a pool is empty): "
             + (grown.Count == 0 ? "none" : string.Join(", ", grown)));
@@ -64,6 +66,10 @@ public static class RunBench
     private static void PrintAllocations(string which, PassResult r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocations, {which}: {r.Bytes / (double)r.Frames:F2} bytes/frame over {r.Frames} running frames ({r.Bytes} bytes; {r.AllocatingFrames} frames allocated, the most {r.MaxFrameBytes} bytes at level {r.MaxAllocLevel}, {r.MaxAllocAt:F2} s)"));
+
+    private static void PrintAfterRun(string which, PassResult r) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocations after the run (its end, the wait and the result window opening), {which}: {r.AfterBytes / (double)r.AfterFrames:F2} bytes/frame over {r.AfterFrames} frames ({r.AfterBytes} bytes; {r.AfterAllocatingFrames} frames allocated, the most {r.AfterMaxFrameBytes} bytes at level {r.AfterMaxLevel})"));
 
     public static void Soak(string[] args)
     {
@@ -169,6 +175,11 @@ public static class RunBench
         public long MaxFrameBytes;
         public int MaxAllocLevel;
         public float MaxAllocAt;
+        public long AfterFrames;
+        public long AfterBytes;
+        public int AfterAllocatingFrames;
+        public long AfterMaxFrameBytes;
+        public int AfterMaxLevel;
 
         public double MeanMicros => TotalMicros / Frames;
 
@@ -251,7 +262,27 @@ public static class RunBench
                 }
             }
             var result = simulator.EndLevel();
-            simulator.SettleAfterEnd();
+            // the frames after the run, each measured as the run's are: its end, the wait, the result window opening
+            for (int i = 0; i < RunSimulator.SettleFrames; i++)
+            {
+                long before = measureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                world.Step(FrameTime.FRAME);
+                if (measureAllocations)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    r.AfterFrames++;
+                    if (bytes > 0)
+                    {
+                        r.AfterBytes += bytes;
+                        r.AfterAllocatingFrames++;
+                        if (bytes > r.AfterMaxFrameBytes)
+                        {
+                            r.AfterMaxFrameBytes = bytes;
+                            r.AfterMaxLevel = level;
+                        }
+                    }
+                }
+            }
             r.Frames += frames;
             r.GameSeconds += result.Seconds;
             r.WallSeconds += wall;

@@ -50,7 +50,14 @@ public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
         {
             Log.Error($"{_path} and its backup could not be read: preferences start empty");
         }
+        // room for the keys a game writes first in its frames (a win counted for the rating prompt)
+        _values.Ints.EnsureCapacity(_values.Ints.Count + KEYS_AHEAD);
+        _values.Floats.EnsureCapacity(_values.Floats.Count + KEYS_AHEAD);
+        _values.Strings.EnsureCapacity(_values.Strings.Count + KEYS_AHEAD);
     }
+
+    // more than the game's own keys of one kind
+    private const int KEYS_AHEAD = 32;
 
     public string FilePath => _path;
 

@@ -25,7 +25,7 @@ public sealed class DesktopAdMediation : IAdMediation
     private readonly World _world;
     private readonly DesktopSettings _settings;
     private readonly Func<bool> _flakyLoadFails;
-    private string _sdkKey = "";
+    private bool _sdkKeyValid;
     private bool _initializing;
     private bool _initialized;
     private bool _loading;
@@ -71,7 +71,11 @@ public sealed class DesktopAdMediation : IAdMediation
     /// <summary>The card of the video being shown, or the last one.</summary>
     public RewardedVideoCard? Card => _card;
 
-    public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
+    public void SetSdkKey(string sdkKey)
+    {
+        // checked when it is given: the check's first use builds its pattern, which a load ending in a run's frame must not
+        _sdkKeyValid = AdSettings.IsSdkKeyForm(sdkKey);
+    }
 
     public void Initialize()
     {
@@ -111,7 +115,7 @@ public sealed class DesktopAdMediation : IAdMediation
         _loading = false;
         string unit = _loadingUnit;
         string? error = null;
-        if (!AdSettings.IsSdkKeyForm(_sdkKey))
+        if (!_sdkKeyValid)
         {
             error = ERROR_INVALID_SDK_KEY;
         }

@@ -146,6 +146,38 @@ public sealed class World
 
     internal void AddRoot(Node n) => _roots.Add(n);
 
+    /// <summary>
+    /// Makes room in the frame loop's lists for every component of the world that runs each frame, switched on now or
+    /// not (a window built ahead, the pools' instances), so that switching them on in a frame grows nothing. For
+    /// set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void ReserveFrameRoom()
+    {
+        int update = 0;
+        int late = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            CountHooked(_roots[i], ref update, ref late);
+        }
+        _updateList.EnsureCapacity(update);
+        _lateList.EnsureCapacity(late);
+    }
+
+    private static void CountHooked(Node node, ref int update, ref int late)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var hooks = components[i].Hooks;
+            update += hooks != FrameHooks.None ? 1 : 0;
+            late += (hooks & FrameHooks.LateUpdate) != 0 ? 1 : 0;
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            CountHooked(node.GetChild(i)!, ref update, ref late);
+        }
+    }
+
     /// <summary>Room for <paramref name="count"/> more top-level nodes than there are now.</summary>
     internal void ReserveRoots(int count) => _roots.EnsureCapacity(_roots.Count + count);
 

@@ -22,6 +22,9 @@ public sealed class TriggerSystem
     private readonly SweepList _ungrouped = new(0);
     private readonly List<SweepList> _groups = [];
 
+    // room asked for groups that have no list yet, made when their first volume comes into play
+    private readonly Dictionary<int, int> _room = [];
+
     /// <summary>Pairs in contact after the last step.</summary>
     public int TouchingCount => _touching.Count;
 
@@ -34,6 +37,32 @@ public sealed class TriggerSystem
         _touching.EnsureCapacity(pairs);
         _next.EnsureCapacity(pairs);
         _started.EnsureCapacity(pairs);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="volumes"/> more volumes of <paramref name="group"/> coming into play at once, each
+    /// in a contact, so that bringing them into play allocates nothing. For set-ups, outside the frames that must not allocate.
+    /// </summary>
+    public void Reserve(int group, int volumes)
+    {
+        if (volumes <= 0)
+        {
+            return;
+        }
+        _volumes.EnsureCapacity(_volumes.Count + volumes);
+        _joining.EnsureCapacity(_joining.Count + volumes);
+        _touching.EnsureCapacity(_touching.Count + volumes);
+        _next.EnsureCapacity(_touching.Count + volumes);
+        _started.EnsureCapacity(volumes);
+        var list = group == 0 ? _ungrouped : FindList(group);
+        if (list is null)
+        {
+            _room[group] = Math.Max(_room.GetValueOrDefault(group), volumes);
+        }
+        else
+        {
+            list.Reserve(list.Count + volumes);
+        }
     }
 
     internal void Add(TriggerVolume v)
@@ -189,6 +218,22 @@ public sealed class TriggerSystem
         {
             return _ungrouped;
         }
+        if (FindList(group) is { } found)
+        {
+            return found;
+        }
+        // a group seen once keeps its list
+        var list = new SweepList(group);
+        if (_room.Remove(group, out int room))
+        {
+            list.Reserve(room);
+        }
+        _groups.Add(list);
+        return list;
+    }
+
+    private SweepList? FindList(int group)
+    {
         for (int g = 0; g < _groups.Count; g++)
         {
             if (_groups[g].Group == group)
@@ -196,10 +241,7 @@ public sealed class TriggerSystem
                 return _groups[g];
             }
         }
-        // a group seen once keeps its list
-        var list = new SweepList(group);
-        _groups.Add(list);
-        return list;
+        return null;
     }
 
     /// <summary>The volumes of one group in play, sorted by where they start along the road.</summary>
@@ -212,6 +254,14 @@ public sealed class TriggerSystem
         // reads only the nodes of its volumes, to see which moved
         public int Changes;
         private int _changesSeen = -1;
+
+        public void Reserve(int count)
+        {
+            if (count > Items.Length)
+            {
+                Array.Resize(ref Items, count);
+            }
+        }
 
         public void Append(TriggerVolume v)
         {

@@ -25,6 +25,9 @@ public sealed class ObjectPool
         public readonly Vector3 Scale = scale;
         public int Created;
         public int Out;
+
+        // the trigger volumes of one instance, counted by group
+        public (int Group, int Count)[] Volumes = [];
     }
 
     private sealed class PoolTagData(PoolEntry entry)
@@ -41,8 +44,9 @@ public sealed class ObjectPool
     private readonly Action<object?> _delayedDespawn;
     private Node? _root;
 
-    // instances of every template built and not destroyed
+    // instances of every template built and not destroyed, and their trigger volumes by group
     private int _created;
+    private readonly Dictionary<int, int> _volumes = [];
 
     internal ObjectPool(World world)
     {
@@ -92,11 +96,7 @@ public sealed class ObjectPool
         ArgumentNullException.ThrowIfNull(template);
         if (!_entries.TryGetValue(template, out var entry))
         {
-            var first = Build(template);
-            entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
-            _entries.Add(template, entry);
-            Prepare(first, entry);
-            entry.Free.Push(first);
+            entry = NewEntry(template);
         }
         Node node;
         while (true)
@@ -131,10 +131,35 @@ public sealed class ObjectPool
         return node;
     }
 
+    private PoolEntry NewEntry(Template template)
+    {
+        var first = Build(template);
+        var entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
+        var volumes = new List<TriggerVolume>();
+        first.GetComponentsInChildren(volumes, includeInactive: true);
+        var byGroup = new Dictionary<int, int>();
+        foreach (var v in volumes)
+        {
+            byGroup[v.Group] = byGroup.GetValueOrDefault(v.Group) + 1;
+        }
+        entry.Volumes = [.. byGroup.Select(p => (p.Key, p.Value))];
+        // the scratch list that takes and returns reach every component of an instance through: room for this kind's
+        first.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        _poolableScratch.Clear();
+        _entries.Add(template, entry);
+        Prepare(first, entry);
+        entry.Free.Push(first);
+        return entry;
+    }
+
     private void Prepare(Node node, PoolEntry entry)
     {
         entry.Created++;
         _created++;
+        foreach (var (group, count) in entry.Volumes)
+        {
+            _volumes[group] = _volumes.GetValueOrDefault(group) + count;
+        }
         node.PoolTag = new PoolTagData(entry);
         node.SetActive(false);
         var root = Root;
@@ -170,11 +195,7 @@ public sealed class ObjectPool
             {
                 return;
             }
-            var first = Build(template);
-            entry = new PoolEntry(template, first.LocalPosition, first.LocalRotation, first.LocalScale);
-            _entries.Add(template, entry);
-            Prepare(first, entry);
-            entry.Free.Push(first);
+            entry = NewEntry(template);
         }
         while (entry.Created < count)
         {
@@ -182,8 +203,13 @@ public sealed class ObjectPool
             Prepare(node, entry);
             entry.Free.Push(node);
         }
-        // any instance may be taken out at the top level (a shot fired into the world): room for all of them
+        // every instance may be out at once, at the top level (a shot fired into the world) and in contact:
+        // room for all of them in the world's lists
         _world.ReserveRoots(_created);
+        foreach (var (group, volumes) in _volumes)
+        {
+            _world.Triggers.Reserve(group, volumes);
+        }
     }
 
     /// <summary>
@@ -295,6 +321,10 @@ public sealed class ObjectPool
             }
             tag.Entry.Created--;
             _created--;
+            foreach (var (group, count) in tag.Entry.Volumes)
+            {
+                _volumes[group] -= count;
+            }
             if (tag.DespawnTimer != 0)
             {
                 _world.Timers.Cancel(tag.DespawnTimer);

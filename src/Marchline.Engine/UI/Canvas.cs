@@ -264,6 +264,54 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Makes room among the kept hit targets for every element of this layer that could take a touch, shown now or
+    /// not, and likewise in the layers nested in it, so that showing a window made ahead grows nothing. For set-ups,
+    /// outside the frames that must not allocate.
+    /// </summary>
+    public void ReserveHitTargets()
+    {
+        int layers = 0;
+        _hitTargets.EnsureCapacity(CountTargets(Node, ref layers));
+    }
+
+    /// <summary>The same, and the number of layers nested in this one (that may be switched on in a frame).</summary>
+    internal int ReserveHitTargetsCountingLayers()
+    {
+        int layers = 0;
+        _hitTargets.EnsureCapacity(CountTargets(Node, ref layers));
+        return layers;
+    }
+
+    private static int CountTargets(Node node, ref int layers)
+    {
+        int n = 0;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            // switched on or off alike: what may take a touch once shown
+            if (components[i] is UIGraphic { RaycastTarget: true, Enabled: true })
+            {
+                n++;
+                break;
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // a nested layer keeps its own
+            if (children[i].GetComponent<Canvas>(ComponentKind.Canvas) is { } nested)
+            {
+                layers += 1 + nested.ReserveHitTargetsCountingLayers();
+            }
+            else
+            {
+                n += CountTargets(children[i], ref layers);
+            }
+        }
+        return n;
+    }
+
     protected override void OnEnable() => World.UI.Register(this);
 
     protected override void OnDisable() => World.UI.Unregister(this);

@@ -8,9 +8,20 @@ namespace Marchline.Engine;
 /// </summary>
 public sealed class UIEventSystem : IFrameSystem
 {
-    private readonly List<Node> _hovered = [];
-    private readonly List<Node> _nextHovered = [];
-    private readonly List<Component> _handlers = [];
+    // room for a deep chain of elements under the pointer and their handlers, made with the system, and the
+    // handler calls made once: the first touch of a window allocates nothing
+    private readonly List<Node> _hovered = new(32);
+    private readonly List<Node> _nextHovered = new(32);
+    private readonly List<Component> _handlers = new(32);
+    private readonly Action<IScrollHandler, PointerEventData> _scroll = static (h, d) => h.OnScroll(d);
+    private readonly Action<IPointerExitHandler, PointerEventData> _exit = static (h, d) => h.OnPointerExit(d);
+    private readonly Action<IPointerEnterHandler, PointerEventData> _enter = static (h, d) => h.OnPointerEnter(d);
+    private readonly Action<IPointerDownHandler, PointerEventData> _down = static (h, d) => h.OnPointerDown(d);
+    private readonly Action<IBeginDragHandler, PointerEventData> _beginDrag = static (h, d) => h.OnBeginDrag(d);
+    private readonly Action<IPointerUpHandler, PointerEventData> _up = static (h, d) => h.OnPointerUp(d);
+    private readonly Action<IDragHandler, PointerEventData> _drag = static (h, d) => h.OnDrag(d);
+    private readonly Action<IPointerClickHandler, PointerEventData> _click = static (h, d) => h.OnPointerClick(d);
+    private readonly Action<IEndDragHandler, PointerEventData> _endDrag = static (h, d) => h.OnEndDrag(d);
     private Node? _clickNode;
 
     /// <summary>Creates an event system and makes it the world's input system.</summary>
@@ -62,7 +73,7 @@ public sealed class UIEventSystem : IFrameSystem
         }
         if (input.WheelDelta != 0f && over is not null && FindHandler<IScrollHandler>(over) is { } scroll)
         {
-            Execute<IScrollHandler>(scroll, static (h, d) => h.OnScroll(d));
+            Execute(scroll, _scroll);
         }
     }
 
@@ -83,14 +94,14 @@ public sealed class UIEventSystem : IFrameSystem
         {
             if (!_nextHovered.Contains(_hovered[i]))
             {
-                Execute<IPointerExitHandler>(_hovered[i], static (h, d) => h.OnPointerExit(d));
+                Execute(_hovered[i], _exit);
             }
         }
         for (int i = 0; i < _nextHovered.Count; i++)
         {
             if (!_hovered.Contains(_nextHovered[i]))
             {
-                Execute<IPointerEnterHandler>(_nextHovered[i], static (h, d) => h.OnPointerEnter(d));
+                Execute(_nextHovered[i], _enter);
             }
         }
         _hovered.Clear();
@@ -129,7 +140,7 @@ public sealed class UIEventSystem : IFrameSystem
         }
         _clickNode = FindHandler<IPointerClickHandler>(over);
         data.PointerDrag = FindHandler<IDragHandler>(over) ?? FindHandler<IBeginDragHandler>(over);
-        data.PointerPress = ExecuteHierarchy<IPointerDownHandler>(over, static (h, d) => h.OnPointerDown(d));
+        data.PointerPress = ExecuteHierarchy(over, _down);
     }
 
     private void Drag()
@@ -143,11 +154,11 @@ public sealed class UIEventSystem : IFrameSystem
                 return;
             }
             data.Dragging = true;
-            Execute<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
+            Execute(drag, _beginDrag);
             // a drag that belongs to something else (a list scrolling under a button) ends the button's press
             if (data.PointerPress is { } press && press != drag)
             {
-                Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+                Execute(press, _up);
                 data.PointerPress = null;
             }
             if (_clickNode != drag)
@@ -157,7 +168,7 @@ public sealed class UIEventSystem : IFrameSystem
         }
         if (data.Delta != System.Numerics.Vector2.Zero)
         {
-            Execute<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
+            Execute(drag, _drag);
         }
     }
 
@@ -166,15 +177,15 @@ public sealed class UIEventSystem : IFrameSystem
         var data = Pointer;
         if (data.PointerPress is { } press)
         {
-            Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            Execute(press, _up);
         }
         if (_clickNode is { } click && over is not null && FindHandler<IPointerClickHandler>(over) == click)
         {
-            Execute<IPointerClickHandler>(click, static (h, d) => h.OnPointerClick(d));
+            Execute(click, _click);
         }
         if (data.Dragging && data.PointerDrag is { } drag)
         {
-            Execute<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
+            Execute(drag, _endDrag);
         }
         data.PointerPress = null;
         data.RawPointerPress = null;

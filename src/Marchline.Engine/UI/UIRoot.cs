@@ -101,6 +101,18 @@ public sealed class UIRoot
 
     internal void MarkOrderDirty() => _orderDirty = true;
 
+    /// <summary>Every layer's <see cref="Canvas.ReserveHitTargets"/>, and room for every nested layer to be switched on.</summary>
+    public void ReserveHitTargets()
+    {
+        int layers = _canvases.Count;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            layers += _canvases[i].ReserveHitTargetsCountingLayers();
+        }
+        _canvases.EnsureCapacity(layers);
+        _sequence.EnsureCapacity(layers);
+    }
+
     /// <summary>
     /// Something a touch's hit depends on changed at <paramref name="node"/> (its place, size, switches, groups, a
     /// picture's): every layer it is drawn in keeps its hit targets no longer, and every layer under it when the

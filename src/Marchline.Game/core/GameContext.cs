@@ -119,7 +119,8 @@ public sealed class GameContext
     /// <summary>The window stack, the screen layers and the windows made once per game.</summary>
     public sealed class WindowState
     {
-        public List<Popups> Stacks { get; } = [];
+        // room for every window open at once, so that opening one grows nothing
+        public List<Popups> Stacks { get; } = new(8);
 
         public bool StackIgnore { get; set; }
 

@@ -22,9 +22,16 @@ public static class GameStateManager
     private static HandlerList<Action<bool>> _onEndGame => GameContext.Current.Run.OnEndGame;
     private static HandlerList<Action> _onEndGameDelayCall => GameContext.Current.Run.OnEndGameDelayCall;
 
-    // cached, so that ending a run allocates no closure
-    private static readonly Action _delayedWin = () => OnGameEndDelayed(true);
-    private static readonly Action _delayedLoss = () => OnGameEndDelayed(false);
+    // cached, so that ending a run allocates no closure; made when the class is first used (a set-up), not
+    // when the first run ends
+    private static readonly Action _delayedWin;
+    private static readonly Action _delayedLoss;
+
+    static GameStateManager()
+    {
+        _delayedWin = () => OnGameEndDelayed(true);
+        _delayedLoss = () => OnGameEndDelayed(false);
+    }
 
     /// <summary>True from the start of a run until its end.</summary>
     public static bool IS_GAME_START

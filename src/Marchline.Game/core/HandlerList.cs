@@ -17,6 +17,16 @@ internal sealed class HandlerList<T> where T : Delegate
         if (isAdd)
         {
             _handlers.Add(handler);
+            // the snapshot a notification takes is ready when a handler joins, not made at the first notification
+            if (_free.Count == 0)
+            {
+                _free.Push(new T[Math.Max(4, _handlers.Count)]);
+            }
+            else if (_free.Peek().Length < _handlers.Count)
+            {
+                int length = _free.Pop().Length;
+                _free.Push(new T[Math.Max(_handlers.Count, length * 2)]);
+            }
             return;
         }
         for (int i = _handlers.Count - 1; i >= 0; i--)

@@ -119,6 +119,9 @@ public sealed class PlayerManager : Component
 
         _onUpgradePeople ??= OnUpgradePeople;
         _onUpgradeYear ??= OnUpgradeYear;
+        // the finish's steps are made here, not when the crowd reaches the finish
+        _onBossApproachComplete ??= OnBossApproachComplete;
+        _onMergeStartComplete ??= OnMergeStart;
         var ui = UIManager.Instance;
         ui?.GetButtonUpgradePeople()?.InitButtonEvent(_onUpgradePeople);
         ui?.GetButtonUpgradeYear()?.InitButtonEvent(_onUpgradeYear);
@@ -289,7 +292,7 @@ public sealed class PlayerManager : Component
             GameStateManager.OnGameEnd(false);
             return;
         }
-        if (list.Remove(player))
+        if (list.RemoveSame(player))
         {
             _listDeadPlayer.Add(player);
         }

@@ -51,6 +51,12 @@ public static class GameplayScene
         PausePanel.Create(world);
         world.CreateNode(nameof(BackKey)).AddComponent<BackKey>();
 
+        // the windows every run ends with, made now and kept out of sight: a run's end and its first rating prompt build nothing
+        PopupResult.Prepare();
+        PopupRating.Prepare();
+        // and the layers' touch targets have room for them before they first show
+        world.UI.ReserveHitTargets();
+
         var crowd = CrowdContent.BuildCrowd(world, null);
         CrowdContent.BuildCamera(world, crowd);
 

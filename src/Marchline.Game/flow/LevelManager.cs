@@ -109,6 +109,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         }
         FillPools(_currentRoad);
         RunTexts.Prepare(_currentRoad);
+        World.ReserveFrameRoom();
     }
 
     /// <summary>Most shots one soldier has in flight at once (a shot lives about two seconds, a soldier fires about twice a second).</summary>

@@ -4,8 +4,9 @@ namespace Marchline.Game;
 
 /// <summary>
 /// The numbers a run of a road can show on its labels, made at the road's set-up: the head count on the badge,
-/// every age the crowd can reach through the road's gates, and every number its finish pillars can count down
-/// through. A run then shows each of them without making a text in a frame.
+/// every age the crowd can reach through the road's gates, every number its finish pillars can count down
+/// through, and the upgrade buttons' captions. A run and its result window then show each of them without
+/// making a text in a frame.
 /// </summary>
 public static class RunTexts
 {
@@ -16,6 +17,13 @@ public static class RunTexts
     {
         ArgumentNullException.ThrowIfNull(road);
         NumberText.Fill(0, PlayerManager.MAX_PLAYER + 1);
+        if (ConfigManager.Instance is not null)
+        {
+            UIManager.Instance?.GetButtonUpgradePeople()?.PrepareTexts();
+            UIManager.Instance?.GetButtonUpgradeYear()?.PrepareTexts();
+            PopupResult.Instance?._btnDamageUpgrade?.PrepareTexts();
+            PopupResult.Instance?._btnFireRateUpgrade?.PrepareTexts();
+        }
 
         var gates = new List<GateController>();
         road.Node.GetComponentsInChildren(gates, includeInactive: true);

@@ -5,8 +5,11 @@ public sealed class ButtonDamageUpgrade : ButtonUpgradeBase
 {
     public ButtonDamageUpgrade() => _type = UpgradeStatsType.Damage;
 
-    protected override void Refresh() =>
-        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage, Config.GetDamageUpgradeConfig().Length, Config.GetDamageUpgradeCostConfig());
+    protected override int LadderLength => Config.GetDamageUpgradeConfig().Length;
+
+    protected override int[] Prices => Config.GetDamageUpgradeCostConfig();
+
+    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage, LadderLength, Prices);
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetDamageUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage);

@@ -5,8 +5,11 @@ public sealed class ButtonFireRateUpgrade : ButtonUpgradeBase
 {
     public ButtonFireRateUpgrade() => _type = UpgradeStatsType.FireRate;
 
-    protected override void Refresh() =>
-        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate, Config.GetFireRateUpgradeConfig().Length, Config.GetFireRateUpgradeCostConfig());
+    protected override int LadderLength => Config.GetFireRateUpgradeConfig().Length;
+
+    protected override int[] Prices => Config.GetFireRateUpgradeCostConfig();
+
+    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate, LadderLength, Prices);
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetFireRateUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate);

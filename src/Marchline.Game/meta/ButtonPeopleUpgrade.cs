@@ -21,8 +21,11 @@ public sealed class ButtonPeopleUpgrade : ButtonUpgradeBase
         }
     }
 
-    protected override void Refresh() =>
-        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople, Config.GetPeopleUpgradeConfig().Length, Config.GetPeopleUpgradeCostConfig());
+    protected override int LadderLength => Config.GetPeopleUpgradeConfig().Length;
+
+    protected override int[] Prices => Config.GetPeopleUpgradeCostConfig();
+
+    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople, LadderLength, Prices);
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetPeopleUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople);

@@ -37,6 +37,16 @@ public abstract class ButtonUpgradeBase : Component
     private ButtonCustom? _button;
     private Action? _onClick;
 
+    // the ladder's captions, made at a set-up: showing a level or a price then writes a text made before
+    private string[] _levelTexts = [];
+    private readonly Dictionary<int, string> _priceTexts = [];
+    private int[]? _pricesMade;
+
+    /// <summary>The number of steps of this upgrade's ladder, and their prices.</summary>
+    protected abstract int LadderLength { get; }
+
+    protected abstract int[] Prices { get; }
+
     /// <summary>Which upgrade this button is.</summary>
     public UpgradeStatsType Type => _type;
 
@@ -47,6 +57,34 @@ public abstract class ButtonUpgradeBase : Component
     public bool IsAdBadgeShown => _adsRoot is { ActiveSelf: true };
 
     private ButtonCustom? FaceButton => _button ??= _imgBtnMain?.GetComponent<ButtonCustom>();
+
+    /// <summary>Makes the captions of every step of the ladder (for a set-up, outside the frames that must not allocate).</summary>
+    public void PrepareTexts()
+    {
+        int length = LadderLength;
+        if (_levelTexts.Length != length)
+        {
+            _levelTexts = new string[length];
+            for (int i = 0; i < length; i++)
+            {
+                _levelTexts[i] = LevelText(i);
+            }
+        }
+        var prices = Prices;
+        if (!ReferenceEquals(prices, _pricesMade))
+        {
+            _pricesMade = prices;
+            _priceTexts.Clear();
+            foreach (int price in prices)
+            {
+                _priceTexts.TryAdd(price, PriceText(price));
+            }
+        }
+    }
+
+    private static string LevelText(int value) => "Level " + (value + 1).ToString(CultureInfo.InvariantCulture);
+
+    private static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture) + " " + TextConstants.COIN;
 
     /// <summary>Sets what a click does (true = pay with a rewarded video).</summary>
     public void InitButtonEvent(Action<bool> onClickEvent) => _onClickEvent = onClickEvent;
@@ -114,7 +152,7 @@ public abstract class ButtonUpgradeBase : Component
                 _shownLevel = value;
                 if (_txtLevel is not null)
                 {
-                    _txtLevel.Text = "Level " + (value + 1).ToString(CultureInfo.InvariantCulture);
+                    _txtLevel.Text = value >= 0 && value < _levelTexts.Length ? _levelTexts[value] : LevelText(value);
                 }
             }
             _isAtTop = false;
@@ -155,7 +193,7 @@ public abstract class ButtonUpgradeBase : Component
             _shownPrice = value;
             if (_txtPrice is not null)
             {
-                _txtPrice.Text = value.ToString(CultureInfo.InvariantCulture) + " " + TextConstants.COIN;
+                _txtPrice.Text = _priceTexts.TryGetValue(value, out var text) ? text : PriceText(value);
             }
         }
     }

@@ -21,8 +21,11 @@ public sealed class ButtonYearUpgrade : ButtonUpgradeBase
         }
     }
 
-    protected override void Refresh() =>
-        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusYear, Config.GetYearUpgradeConfig().Length, Config.GetYearUpgradeCostConfig());
+    protected override int LadderLength => Config.GetYearUpgradeConfig().Length;
+
+    protected override int[] Prices => Config.GetYearUpgradeCostConfig();
+
+    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusYear, LadderLength, Prices);
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetYearUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusYear);

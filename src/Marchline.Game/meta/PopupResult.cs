@@ -125,6 +125,29 @@ public sealed class PopupResult : Popups
         }
     }
 
+    /// <summary>Makes the window with the scene, out of sight, so that the first level's end builds nothing.</summary>
+    public static void Prepare()
+    {
+        if (!IsLive(_Instance))
+        {
+            CheckInstance();
+            _Instance!.HideUnshown();
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // the window's steps are made with it, with the scene, not at the first level's end
+        _onDamageUpgrade ??= OnDamageUpgrade;
+        _onFireRateUpgrade ??= OnFireRateUpgrade;
+        _onShown ??= OnShown;
+        _onClosed ??= OnClosed;
+        _onRatingFallback ??= ShowRatingFallback;
+        _onNeedleStep ??= OnNeedleStep;
+        _onCountStep ??= SetGoldText;
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

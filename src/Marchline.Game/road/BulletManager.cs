@@ -60,7 +60,7 @@ public sealed class BulletManager : Singleton<BulletManager>
         _listBullet.Add(bullet);
     }
 
-    public void RemoveBullet(BaseBullet bullet) => _listBullet.Remove(bullet);
+    public void RemoveBullet(BaseBullet bullet) => _listBullet.RemoveSame(bullet);
 
     /// <summary>Every bullet in flight goes back to the pool; the list is empty afterwards.</summary>
     public void RemoveAllBullet()

@@ -151,7 +151,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
         _boxCollider?.SetActive(false);
         _stateManager.OnSwichEnemyState(EntityState.Dead);
         _renderManager?.OnDeadAnim();
-        LevelManager.Instance?.GetRoad()?.GetListEnemy().Remove(this);
+        LevelManager.Instance?.GetRoad()?.GetListEnemy().RemoveSame(this);
     }
 
     public bool IsEnemy() => type == EnemyType.Enemy;

@@ -31,6 +31,16 @@ public sealed class PopupRating : Popups
     /// <summary>The window is on screen (showing, or still opening or closing).</summary>
     public static bool IsShowing => Instance is { } popup && popup.Root.Alpha > 0f && popup.Panel.Node.ActiveInHierarchy;
 
+    /// <summary>Makes the window with the scene, out of sight, so that the first prompt builds nothing.</summary>
+    public static void Prepare()
+    {
+        if (!IsLive(_Instance))
+        {
+            _Instance = CreateWindow<PopupRating>(PATH, CanvasPopup4);
+            _Instance.HideUnshown();
+        }
+    }
+
     /// <summary>Makes the window the first time (on the rating layer), then shows it.</summary>
     public static void Show()
     {
@@ -43,6 +53,13 @@ public sealed class PopupRating : Popups
 
     public override void NextStep(object? value)
     {
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // made with the window, not at its first close
+        _onClosed ??= DisappearBase;
     }
 
     /// <summary>The base appearance, then the scale-half show at speed 3.</summary>

@@ -98,6 +98,18 @@ public abstract class Popups : Component
             ?? throw new InvalidOperationException($"the template at \"{templatePath}\" has no {typeof(T).Name}");
     }
 
+    /// <summary>
+    /// A window made ahead of its first showing (its template builds it on screen) put out of sight as a closed window
+    /// is: transparent, letting touches through, its background and body off, and not on the stack.
+    /// </summary>
+    protected void HideUnshown()
+    {
+        Root.Alpha = 0f;
+        Root.Interactable = false;
+        Root.BlocksRaycasts = false;
+        HideBody();
+    }
+
     /// <summary>True when <paramref name="window"/> exists and its scene has not unloaded it.</summary>
     protected static bool IsLive(Popups? window) => window is { IsDestroyed: false } && !window.Node.IsDestroyPending;
 
@@ -224,6 +236,8 @@ public abstract class Popups : Component
         {
             throw new InvalidOperationException($"window {GetType().Name} on \"{Name}\" was built without its Root or Panel");
         }
+        // the steps of its animations are made with the window, not at its first showing
+        _motion ??= new AnimationHelper.Motion();
         OnSceneLoaded();
     }
 

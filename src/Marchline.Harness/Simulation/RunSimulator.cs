@@ -173,11 +173,13 @@ public sealed class RunSimulator
             _unitsAtFinish, _yearsAtFinish, _stageAtFinish, _maxUnits);
     }
 
+    /// <summary>The frames <see cref="SettleAfterEnd"/> runs: the end's delay, and the result window's first frames.</summary>
+    public static int SettleFrames => (int)MathF.Ceiling(GameStateManager.END_GAME_DELAY / FrameTime.FRAME) + 2;
+
     /// <summary>Runs the frames of the delayed end (result screen, music stop) so the next level starts clean.</summary>
     public void SettleAfterEnd()
     {
-        int frames = (int)MathF.Ceiling(GameStateManager.END_GAME_DELAY / FrameTime.FRAME) + 2;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < SettleFrames; i++)
         {
             World.Step(FrameTime.FRAME);
         }

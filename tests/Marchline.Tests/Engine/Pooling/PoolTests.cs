@@ -41,6 +41,56 @@ public class PoolTests
         public void OnDespawned() => Despawned++;
     }
 
+    private sealed class Spinner : Component
+    {
+        protected override void Update() => Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+    }
+
+    private static Template Shot(string path, int group) => new(path, w =>
+    {
+        var n = w.CreateNode("Shot", active: false);
+        var volume = n.AddComponent<TriggerVolume>();
+        volume.Shape = TriggerShape.Sphere;
+        volume.Radius = 0.2f;
+        volume.Group = group;
+        n.AddComponent<Spinner>();
+        return n;
+    });
+
+    [Fact]
+    public void EveryReservedInstanceTakenAtOnce_AtTheTopAndInContact_AllocatesNothing()
+    {
+        var wall = _world.CreateNode("Wall");
+        var volume = wall.AddComponent<TriggerVolume>();
+        volume.Size = new Vector3(10f, 10f, 10f);
+        void Volley(Template shot, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var node = _world.Pool.Spawn(shot, new Vector3(0f, 0f, i * 0.01f), Quaternion.Identity);
+                _world.Pool.Despawn(node, 0.25f);
+            }
+            Run(30);
+        }
+        // the same paths once, on a few instances of another kind of the same group
+        var warm = Shot("Prefabs/Warm", 7);
+        _world.Pool.Reserve(warm, 4);
+        Volley(warm, 4);
+
+        var shot = Shot("Prefabs/Shot", 7);
+        _world.Pool.Reserve(shot, 300);
+        _world.ReserveFrameRoom();
+        _world.Timers.Reserve(400);
+        Run(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Volley(shot, 300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, _world.Pool.OutCount(shot));
+        Assert.Equal(300, _world.Pool.CreatedCount(shot));
+    }
+
     [Theory]
     [InlineData(0, 2, 2)]
     [InlineData(3, 3, 3)]
