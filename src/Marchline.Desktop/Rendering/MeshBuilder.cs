@@ -119,7 +119,12 @@ internal sealed class MeshBuilder
         {
             int a = i * 2;
             m.Triangle(a, a + 1, a + 2);
-            m.Triangle(a + 1, a + 3, a + 2);
+            // a cone's second triangle would have no area (both its top corners are the tip), yet the driver
+            // would still assemble and cull it
+            if (topRadius > 0f)
+            {
+                m.Triangle(a + 1, a + 3, a + 2);
+            }
         }
         m.Cap(sides, -0.5f, bottom, -1f);
         if (topRadius > 0f)

@@ -49,7 +49,6 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         _flat = new FlatShader();
         _sky = new SkyPass(world, _flat);
         _meshes = new MeshPass(_shader);
-        _meshes.Batches.FlushTriangles = FLUSH_TRIANGLES;
         _particles = new ParticlePass();
         _labels = new LabelPass(Font);
         _drawSnapshot = DrawSnapshot;
@@ -78,13 +77,13 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     public RenderLevers Levers
     {
         get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None)
-            | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None) | (_meshes.Batches.FlushTriangles > 0 ? RenderLevers.EarlyFlush : RenderLevers.None)
+            | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None) | (_earlyFlush ? RenderLevers.EarlyFlush : RenderLevers.None)
             | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | _windowLevers;
         set
         {
             // the window's own saving: kept here for whoever sets the window up (see GameWindow.ViewPainted)
             _windowLevers = value & RenderLevers.DepthOnlyClear;
-            _meshes.Batches.FlushTriangles = (value & RenderLevers.EarlyFlush) != 0 ? FLUSH_TRIANGLES : 0;
+            _earlyFlush = (value & RenderLevers.EarlyFlush) != 0;
             _meshes.Coarse = (value & RenderLevers.CoarseParts) != 0;
             _unblended = (value & RenderLevers.Unblended) != 0;
             _sky.Flat = (value & RenderLevers.FlatSky) != 0;
@@ -94,6 +93,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     private RenderLevers _windowLevers = RenderLevers.DepthOnlyClear;
     private bool _unblended = true;
+    private bool _earlyFlush = true;
 
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
     public int LastPartCount { get; private set; }
@@ -141,8 +141,12 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         }
         _offscreenDrawn = false;
         // With samples every pixel costs the driver four, and blending reads them all first: the opaque parts
-        // and the sky go unblended then. Without, the state switches cost more than the reads (measured).
-        _sky.Unblended = _meshes.Batches.OpaqueUnblended = _unblended && Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        // and the sky go unblended then. Without, the state switches cost more than the reads. Handing the parts
+        // over in pieces pays only without samples: with them, each piece costs the raster threads more than
+        // the head start gives back (measured both ways).
+        bool samples = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        _sky.Unblended = _meshes.Batches.OpaqueUnblended = _unblended && samples;
+        _meshes.Batches.FlushTriangles = _earlyFlush && !samples ? FLUSH_TRIANGLES : 0;
         var camera = _world.MainCamera;
         if (camera is null || Naive || Floor)
         {
@@ -385,7 +389,7 @@ public enum RenderLevers
     /// <summary>A window with samples clears only the depth inside the view, which the drawing paints whole (see <see cref="GameWindow.ViewPainted"/>).</summary>
     DepthOnlyClear = 16,
 
-    /// <summary>The opaque parts handed to the driver in pieces, so its raster threads start before the frame's end.</summary>
+    /// <summary>The opaque parts handed to the driver in pieces, so its raster threads start before the frame's end (in a window without samples).</summary>
     EarlyFlush = 8,
 
     /// <summary>The opaque parts and the sky drawn with blending off (in a window with samples).</summary>
