@@ -293,55 +293,74 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             }
         }
         var offsets = disc.ToArray();
-        // bands of rows side by side, reading the untouched copy; each band takes the glyphs in order, so where two
+        // each glyph's grown box is worked out on its own, side by side; they are written in order, so where two
         // padded boxes meet the later glyph wins as it would one after the other
-        const int bands = 16;
-        int bandHeight = (h + bands - 1) / bands;
-        Parallel.For(0, bands, band =>
+        var grown = new byte[recs.Length][];
+        Parallel.For(0, recs.Length, i => grown[i] = GrowGlyph(source, w, h, recs[i], offsets));
+        for (int i = 0; i < recs.Length; i++)
         {
-            int top = band * bandHeight;
-            int bottom = Math.Min(h, top + bandHeight);
-            foreach (var rec in recs)
+            var (x0, y0, x1, y1) = PaddedBox(recs[i], w, h);
+            byte[] box = grown[i];
+            int width = x1 - x0;
+            for (int y = y0; y < y1; y++)
             {
-                GrowGlyph(px, w, top, bottom, source, rec, offsets);
+                byte* row = px + (y * w + x0) * 2;
+                for (int x = 0; x < width; x++)
+                {
+                    row[x * 2] = 255;
+                    row[x * 2 + 1] = box[(y - y0) * width + x];
+                }
             }
-        });
+        }
     }
 
-    // The glyph's padded box between rows top and bottom.
-    private static unsafe void GrowGlyph(byte* px, int w, int top, int bottom, byte[] source, Rectangle rec, (int Dx, int Dy, float Weight)[] offsets)
+    private static (int X0, int Y0, int X1, int Y1) PaddedBox(Rectangle rec, int w, int h) =>
+        (Math.Max(0, (int)rec.X - PADDING), Math.Max(0, (int)rec.Y - PADDING),
+            Math.Min(w, (int)(rec.X + rec.Width) + PADDING), Math.Min(h, (int)(rec.Y + rec.Height) + PADDING));
+
+    // The glyph's padded box, each texel the most any covered texel of the glyph gives it through the disc. Worked
+    // from the covered texels outwards (most of a box is empty): the same products and maxima as gathered per texel.
+    private static byte[] GrowGlyph(byte[] source, int w, int h, Rectangle rec, (int Dx, int Dy, float Weight)[] offsets)
     {
-        int x0 = Math.Max(0, (int)rec.X - PADDING);
-        int y0 = Math.Max(top, (int)rec.Y - PADDING);
-        int x1 = Math.Min(w, (int)(rec.X + rec.Width) + PADDING);
-        int y1 = Math.Min(bottom, (int)(rec.Y + rec.Height) + PADDING);
-        int gx0 = (int)rec.X;
-        int gy0 = (int)rec.Y;
-        int gx1 = (int)(rec.X + rec.Width);
-        int gy1 = (int)(rec.Y + rec.Height);
-        for (int y = y0; y < y1; y++)
+        var (x0, y0, x1, y1) = PaddedBox(rec, w, h);
+        int width = x1 - x0;
+        var best = new float[width * (y1 - y0)];
+        int gx0 = Math.Max(0, (int)rec.X);
+        int gy0 = Math.Max(0, (int)rec.Y);
+        int gx1 = Math.Min(w, (int)(rec.X + rec.Width));
+        int gy1 = Math.Min(h, (int)(rec.Y + rec.Height));
+        for (int sy = gy0; sy < gy1; sy++)
         {
-            for (int x = x0; x < x1; x++)
+            for (int sx = gx0; sx < gx1; sx++)
             {
-                float best = 0f;
+                byte value = source[sy * w + sx];
+                if (value == 0)
+                {
+                    continue;
+                }
                 foreach (var (dx, dy, weight) in offsets)
                 {
-                    int sx = x + dx;
-                    int sy = y + dy;
-                    if (sx < gx0 || sy < gy0 || sx >= gx1 || sy >= gy1)
+                    int x = sx - dx;
+                    int y = sy - dy;
+                    if (x < x0 || y < y0 || x >= x1 || y >= y1)
                     {
                         continue;
                     }
-                    float v = source[sy * w + sx] * weight;
-                    if (v > best)
+                    float v = value * weight;
+                    int at = (y - y0) * width + (x - x0);
+                    if (v > best[at])
                     {
-                        best = v;
+                        best[at] = v;
                     }
                 }
-                px[(y * w + x) * 2] = 255;
-                px[(y * w + x) * 2 + 1] = (byte)Math.Min(255f, best);
             }
         }
+        var grown = new byte[best.Length];
+        for (int i = 0; i < best.Length; i++)
+        {
+            grown[i] = (byte)Math.Min(255f, best[i]);
+        }
+        return grown;
     }
 
     private int Glyph(char c)
