@@ -139,7 +139,7 @@ public abstract class Popups : Component
             return;
         }
         // shown twice while open, a window is still one entry: closing it must not bring itself back
-        Stacks.Remove(this);
+        Stacks.RemoveSame(this);
         Stacks.Add(this);
     }
 
@@ -157,7 +157,7 @@ public abstract class Popups : Component
             StackIgnore = false;
             return;
         }
-        Stacks.Remove(this);
+        Stacks.RemoveSame(this);
         if (Stacks.Count > 0)
         {
             StackIgnore = true;
