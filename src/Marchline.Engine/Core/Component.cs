@@ -32,6 +32,12 @@ public abstract class Component
 
     internal bool InUpdateList { get; set; }
 
+    /// <summary>Its place in the frame loop's update list, -1 when it has none (a stale entry elsewhere is passed over).</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Its place in the late-update list, -1 when it has none.</summary>
+    internal int LateSlot { get; set; } = -1;
+
     /// <summary>First frame this component may start on (set when it comes back to life during an update phase).</summary>
     internal long StartFrame { get; set; }
 

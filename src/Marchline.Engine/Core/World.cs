@@ -14,12 +14,16 @@ public sealed class World
     private readonly List<Component> _updateList = [];
     // the ones of the update list that late-update, in the same order
     private readonly List<Component> _lateList = [];
+    // components that stopped being live: they leave the lists when the stopped ones are delisted, unless they came back
+    private readonly List<Component> _leaving = [];
+    // entries of the lists whose component left (or, started and without an update of its own, needs no visit)
+    private int _staleUpdates;
+    private int _staleLates;
     private readonly List<Node> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = [];
     private int _nextNodeId;
-    private bool _updateListDirty;
     private bool _inUpdatePhase;
     private bool _inLatePhase;
 
@@ -334,9 +338,11 @@ public sealed class World
         else if (!c.InUpdateList)
         {
             c.InUpdateList = true;
+            c.UpdateSlot = _updateList.Count;
             _updateList.Add(c);
             if ((c.Hooks & FrameHooks.LateUpdate) != 0)
             {
+                c.LateSlot = _lateList.Count;
                 _lateList.Add(c);
             }
         }
@@ -363,7 +369,7 @@ public sealed class World
     {
         if (c.InUpdateList)
         {
-            _updateListDirty = true;
+            _leaving.Add(c);
         }
         if (c is TriggerVolume tv)
         {
@@ -373,7 +379,10 @@ public sealed class World
 
     internal void OnComponentDestroyed(Component c)
     {
-        _updateListDirty = true;
+        if (c.InUpdateList)
+        {
+            _leaving.Add(c);
+        }
         if (c is Camera cam)
         {
             _cameras.Remove(cam);
@@ -409,7 +418,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = _updateList[i];
-            if (!c.IsActiveAndEnabled)
+            if (c.UpdateSlot != i || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -430,6 +439,12 @@ public sealed class World
             {
                 c.InvokeUpdate();
             }
+            else
+            {
+                // started, and nothing to run per frame here: later frames pass it by (it stays listed)
+                c.UpdateSlot = -1;
+                _staleUpdates++;
+            }
         }
         _inUpdatePhase = false;
 
@@ -446,7 +461,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = _lateList[i];
-            if (c.IsActiveAndEnabled && c.Started)
+            if (c.LateSlot == i && c.IsActiveAndEnabled && c.Started)
             {
                 c.InvokeLateUpdate();
             }
@@ -510,11 +525,18 @@ public sealed class World
         for (int i = ends.Update; i < _updateList.Count; i++)
         {
             var c = _updateList[i];
+            if (c.UpdateSlot != i)
+            {
+                _staleUpdates--;
+                continue;
+            }
             if (c.IsDestroyed || !c.IsActiveAndEnabled)
             {
                 c.InUpdateList = false;
+                c.UpdateSlot = -1;
                 continue;
             }
+            c.UpdateSlot = w;
             _updateList[w++] = c;
         }
         _updateList.RemoveRange(w, _updateList.Count - w);
@@ -522,38 +544,75 @@ public sealed class World
         for (int i = ends.Late; i < _lateList.Count; i++)
         {
             var c = _lateList[i];
-            if (c.InUpdateList)
+            if (c.LateSlot != i)
             {
-                _lateList[w++] = c;
+                _staleLates--;
+                continue;
             }
+            if (!c.InUpdateList)
+            {
+                c.LateSlot = -1;
+                continue;
+            }
+            c.LateSlot = w;
+            _lateList[w++] = c;
         }
         _lateList.RemoveRange(w, _lateList.Count - w);
     }
 
     private void DelistStoppedNow()
     {
-        if (_updateListDirty)
+        // components that are gone or switched off leave the frame loop's lists (coming back lists them again, at
+        // the end); their entries stay behind, passed over, until enough have piled up to close the gaps
+        for (int i = 0; i < _leaving.Count; i++)
         {
-            // components that are gone or switched off leave the frame loop's list; coming back lists them again
-            _updateListDirty = false;
+            var c = _leaving[i];
+            if (!c.InUpdateList || (!c.IsDestroyed && c.IsActiveAndEnabled))
+            {
+                continue;
+            }
+            c.InUpdateList = false;
+            if (c.UpdateSlot >= 0)
+            {
+                c.UpdateSlot = -1;
+                _staleUpdates++;
+            }
+            if (c.LateSlot >= 0)
+            {
+                c.LateSlot = -1;
+                _staleLates++;
+            }
+        }
+        _leaving.Clear();
+        if (_inUpdatePhase || _inLatePhase)
+        {
+            return;
+        }
+        if (_staleUpdates > 16 && _staleUpdates * 4 > _updateList.Count)
+        {
+            _staleUpdates = 0;
             int w = 0;
             for (int i = 0; i < _updateList.Count; i++)
             {
                 var c = _updateList[i];
-                if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                if (c.UpdateSlot == i)
                 {
-                    c.InUpdateList = false;
-                    continue;
+                    c.UpdateSlot = w;
+                    _updateList[w++] = c;
                 }
-                _updateList[w++] = c;
             }
             _updateList.RemoveRange(w, _updateList.Count - w);
-            w = 0;
+        }
+        if (_staleLates > 16 && _staleLates * 4 > _lateList.Count)
+        {
+            _staleLates = 0;
+            int w = 0;
             for (int i = 0; i < _lateList.Count; i++)
             {
                 var c = _lateList[i];
-                if (c.InUpdateList)
+                if (c.LateSlot == i)
                 {
+                    c.LateSlot = w;
                     _lateList[w++] = c;
                 }
             }
