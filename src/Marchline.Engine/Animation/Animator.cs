@@ -35,6 +35,10 @@ public sealed class Animator : Component
     private int _parameterVersion;
     private int _rateSet;
     private float _rate;
+    // the first key frame of _nextState after _nextFrom: until the time passes it, a frame has nothing to deliver
+    private AnimationClipInfo? _nextState;
+    private double _nextFrom;
+    private double _nextAt;
 
     /// <summary>
     /// The animation set. Replacing it keeps the current state and its time when the new set has a state of
@@ -263,6 +267,10 @@ public sealed class Animator : Component
         {
             return;
         }
+        if (ReferenceEquals(state, _nextState) && from >= _nextFrom && to < _nextAt)
+        {
+            return;
+        }
         int serial = _serial;
         long firstLoop = state.Loop ? Math.Max(0L, (long)Math.Floor(from)) : 0L;
         long lastLoop = state.Loop ? (long)Math.Floor(to) : 0L;
@@ -287,6 +295,29 @@ public sealed class Animator : Component
                 }
             }
         }
+        _nextState = state;
+        _nextFrom = to;
+        _nextAt = NextKeyFrame(state, events, to);
+    }
+
+    // the time the delivery loop would give the first key frame after `from` (the same sums); -infinity when
+    // it is not found within two loops (the caller then never skips)
+    private static double NextKeyFrame(AnimationClipInfo state, KeyFrameEvent[] events, double from)
+    {
+        long first = state.Loop ? Math.Max(0L, (long)Math.Floor(from)) : 0L;
+        long last = state.Loop ? first + 2 : 0L;
+        for (long k = first; k <= last; k++)
+        {
+            for (int i = 0; i < events.Length; i++)
+            {
+                double t = k + events[i].Time;
+                if (t > from)
+                {
+                    return t;
+                }
+            }
+        }
+        return state.Loop ? double.NegativeInfinity : double.PositiveInfinity;
     }
 
     private void Fire(in KeyFrameEvent e)

@@ -185,6 +185,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void KeyFrames_AreHeardAsTheTimePassesThemAfterJumpsForwardAndBackInTheClip()
+    {
+        var set = new AnimatorController("Test").AddState(new AnimationClipInfo("attack", 1f, loop: true,
+            events: [new KeyFrameEvent(0.25f, "A"), new KeyFrameEvent(0.5f, "B"), new KeyFrameEvent(0.75f, "C")]));
+        var (animator, ears) = Make(set);
+        const float eighth = 0.125f;
+
+        Run(3, eighth);
+        Assert.Equal(["A(0)"], ears.Heard.Select(h => h.Call));
+
+        // past B without hearing it, then C
+        animator.Play("attack", 0.7f);
+        Run(1, eighth);
+        Assert.Equal(["A(0)", "C(0)"], ears.Heard.Select(h => h.Call));
+
+        // back before A: A, B and C come again, and the next loop's A
+        animator.Play("attack", 0.1f);
+        Run(10, eighth);
+        Assert.Equal(["A(0)", "C(0)", "A(0)", "B(0)", "C(0)", "A(0)"], ears.Heard.Select(h => h.Call));
+    }
+
+    [Fact]
     public void PlayingTheStateAlreadyPlaying_StartsItAgain()
     {
         var set = new AnimatorController("Drone").AddState(new AnimationClipInfo("attack", 0.5f, events: [new KeyFrameEvent(1f, "TriggerEventDictionary", 99)]));
