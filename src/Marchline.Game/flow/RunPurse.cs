@@ -138,7 +138,8 @@ public sealed class RunPurse : Singleton<RunPurse>
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        var target = _counter?.CanvasPosition ?? Vector2.Zero;
+        // where the counter is, worked out only when a coin flies to it this frame
+        Vector2? target = null;
         for (int i = 0; i < _state.Length; i++)
         {
             ref var c = ref _state[i];
@@ -159,7 +160,8 @@ public sealed class RunPurse : Singleton<RunPurse>
             else if (c.Time < SECONDS)
             {
                 float t = Easing.Evaluate(Ease.InQuad, (c.Time - SCATTER_SECONDS - HOLD_SECONDS) / FLY_SECONDS);
-                place.AnchoredPosition = Vector2.Lerp(c.Scatter, target, t);
+                target ??= _counter?.CanvasPosition ?? Vector2.Zero;
+                place.AnchoredPosition = Vector2.Lerp(c.Scatter, target.Value, t);
                 place.Node.LocalScale = new Vector3(1f - 0.35f * t);
             }
             else
