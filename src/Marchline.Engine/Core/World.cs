@@ -163,8 +163,10 @@ public sealed class World
         {
             CountHooked(_roots[i], ref update, ref late);
         }
-        _updateList.EnsureCapacity(update);
-        _lateList.EnsureCapacity(late);
+        // the entries of components that left stay until a quarter of a list is such (see DelistStoppedNow)
+        _updateList.EnsureCapacity(2 * update + 32);
+        _lateList.EnsureCapacity(2 * late + 32);
+        _leaving.EnsureCapacity(update);
     }
 
     private static void CountHooked(Node node, ref int update, ref int late)
