@@ -30,8 +30,6 @@ public sealed class Node
     private bool _placeDirty = true;
     private int _turnStamp;
     private int _parentTurnStamp;
-    // the trigger volumes on this node that have been in play, told when it moves
-    private TriggerVolume? _volumes;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -605,13 +603,6 @@ public sealed class Node
         }
     }
 
-    internal void AddVolume(TriggerVolume v)
-    {
-        v.NextOnNode = _volumes;
-        _volumes = v;
-        v.OnNode = true;
-    }
-
     /// <summary>
     /// Moves on whenever the world matrix's turn and scale (its first three rows, bit for bit) or the lossy scale may
     /// have changed; a move that only shifts the node keeps it. Read <see cref="WorldMatrix"/> first.
@@ -785,10 +776,6 @@ public sealed class Node
         }
         _worldDirty = true;
         _transformVersion++;
-        for (var v = _volumes; v is not null; v = v.NextOnNode)
-        {
-            v.NodeMoved();
-        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

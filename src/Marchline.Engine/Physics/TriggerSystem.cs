@@ -269,13 +269,8 @@ public sealed class TriggerSystem
             {
                 Array.Resize(ref Items, Items.Length * 2);
             }
+            Items[Count++] = new Entry { Volume = v, Node = v.Node, Epoch = v.ListEpoch, Version = -1 };
             v.List = this;
-            v.EntryIndex = Count;
-            Items[Count++] = new Entry { Volume = v, Epoch = v.ListEpoch, Moved = true };
-            if (!v.OnNode)
-            {
-                v.Node.AddVolume(v);
-            }
         }
 
         // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
@@ -285,7 +280,7 @@ public sealed class TriggerSystem
             var items = Items;
             int n = Count;
             int w = 0;
-            // nothing left, regrouped or reshaped since the last walk: only the volumes whose nodes moved are read
+            // nothing left, regrouped or reshaped since the last walk: only the nodes' versions need reading
             bool quiet = _changesSeen == Changes;
             for (int i = 0; i < n; i++)
             {
@@ -307,11 +302,11 @@ public sealed class TriggerSystem
                         continue;
                     }
                 }
-                if (items[i].Moved || !quiet)
+                if (items[i].Node.TransformVersion != items[i].Version || !quiet)
                 {
                     var v = items[i].Volume;
                     v.ComputeBounds();
-                    items[i].Moved = false;
+                    items[i].Version = v.BoundsVersion;
                     items[i].Min = v.Min;
                     items[i].Max = v.Max;
                 }
@@ -323,17 +318,14 @@ public sealed class TriggerSystem
                     do
                     {
                         items[j + 1] = items[j];
-                        items[j + 1].Volume.EntryIndex = j + 1;
                         j--;
                     }
                     while (j >= 0 && items[j].Min.Z > z);
                     items[j + 1] = entry;
-                    entry.Volume.EntryIndex = j + 1;
                 }
                 else if (w != i)
                 {
                     items[w] = items[i];
-                    items[w].Volume.EntryIndex = w;
                 }
                 w++;
             }
@@ -350,9 +342,9 @@ public sealed class TriggerSystem
     internal struct Entry
     {
         public TriggerVolume Volume;
+        public Node Node;
         public int Epoch;
-        // the node was marked as moved since the bounds were last copied in
-        public bool Moved;
+        public int Version;
         public Vector3 Min;
         public Vector3 Max;
     }

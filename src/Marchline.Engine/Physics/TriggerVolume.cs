@@ -114,24 +114,8 @@ public sealed class TriggerVolume : Component
     /// <summary>On the trigger system's list of volumes in play.</summary>
     internal bool Listed;
 
-    /// <summary>The sweep list it was last put on, and where its entry is there while it is listed.</summary>
+    /// <summary>The sweep list it was last put on.</summary>
     internal TriggerSystem.SweepList? List;
-
-    internal int EntryIndex;
-
-    /// <summary>On its node's chain of volumes, told when the node moves.</summary>
-    internal bool OnNode;
-
-    internal TriggerVolume? NextOnNode;
-
-    /// <summary>Its node moved: its entry is marked, so that a walk of the list need not read the others.</summary>
-    internal void NodeMoved()
-    {
-        if (Listed)
-        {
-            List!.Items[EntryIndex].Moved = true;
-        }
-    }
 
     /// <summary>Moves on each time the volume leaves play, so that a sweep list's entry made before is known as stale.</summary>
     internal int ListEpoch;
@@ -163,6 +147,9 @@ public sealed class TriggerVolume : Component
             List!.Changes++;
         }
     }
+
+    /// <summary>The node's transform version the bounds were last worked out for.</summary>
+    internal int BoundsVersion => _boundsVersion;
 
     internal void ComputeBounds()
     {
