@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Marchline.Engine;
 
@@ -770,15 +771,25 @@ public sealed class Node
     private void MarkDirty()
     {
         // A dirty node's descendants are dirty too: reading a child's matrix cleans its ancestors first.
-        if (_worldDirty)
+        if (!_worldDirty)
         {
-            return;
+            MarkSubtreeDirty();
         }
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _worldDirty = true;
         _transformVersion++;
-        for (int i = 0; i < _children.Count; i++)
+        // children already dirty (never read since they last moved: empty slots, unread model parts) are not visited
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
         {
-            _children[i].MarkDirty();
+            var child = children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkSubtreeDirty();
+            }
         }
     }
 
