@@ -83,6 +83,17 @@ public sealed class PopupResult : Popups
     private Action<bool>? _onDamageUpgrade;
     private Action<bool>? _onFireRateUpgrade;
     private Action? _onClosed;
+    private Action? _onCounted;
+    private Action? _startNeedle;
+    private Action? _claimWithAd;
+    private Action? _claimPlain;
+    private Action? _onAdCounted;
+    private Action? _onAdCoinsLanded;
+    private Action? _onPlainCoinsLanded;
+
+    // the gold counted up on page 2, and the multiplied payout being paid
+    private int _counted;
+    private int _adPayout;
 
     /// <summary>The window, once made.</summary>
     public static PopupResult? Instance => _Instance is { } popup && IsLive(popup) ? popup : null;
@@ -146,6 +157,14 @@ public sealed class PopupResult : Popups
         _onRatingFallback ??= ShowRatingFallback;
         _onNeedleStep ??= OnNeedleStep;
         _onCountStep ??= SetGoldText;
+        _onCounted ??= OnCounted;
+        _startNeedle ??= StartNeedle;
+        _claimWithAd ??= ClaimWithAd;
+        _claimPlain ??= ClaimPlain;
+        _onAdClaimRewarded ??= OnAdClaimRewarded;
+        _onAdCounted ??= OnAdCounted;
+        _onAdCoinsLanded ??= OnAdCoinsLanded;
+        _onPlainCoinsLanded ??= OnPlainCoinsLanded;
     }
 
     protected override void OnDestroy()
@@ -269,11 +288,15 @@ public sealed class PopupResult : Popups
 
         int earned = UIManager.Instance?.GetCurrencyUI()?.GetGoldEarn() ?? 0;
         GameStatics.IsAnimating = true;
-        InitAnimGoldEarn(true, 0, earned, COUNT_SECONDS, () =>
-        {
-            GameStatics.IsAnimating = false;
-            StartRewardsPage(earned);
-        });
+        _counted = earned;
+        InitAnimGoldEarn(true, 0, earned, COUNT_SECONDS, _onCounted ??= OnCounted);
+    }
+
+    // the level's gold has counted up on page 2
+    private void OnCounted()
+    {
+        GameStatics.IsAnimating = false;
+        StartRewardsPage(_counted);
     }
 
     private void StartRewardsPage(int earned)
@@ -283,9 +306,9 @@ public sealed class PopupResult : Popups
         _baseGold = earned;
         _finalGold = 0;
         StartNeedle();
-        _onWatchAdFailed = StartNeedle;
-        _onClaimAdRewards = ClaimWithAd;
-        _onClaimRewards = ClaimPlain;
+        _onWatchAdFailed = _startNeedle ??= StartNeedle;
+        _onClaimAdRewards = _claimWithAd ??= ClaimWithAd;
+        _onClaimRewards = _claimPlain ??= ClaimPlain;
     }
 
     private void StartNeedle()
@@ -364,16 +387,19 @@ public sealed class PopupResult : Popups
             DataGameSave.SaveToLocal();
         }
         SetClickable(_btnRewardAds, false);
-        int final = _finalGold;
-        InitAnimGoldEarn(true, _baseGold, final, COUNT_SECONDS, () =>
-            FlyCoins(() =>
-            {
-                UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, final);
-                DataGameSave.SaveToLocal();
-                Disappear();
-                GameStatics.IsAnimating = false;
-                GameStateManager.OnInitGame();
-            }));
+        _adPayout = _finalGold;
+        InitAnimGoldEarn(true, _baseGold, _adPayout, COUNT_SECONDS, _onAdCounted ??= OnAdCounted);
+    }
+
+    private void OnAdCounted() => FlyCoins(_onAdCoinsLanded ??= OnAdCoinsLanded);
+
+    private void OnAdCoinsLanded()
+    {
+        UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, _adPayout);
+        DataGameSave.SaveToLocal();
+        Disappear();
+        GameStatics.IsAnimating = false;
+        GameStateManager.OnInitGame();
     }
 
     private void ClaimPlain()
@@ -382,21 +408,23 @@ public sealed class PopupResult : Popups
         GameStatics.IsAnimating = true;
         SetClickable(_btnReward, false);
         AnalyticsManager.Tracking(AnalyticsManager.popup_result_continue);
-        FlyCoins(() =>
+        FlyCoins(_onPlainCoinsLanded ??= OnPlainCoinsLanded);
+    }
+
+    private void OnPlainCoinsLanded()
+    {
+        if (_isWin)
         {
-            if (_isWin)
-            {
-                DataGameSave.data.playerStatsBaseSave.currentLevel += 1;
-            }
-            _needle.Kill();
-            _currentMultiplier = 1;
-            _finalGold = _baseGold;
-            UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, _finalGold);
-            DataGameSave.SaveToLocal();
-            GameStatics.IsAnimating = false;
-            Disappear();
-            GameStateManager.OnInitGame();
-        });
+            DataGameSave.data.playerStatsBaseSave.currentLevel += 1;
+        }
+        _needle.Kill();
+        _currentMultiplier = 1;
+        _finalGold = _baseGold;
+        UIManager.Instance?.GetCurrencyUI()?.OnUpdateCurrencyUIHome(GameConstants.GOLD, _finalGold);
+        DataGameSave.SaveToLocal();
+        GameStatics.IsAnimating = false;
+        Disappear();
+        GameStateManager.OnInitGame();
     }
 
     private void FlyCoins(Action onFinish)
