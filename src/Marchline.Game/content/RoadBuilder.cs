@@ -10,7 +10,7 @@ namespace Marchline.Game;
 /// </summary>
 public static class RoadBuilder
 {
-    private const float GROUND_DEPTH = 0.2f;
+    private const float GROUND_DEPTH = RoadPieceTemplates.GROUND_DEPTH;
     private const float FINISH_TAIL = 60f;
 
     /// <summary>Road laid behind the start line, so that the crowd and the camera never look onto bare grass.</summary>
@@ -20,7 +20,6 @@ public static class RoadBuilder
     private static readonly Color Asphalt = Color.Rgb(92, 98, 114);
     private static readonly Color AsphaltAlt = Color.Rgb(86, 92, 108);
     private static readonly Color Grass = Color.Rgb(108, 178, 84);
-    private static readonly Color Line = Color.Rgb(236, 236, 228, 200);
     private static readonly Color KerbRed = Color.Rgb(214, 54, 54);
     private static readonly Color KerbWhite = Color.Rgb(240, 240, 240);
     private static readonly Color FinishTint = Color.Rgb(112, 118, 136);
@@ -31,7 +30,7 @@ public static class RoadBuilder
         ArgumentNullException.ThrowIfNull(road);
         var root = world.CreateNode("RoadLevel" + road.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), null, active: false);
         var manager = root.AddComponent<RoadManager>();
-        var hostiles = new List<(float Z, EnemyBase Enemy)>();
+        var hostiles = new List<(float Z, int Index, EnemyBase Enemy)>();
 
         LeadIn(world, root);
 
@@ -39,7 +38,7 @@ public static class RoadBuilder
         for (int i = 0; i < road.Segments.Count; i++)
         {
             var s = road.Segments[i];
-            var node = world.CreateNode("Segment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0f, start), root);
+            var node = world.CreateNode(SegmentName(i), new Vector3(0f, 0f, start), root);
             var entity = node.AddComponent<RoadEntityManager>();
             Ground(world, node, s.Length, i % 2 == 0 ? Asphalt : AsphaltAlt, i % 2 == 0);
             if (s.Scenery)
@@ -47,30 +46,46 @@ public static class RoadBuilder
                 entity._environmentTrans = world.CreateNode("Scenery", new Vector3(0f, 0f, s.Length * 0.5f), node);
             }
             manager._listRoadEntity.Add(entity);
-            foreach (var g in s.Gates)
+            for (int g = 0; g < s.Gates.Count; g++)
             {
-                Gates(world, node, g, file);
+                Gates(world, node, s.Gates[g], file);
             }
-            foreach (var e in s.Enemies)
+            for (int e = 0; e < s.Enemies.Count; e++)
             {
-                hostiles.Add((start + e.Z, Hostile(world, node, e, file, isSaw: false)));
+                hostiles.Add((start + s.Enemies[e].Z, hostiles.Count, Hostile(world, node, s.Enemies[e], file, isSaw: false)));
             }
-            foreach (var e in s.Saws)
+            for (int e = 0; e < s.Saws.Count; e++)
             {
-                hostiles.Add((start + e.Z, Hostile(world, node, e, file, isSaw: true)));
+                hostiles.Add((start + s.Saws[e].Z, hostiles.Count, Hostile(world, node, s.Saws[e], file, isSaw: true)));
             }
             start += s.Length;
         }
 
-        // road order; a stable sort keeps the file's order at equal distances
-        var ordered = hostiles.Select((h, index) => (h.Z, index, h.Enemy)).OrderBy(h => h.Z).ThenBy(h => h.index);
-        foreach (var h in ordered)
+        // road order; the file's order at equal distances
+        hostiles.Sort(static (a, b) =>
         {
-            manager._listEnemy.Add(h.Enemy);
+            int byZ = a.Z.CompareTo(b.Z);
+            return byZ != 0 ? byZ : a.Index.CompareTo(b.Index);
+        });
+        manager._listEnemy.EnsureCapacity(hostiles.Count);
+        for (int i = 0; i < hostiles.Count; i++)
+        {
+            manager._listEnemy.Add(hostiles[i].Enemy);
         }
 
         manager._roadFinishController = Finish(world, root, road, start, file);
         return root;
+    }
+
+    private static readonly string[] SegmentNames = new string[64];
+
+    private static string SegmentName(int i)
+    {
+        if ((uint)i >= (uint)SegmentNames.Length)
+        {
+            return "Segment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return SegmentNames[i] ??= "Segment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // the stretch behind z = 0: the segments' look, and a fixed scenery (no dice thrown, so a run draws the same numbers)
@@ -85,27 +100,16 @@ public static class RoadBuilder
         }
     }
 
+    // the same pieces every road: from the pool, laid to the segment
     private static void Ground(World world, Node segment, float length, Color asphalt, bool redKerb)
     {
-        float mid = length * 0.5f;
-        RoadParts.Shape(world, segment, "Road", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f, mid),
-            new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, GROUND_DEPTH, length), asphalt);
-        RoadParts.Shape(world, segment, "Grass", MeshShape.Box, new Vector3(0f, -GROUND_DEPTH * 0.5f - 0.02f, mid),
-            new Vector3(60f, GROUND_DEPTH, length), Grass);
-        foreach (float x in new[] { -1f, 1f })
-        {
-            RoadParts.Shape(world, segment, "LaneLine", MeshShape.Box, new Vector3(x, 0.005f, mid), new Vector3(0.12f, 0.01f, length), Line);
-        }
-        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.15f, RoadFile.ROAD_HALF_WIDTH + 0.15f })
-        {
-            RoadParts.Shape(world, segment, "Kerb", MeshShape.Box, new Vector3(x, 0.1f, mid), new Vector3(0.3f, 0.2f, length),
-                redKerb ? KerbRed : KerbWhite);
-        }
+        var ground = world.Pool.Spawn(Require(world, RoadPieceTemplates.GROUND, "", ""), segment);
+        RoadPieceTemplates.LayGround(ground, length, asphalt, redKerb ? KerbRed : KerbWhite);
     }
 
-    private static Template Require(World world, string path, string file, string where)
+    private static Template Require(World world, string path, string file, string where, string whereEnd = "")
     {
-        return world.Resources.LoadTemplate(path) ?? throw new ConfigException(file, where, $"no template at \"{path}\"");
+        return world.Resources.LoadTemplate(path) ?? throw new ConfigException(file, where + whereEnd, $"no template at \"{path}\"");
     }
 
     private static void Gates(World world, Node segment, RoadGateGroup g, string file)
@@ -149,7 +153,7 @@ public static class RoadBuilder
 
     private static EnemyBase Hostile(World world, Node segment, RoadHostile h, string file, bool isSaw)
     {
-        var template = Require(world, h.Template, file, h.Path + ".template");
+        var template = Require(world, h.Template, file, h.Path, ".template");
         var node = world.Pool.Spawn(template, segment);
         node.LocalPosition = new Vector3(h.X, 0f, h.Z);
         var enemy = node.GetComponent<EnemyBase>();
@@ -189,14 +193,8 @@ public static class RoadBuilder
     private static void Rail(World world, Node segment, float z, float minX, float maxX)
     {
         float reach = 1f;
-        float left = minX - reach;
-        float right = maxX + reach;
-        RoadParts.Shape(world, segment, "SawRail", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.01f, z),
-            new Vector3(right - left, 0.02f, 0.5f), Color.Rgb(40, 40, 44));
-        RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z - 0.3f),
-            new Vector3(right - left, 0.02f, 0.1f), Color.Rgb(250, 200, 30));
-        RoadParts.Shape(world, segment, "SawRailEdge", MeshShape.Box, new Vector3((left + right) * 0.5f, 0.015f, z + 0.3f),
-            new Vector3(right - left, 0.02f, 0.1f), Color.Rgb(250, 200, 30));
+        var rail = world.Pool.Spawn(Require(world, RoadPieceTemplates.RAIL, "", ""), segment);
+        RoadPieceTemplates.LayRail(rail, z, minX - reach, maxX + reach);
     }
 
     private static RoadPillarController Finish(World world, Node root, RoadFile road, float start, string file)
@@ -230,7 +228,7 @@ public static class RoadBuilder
         trigger.Center = new Vector3(0f, 1.5f, 0f);
         trigger.Size = new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, 3f, 1f);
         var controller = point.AddComponent<FinishPointController>();
-        FinishLine(world, point);
+        world.Pool.Spawn(Require(world, RoadPieceTemplates.FINISH_LINE, file, f.Path), point);
         controller._moveTrans = world.CreateNode("MoveTo", new Vector3(f.MoveTo.X, 0f, f.MoveTo.Z), node);
 
         var pillars = world.CreateNode("Pillars", node);
@@ -244,10 +242,10 @@ public static class RoadBuilder
                 var rowNode = world.CreateNode("Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0f, r.Z), pillars);
                 var row = rowNode.AddComponent<PillarManager>();
                 row._data = p.Data;
-                foreach (float x in r.X)
+                for (int k = 0; k < r.X.Count; k++)
                 {
                     var pillarNode = world.Pool.Spawn(template, rowNode);
-                    pillarNode.LocalPosition = new Vector3(x, 0f, 0f);
+                    pillarNode.LocalPosition = new Vector3(r.X[k], 0f, 0f);
                     row._listPillars.Add(pillarNode.GetComponent<PillarController>()
                         ?? throw new ConfigException(file, r.Path, $"template \"{PillarTemplate.PATH}\" is not a pillar"));
                 }
@@ -264,33 +262,5 @@ public static class RoadBuilder
             finish._bossPosition = world.CreateNode("BossSpot", new Vector3(boss.X, 0f, boss.Z), node);
         }
         return finish;
-    }
-
-    // a chequered strip on the road and an arch over it
-    private static void FinishLine(World world, Node point)
-    {
-        const int squares = 10;
-        float size = RoadFile.ROAD_HALF_WIDTH * 2f / squares;
-        for (int row = 0; row < 2; row++)
-        {
-            for (int i = 0; i < squares; i++)
-            {
-                bool dark = (i + row) % 2 == 0;
-                RoadParts.Shape(world, point, "Chequer", MeshShape.Box,
-                    new Vector3(-RoadFile.ROAD_HALF_WIDTH + size * (i + 0.5f), 0.01f, (row - 0.5f) * size),
-                    new Vector3(size, 0.02f, size), dark ? Color.Rgb(30, 30, 34) : Color.White);
-            }
-        }
-        // a flag on each side of the road: nothing over the road, where it would hide the finish from the camera
-        foreach (float x in new[] { -RoadFile.ROAD_HALF_WIDTH - 0.4f, RoadFile.ROAD_HALF_WIDTH + 0.4f })
-        {
-            RoadParts.Shape(world, point, "FlagPole", MeshShape.Cylinder, new Vector3(x, 1.75f, 0f), new Vector3(0.14f, 3.5f, 0.14f), Color.Rgb(60, 60, 70));
-            float outward = MathF.Sign(x) * 0.6f;
-            for (int i = 0; i < 4; i++)
-            {
-                RoadParts.Shape(world, point, "Flag", MeshShape.Box, new Vector3(x + outward + (i % 2 - 0.5f) * 0.6f, 3.1f - i / 2 * 0.5f, 0f),
-                    new Vector3(0.6f, 0.5f, 0.04f), (i + i / 2) % 2 == 0 ? Color.Rgb(30, 30, 34) : Color.White);
-            }
-        }
     }
 }

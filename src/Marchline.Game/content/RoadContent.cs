@@ -21,6 +21,7 @@ public static class RoadContent
     {
         ArgumentNullException.ThrowIfNull(resources);
         GateTemplate.Register(resources);
+        RoadPieceTemplates.Register(resources);
         EnemyTemplates.Register(resources);
         SawTemplates.Register(resources);
         PillarTemplate.Register(resources);
