@@ -111,6 +111,7 @@ public sealed class Node
         if (_parent is not null)
         {
             RemoveLast(_parent._children, this);
+            _parent.Reshaped();
         }
         else
         {
@@ -133,6 +134,7 @@ public sealed class Node
         if (parent is not null)
         {
             parent._children.Add(this);
+            parent.Reshaped();
         }
         else
         {
@@ -191,6 +193,7 @@ public sealed class Node
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.Reshaped();
         TouchUI();
     }
 
@@ -318,6 +321,7 @@ public sealed class Node
         }
         c.Attach(this);
         _components.Add(c);
+        Reshaped();
         _kinds |= ComponentKinds.Of(c);
         if ((_kinds & ComponentKind.UI) != 0)
         {
@@ -337,7 +341,24 @@ public sealed class Node
     internal void DetachComponent(Component c)
     {
         _components.Remove(c);
+        Reshaped();
         TouchUI();
+    }
+
+    /// <summary>
+    /// Changes with every change to the components or the children of this node or of any node below it (what
+    /// a walk of the subtree's components meets, in its order); the node's own moves between parents leave it.
+    /// </summary>
+    internal int Shape => _shape;
+
+    private int _shape;
+
+    private void Reshaped()
+    {
+        for (var n = this; n is not null; n = n._parent)
+        {
+            n._shape++;
+        }
     }
 
     /// <summary>
@@ -512,6 +533,7 @@ public sealed class Node
             _components[i].DestroyInternal();
         }
         _components.Clear();
+        Reshaped();
         if (_parent is not null)
         {
             RemoveLast(_parent._children, this);

@@ -33,6 +33,11 @@ public sealed class ObjectPool
     private sealed class PoolTagData(PoolEntry entry)
     {
         public readonly PoolEntry Entry = entry;
+
+        // the instance's components that hear takes and returns, as a walk of it found them, and its shape then
+        public readonly List<Component> Poolables = [];
+        public int PoolablesShape;
+        public bool PoolablesKnown;
         public bool IsOut;
         public int Serial;
         public long DespawnTimer;
@@ -160,8 +165,11 @@ public sealed class ObjectPool
         {
             _volumes[group] = _volumes.GetValueOrDefault(group) + count;
         }
-        node.PoolTag = new PoolTagData(entry);
+        var tag = new PoolTagData(entry);
+        node.PoolTag = tag;
         node.SetActive(false);
+        FindPoolables(node, tag);
+        _poolableScratch.Clear();
         var root = Root;
         // room for every instance at home at once: giving one back during a run (a corpse) then grows no list
         root.EnsureChildCapacity(_created);
@@ -169,11 +177,37 @@ public sealed class ObjectPool
         node.SetParent(root, worldPositionStays: false);
     }
 
+    // the instance's components that hear takes and returns, in _poolableScratch: the walk of the whole instance
+    // made again only when its components or nodes changed since the last one
+    private void FindPoolables(Node node, PoolTagData tag)
+    {
+        _poolableScratch.Clear();
+        var known = tag.Poolables;
+        if (tag.PoolablesKnown && tag.PoolablesShape == node.Shape)
+        {
+            for (int i = 0; i < known.Count; i++)
+            {
+                if (!known[i].IsDestroyed)
+                {
+                    _poolableScratch.Add((IPoolable)known[i]);
+                }
+            }
+            return;
+        }
+        node.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        known.Clear();
+        for (int i = 0; i < _poolableScratch.Count; i++)
+        {
+            known.Add((Component)_poolableScratch[i]);
+        }
+        tag.PoolablesShape = node.Shape;
+        tag.PoolablesKnown = true;
+    }
+
     private Node Activate(Node node)
     {
         node.SetActive(true);
-        _poolableScratch.Clear();
-        node.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        FindPoolables(node, (PoolTagData)node.PoolTag!);
         for (int i = 0; i < _poolableScratch.Count; i++)
         {
             _poolableScratch[i].OnSpawned();
@@ -257,8 +291,7 @@ public sealed class ObjectPool
         }
         tag.IsOut = false;
         tag.Entry.Out--;
-        _poolableScratch.Clear();
-        node.GetComponentsInChildren(_poolableScratch, includeInactive: true);
+        FindPoolables(node, tag);
         for (int i = 0; i < _poolableScratch.Count; i++)
         {
             _poolableScratch[i].OnDespawned();

@@ -170,6 +170,45 @@ public class PoolTests
         Assert.Equal(2, c.Despawned);
     }
 
+    // the instance's own listener and a second one (made by the change, or there from the start and moved out),
+    // as heard after one take and return before the change and one after it
+    [Theory]
+    [InlineData("a listener added to it", 2, 1, 1)]
+    [InlineData("a listener on a new child", 2, 1, 1)]
+    [InlineData("its listener destroyed", 1, -1, -1)]
+    [InlineData("a child with a listener moved out", 3, 1, 2)]
+    [InlineData("moved between parents", 2, -1, -1)]
+    public void TakesAndReturns_ReachTheListenersTheInstanceHasThen(string change, int ownHeard, int secondSpawned, int secondDespawned)
+    {
+        var node = _world.Pool.Spawn(_bullet, null);
+        var own = node.GetComponent<Counter>()!;
+        Counter? second = null;
+        if (change == "a child with a listener moved out")
+        {
+            // heard on this return and on a whole take and return
+            second = _world.CreateNode("Ears", node).AddComponent<Counter>();
+            _world.Pool.Despawn(node);
+            _world.Pool.Spawn(_bullet, null);
+        }
+        _world.Pool.Despawn(node);
+        switch (change)
+        {
+            case "a listener added to it": second = node.AddComponent<Counter>(); break;
+            case "a listener on a new child": second = _world.CreateNode("Child", node).AddComponent<Counter>(); break;
+            case "its listener destroyed":
+                own.DestroyComponent();
+                _world.FlushDestroyed();
+                break;
+            case "a child with a listener moved out": second!.Node.SetParent(null); break;
+            case "moved between parents": node.SetParent(_world.CreateNode("Elsewhere")); break;
+        }
+        Assert.Same(node, _world.Pool.Spawn(_bullet, null));
+        _world.Pool.Despawn(node);
+
+        Assert.Equal((ownHeard, ownHeard), (own.Spawned, own.Despawned));
+        Assert.Equal((secondSpawned, secondDespawned), second is null ? (-1, -1) : (second.Spawned, second.Despawned));
+    }
+
     [Fact]
     public void Spawn_PlacesTheInstanceUnderItsParentOrAtAWorldPlace()
     {
