@@ -4,7 +4,7 @@
 # (runs under a virtual screen if none). Several commands (an old build and a new one) are run in turn, one run of
 # each per round, so that they share the machine's load. Prints for each run, measured from the command's start to
 # the game's log lines, first_frame_ms=… home_ms=…, then the game's own figures from the process start
-# (content_ms, window_ms, first_frame_log_ms) and loading_end_to_home_ms (from the loading scene's end to the home
+# (content_ms, font_ms, window_ms, first_frame_log_ms) and loading_end_to_home_ms (from the loading scene's end to the home
 # page's first frame); last, the median of each figure for each command. --first stops each run at its first frame.
 set -euo pipefail
 runs=3
@@ -53,11 +53,12 @@ for ((r = 1; r <= runs; r++)); do
     wait "$pid" || true
     log="$data/marchline.log"
     gap=$(grep -o "[0-9-]* ms after the loading scene ended" "$log" 2>/dev/null | head -1 | cut -d' ' -f1 || true)
-    line="first_frame_ms=${first:-none} home_ms=${home:-none} content_ms=$(logged "content checked" "$log") window_ms=$(logged "window open" "$log")"
+    line="first_frame_ms=${first:-none} home_ms=${home:-none} content_ms=$(logged "content checked" "$log") font_ms=$(logged "font prepared" "$log")"
+    line="$line window_ms=$(logged "window open" "$log")"
     line="$line first_frame_log_ms=$(logged "first frame" "$log") loading_end_to_home_ms=${gap:-none}"
-    label="command $((c + 1))"
-    [ ${#commands[@]} -gt 1 ] || label="run"
-    echo "$label run $r: $line"
+    label="command $((c + 1)) run $r"
+    [ ${#commands[@]} -gt 1 ] || label="run $r"
+    echo "$label: $line"
     echo "$c $line" >> "$results"
     rm -rf "$data"
   done
@@ -66,7 +67,7 @@ done
 for ((c = 0; c < ${#commands[@]}; c++)); do
   IFS=$'\x1f' read -r -a command <<< "${commands[$c]}"
   summary=""
-  for figure in first_frame_ms home_ms content_ms window_ms first_frame_log_ms loading_end_to_home_ms; do
+  for figure in first_frame_ms home_ms content_ms font_ms window_ms first_frame_log_ms loading_end_to_home_ms; do
     median=$(awk -v c="$c" -v f="$figure" '$1 == c { for (i = 2; i <= NF; i++) { split($i, kv, "="); if (kv[1] == f && kv[2] ~ /^-?[0-9]+$/) print kv[2] } }' "$results" \
       | sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "none"; else if (NR % 2) print v[(NR + 1) / 2]; else print int((v[NR / 2] + v[NR / 2 + 1]) / 2) }')
     summary="$summary $figure=$median"

@@ -78,7 +78,13 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     {
         // the window library writes its notes to the console unless told not to, before the window would tell it
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return Task.Run(() => Prepare(contentRoot));
+        return Task.Run(() =>
+        {
+            var prepared = Prepare(contentRoot);
+            // the window's thread waits for it only when this comes after "window open"
+            Log.Debug($"start-up: font prepared after {DesktopHost.SinceStart()} ms");
+            return prepared;
+        });
     }
 
     /// <summary>Reads the font from the content folder and draws its atlas in memory; no window needed.</summary>
