@@ -60,7 +60,7 @@ public static class RunBench
         Console.WriteLine("pools that grew during the measured pass (a new instance is made only when a pool is empty): "
             + (grown.Count == 0 ? "none" : string.Join(", ", grown)));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"set-ups (building the next road): {warm.SetupBytes / 40.0:F0} bytes each on average in the first pass, {alloc.SetupBytes / 40.0:F0} in a later one"));
+            $"set-ups (building the next road): {warm.SetupBytes / 40.0:F0} bytes each on average in the first pass, {alloc.SetupBytes / 40.0:F0} in a later one; {warm.SetupMicros / 40.0 / 1000.0:F2} ms each in the first pass, {alloc.SetupMicros / 40.0 / 1000.0:F2} in a later one"));
     }
 
     private static void PrintAllocations(string which, PassResult r) =>
@@ -171,6 +171,7 @@ public static class RunBench
         public double P50Micros;
         public long Bytes;
         public long SetupBytes;
+        public double SetupMicros;
         public int AllocatingFrames;
         public long MaxFrameBytes;
         public int MaxAllocLevel;
@@ -200,8 +201,10 @@ public static class RunBench
         for (int level = 1; level <= RoadContent.LEVEL_COUNT; level++)
         {
             long setupBefore = GC.GetAllocatedBytesForCurrentThread();
+            long setupStart = Stopwatch.GetTimestamp();
             simulator.BeginLevel(level);
             r.SetupBytes += GC.GetAllocatedBytesForCurrentThread() - setupBefore;
+            r.SetupMicros += Stopwatch.GetElapsedTime(setupStart).TotalMicroseconds;
             if (poolGrowth is not null)
             {
                 sizesBefore.Clear();
