@@ -19,18 +19,24 @@ public sealed class DesktopHost : IDisposable
     {
     }
 
-    /// <summary>Around a window already open (and shown); the host owns it from here, closed with it or when the sound fails.</summary>
-    public DesktopHost(GameWindow window, World world)
+    /// <summary>
+    /// Around a window already open (and shown); the host owns it from here, closed with it or when the sound fails.
+    /// <paramref name="sound"/>: the game's sound opened ahead (<see cref="DesktopSoundPlayer.OpenAhead"/>), owned from
+    /// here too; opened here when none.
+    /// </summary>
+    public DesktopHost(GameWindow window, World world, DesktopSoundPlayer? sound = null)
     {
         ArgumentNullException.ThrowIfNull(window);
         World = world ?? throw new ArgumentNullException(nameof(world));
         Window = window;
         try
         {
-            Sound = DesktopSoundPlayer.Open(Sounds.ClipNames);
+            Sound = sound ?? DesktopSoundPlayer.Open(Sounds.ClipNames);
+            Sound.FinishOpening();
         }
         catch
         {
+            sound?.Dispose();
             Window.Dispose();
             throw;
         }

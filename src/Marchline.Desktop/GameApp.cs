@@ -86,19 +86,22 @@ public sealed class GameApp : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         // the glyphs are drawn while the content is checked and the window opens: the first frame comes sooner
         var font = options.Window ? GameFont.PrepareInBackground(new ResourceLibrary(options.ContentDirectory).ContentRoot) : null;
+        // the sound device too (a few ms), so that its clips are made while the window opens, not after
+        var sound = options.Window ? DesktopSoundPlayer.OpenAhead(Sounds.ClipNames) : null;
         try
         {
-            return Start(options, font);
+            return Start(options, font, sound);
         }
         catch
         {
             // a start that failed (a broken content file) never takes the font: its atlases are let go once drawn
             font?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            sound?.Dispose();
             throw;
         }
     }
 
-    private static GameApp Start(GameAppOptions options, Task<GameFont.Prepared>? font)
+    private static GameApp Start(GameAppOptions options, Task<GameFont.Prepared>? font, DesktopSoundPlayer? sound)
     {
         DesktopServices.Bundle? services = null;
         GameSession CreateSession()
@@ -152,7 +155,7 @@ public sealed class GameApp : IDisposable
         var stop = new StopSignals();
         try
         {
-            return Start(options, session, services!, stop, window, font);
+            return Start(options, session, services!, stop, window, font, sound);
         }
         catch
         {
@@ -180,7 +183,7 @@ public sealed class GameApp : IDisposable
     }
 
     private static GameApp Start(GameAppOptions options, GameSession session, DesktopServices.Bundle services, StopSignals stop, GameWindow? window,
-        Task<GameFont.Prepared>? font)
+        Task<GameFont.Prepared>? font, DesktopSoundPlayer? sound)
     {
         var world = session.World;
         DesktopHost? host = null;
@@ -189,7 +192,7 @@ public sealed class GameApp : IDisposable
         {
             window.Show();
             // the window brings the game's sound and shake
-            host = new DesktopHost(window, world);
+            host = new DesktopHost(window, world, sound);
             try
             {
                 renderer = new SceneRenderer(world, world.Resources.ContentRoot, font);

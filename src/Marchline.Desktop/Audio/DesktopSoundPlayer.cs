@@ -23,6 +23,7 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
     private readonly HashSet<string> _unknownLogged = new(StringComparer.Ordinal);
     private MusicTrack? _playing;
     private bool _deviceOpen;
+    private Task<MadeClips>? _made;
     private bool _paused;
     private bool _musicPaused;
 
@@ -43,6 +44,43 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
     public static DesktopSoundPlayer Open(IEnumerable<string> clipNames)
     {
         ArgumentNullException.ThrowIfNull(clipNames);
+        var player = OpenDevice();
+        if (player._deviceOpen)
+        {
+            player.Load(Make(clipNames));
+        }
+        return player;
+    }
+
+    /// <summary>
+    /// Opens the audio device ahead of the window and, when there is one, makes the clips' samples on a worker while
+    /// the window opens (a few hundred milliseconds a player would otherwise wait for before the first frame);
+    /// <see cref="FinishOpening"/> loads them on the window's thread. With no device nothing is made.
+    /// </summary>
+    public static DesktopSoundPlayer OpenAhead(IEnumerable<string> clipNames)
+    {
+        ArgumentNullException.ThrowIfNull(clipNames);
+        var player = OpenDevice();
+        if (player._deviceOpen)
+        {
+            string[] names = [.. clipNames];
+            player._made = Task.Run(() => Make(names));
+        }
+        return player;
+    }
+
+    /// <summary>Loads the clips <see cref="OpenAhead"/> started making (once); nothing for a player opened otherwise.</summary>
+    public void FinishOpening()
+    {
+        if (_made is { } made)
+        {
+            _made = null;
+            Load(made.GetAwaiter().GetResult());
+        }
+    }
+
+    private static DesktopSoundPlayer OpenDevice()
+    {
         var player = new DesktopSoundPlayer();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -51,22 +89,24 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
             return player;
         }
         player._deviceOpen = true;
-        var synth = new SoundSynth();
+        return player;
+    }
+
+    private void Load(MadeClips clips)
+    {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (string name in clipNames)
+        foreach (string name in clips.Unmade)
         {
-            if (!synth.CanMake(name))
-            {
-                Log.Error($"audio: no sound is made for the clip \"{name}\"; it stays silent");
-                continue;
-            }
-            byte[] wav = WavEncoder.Encode(synth.Make(name), SoundSynth.SAMPLE_RATE);
+            Log.Error($"audio: no sound is made for the clip \"{name}\"; it stays silent");
+        }
+        foreach (var (name, wav) in clips.Wavs)
+        {
             if (IsMusic(name))
             {
                 var track = MusicTrack.Load(name, wav);
                 if (track is not null)
                 {
-                    player._music[name] = track;
+                    _music[name] = track;
                 }
             }
             else
@@ -74,14 +114,36 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
                 var voices = Voices.Load(name, wav);
                 if (voices is not null)
                 {
-                    player._sounds[name] = voices;
+                    _sounds[name] = voices;
                 }
             }
         }
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
-        Log.Debug($"audio: {player._sounds.Count} sounds and {player._music.Count} music loops made in {took.TotalMilliseconds:0} ms");
-        return player;
+        Log.Debug($"audio: {_sounds.Count} sounds and {_music.Count} music loops ready in {took.TotalMilliseconds:0} ms on the window's thread");
     }
+
+    /// <summary>Every clip of <paramref name="clipNames"/> as WAV bytes, in order, and the names no sound is made for.</summary>
+    public static MadeClips Make(IEnumerable<string> clipNames)
+    {
+        var synth = new SoundSynth();
+        var wavs = new List<(string Name, byte[] Wav)>();
+        var unmade = new List<string>();
+        foreach (string name in clipNames)
+        {
+            if (synth.CanMake(name))
+            {
+                wavs.Add((name, WavEncoder.Encode(synth.Make(name), SoundSynth.SAMPLE_RATE)));
+            }
+            else
+            {
+                unmade.Add(name);
+            }
+        }
+        return new MadeClips(wavs, unmade);
+    }
+
+    /// <summary>The clips' sounds as WAV bytes, and the clips none is made for.</summary>
+    public sealed record MadeClips(IReadOnlyList<(string Name, byte[] Wav)> Wavs, IReadOnlyList<string> Unmade);
 
     public static bool IsMusic(string clipName) => clipName.StartsWith("Music_", StringComparison.Ordinal);
 

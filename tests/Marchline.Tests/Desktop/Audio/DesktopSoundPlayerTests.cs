@@ -18,10 +18,14 @@ public sealed class DesktopSoundPlayerTests : IDisposable
 
     public void Dispose() => Log.Sink = _previousSink;
 
-    [Fact]
-    public void Every_call_works_with_or_without_a_device_and_a_missing_device_is_logged_once()
+    // opened at once, or ahead of the window with the clips made on a worker meanwhile
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_call_works_with_or_without_a_device_and_a_missing_device_is_logged_once(bool ahead)
     {
-        using var player = DesktopSoundPlayer.Open(Sounds.ClipNames);
+        using var player = ahead ? DesktopSoundPlayer.OpenAhead(Sounds.ClipNames) : DesktopSoundPlayer.Open(Sounds.ClipNames);
+        player.FinishOpening();
         var music = new AudioClip("Music_Gameplay");
 
         player.PlayMusic(music, 1f, loop: true);
