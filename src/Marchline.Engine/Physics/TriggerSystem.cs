@@ -16,6 +16,10 @@ public sealed class TriggerSystem
     private readonly List<TriggerVolume> _joining = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
+    // the pairs in _touching, so that a pair of volumes that both stood still since the last step keeps its
+    // contact without being tried again (nothing it depends on can have changed)
+    private List<(TriggerVolume A, TriggerVolume B)> _pairs = [];
+    private List<(TriggerVolume A, TriggerVolume B)> _nextPairs = [];
     private readonly List<(TriggerVolume A, TriggerVolume B)> _started = [];
     // the volumes in play, one list per group (the ungrouped first), each kept sorted along the road from frame
     // to frame, so that a step touches each volume once and the sort has little to do
@@ -36,6 +40,8 @@ public sealed class TriggerSystem
     {
         _touching.EnsureCapacity(pairs);
         _next.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _nextPairs.EnsureCapacity(pairs);
         _started.EnsureCapacity(pairs);
     }
 
@@ -53,6 +59,8 @@ public sealed class TriggerSystem
         _joining.EnsureCapacity(_joining.Count + volumes);
         _touching.EnsureCapacity(_touching.Count + volumes);
         _next.EnsureCapacity(_touching.Count + volumes);
+        _pairs.EnsureCapacity(_touching.Count + volumes);
+        _nextPairs.EnsureCapacity(_touching.Count + volumes);
         _started.EnsureCapacity(volumes);
         var list = group == 0 ? _ungrouped : FindList(group);
         if (list is null)
@@ -101,6 +109,7 @@ public sealed class TriggerSystem
         if (v.Listed)
         {
             v.Listed = false;
+            v.Still = false;
             v.List!.Changes++;
             // its entry in a sweep list is stale from now on, even if it comes back before the next step
             v.ListEpoch++;
@@ -130,22 +139,23 @@ public sealed class TriggerSystem
             CloseHoles();
         }
         Join();
-        _ungrouped.Refresh(this);
+        _ungrouped.Refresh(this, first: true);
         for (int g = 0; g < _groups.Count; g++)
         {
-            _groups[g].Refresh(this);
+            _groups[g].Refresh(this, first: true);
         }
         if (_joining.Count > 0)
         {
             // a volume whose group changed in play joins its new group's list now
             Join();
-            _ungrouped.Refresh(this);
+            _ungrouped.Refresh(this, first: false);
             for (int g = 0; g < _groups.Count; g++)
             {
-                _groups[g].Refresh(this);
+                _groups[g].Refresh(this, first: false);
             }
         }
         _next.Clear();
+        _nextPairs.Clear();
         _started.Clear();
 
         // volumes of one group never meet each other (a crowd's soldiers and its bullets are many and close
@@ -164,7 +174,19 @@ public sealed class TriggerSystem
                 SweepAcross(list, _groups[h]);
             }
         }
+        // the sweeps passed over pairs that both stood still: those in contact stay so
+        var pairs = _pairs;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (a, b) = pairs[i];
+            if (a.Still && b.Still)
+            {
+                _next.Add(Key(a, b));
+                _nextPairs.Add((a, b));
+            }
+        }
         (_touching, _next) = (_next, _touching);
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
         for (int i = 0; i < _started.Count; i++)
         {
             var (a, b) = _started[i];
@@ -269,13 +291,16 @@ public sealed class TriggerSystem
             {
                 Array.Resize(ref Items, Items.Length * 2);
             }
-            Items[Count++] = new Entry { Volume = v, Node = v.Node, Epoch = v.ListEpoch, Version = -1 };
+            Items[Count++] = new Entry { Volume = v, Node = v.Node, Epoch = v.ListEpoch, Version = -1, Fresh = true };
             v.List = this;
+            v.Still = false;
         }
 
         // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
         // each is sorted into place (stable, and nearly linear on a list that is almost in order)
-        public void Refresh(TriggerSystem system)
+        // a volume stands still in a step when it was in play at the last one and its bounds were not worked out anew
+        // (in the second walk of a step it must have stood still in the first as well)
+        public void Refresh(TriggerSystem system, bool first)
         {
             var items = Items;
             int n = Count;
@@ -302,13 +327,21 @@ public sealed class TriggerSystem
                         continue;
                     }
                 }
+                bool changed = false;
                 if (items[i].Node.TransformVersion != items[i].Version || !quiet)
                 {
                     var v = items[i].Volume;
-                    v.ComputeBounds();
+                    changed = v.ComputeBounds();
                     items[i].Version = v.BoundsVersion;
                     items[i].Min = v.Min;
                     items[i].Max = v.Max;
+                }
+                bool still = !changed && !items[i].Fresh && (first || items[i].Still);
+                items[i].Fresh = false;
+                if (still != items[i].Still)
+                {
+                    items[i].Still = still;
+                    items[i].Volume.Still = still;
                 }
                 float z = items[i].Min.Z;
                 int j = w - 1;
@@ -345,6 +378,8 @@ public sealed class TriggerSystem
         public Node Node;
         public int Epoch;
         public int Version;
+        public bool Fresh;
+        public bool Still;
         public Vector3 Min;
         public Vector3 Max;
     }
@@ -368,7 +403,7 @@ public sealed class TriggerSystem
                 {
                     break;
                 }
-                if (BoundsMeet(a, b))
+                if (!(a.Still && b.Still) && BoundsMeet(a, b))
                 {
                     Test(a.Volume, b.Volume);
                 }
@@ -394,7 +429,7 @@ public sealed class TriggerSystem
                 float maxZ = a.Max.Z;
                 for (int k = j; k < secondCount && second[k].Min.Z <= maxZ; k++)
                 {
-                    if (BoundsMeet(a, second[k]))
+                    if (!(a.Still && second[k].Still) && BoundsMeet(a, second[k]))
                     {
                         Test(a.Volume, second[k].Volume);
                     }
@@ -406,7 +441,7 @@ public sealed class TriggerSystem
                 float maxZ = b.Max.Z;
                 for (int k = i; k < firstCount && first[k].Min.Z <= maxZ; k++)
                 {
-                    if (BoundsMeet(b, first[k]))
+                    if (!(b.Still && first[k].Still) && BoundsMeet(b, first[k]))
                     {
                         Test(b.Volume, first[k].Volume);
                     }
@@ -423,6 +458,7 @@ public sealed class TriggerSystem
         }
         long key = Key(a, b);
         _next.Add(key);
+        _nextPairs.Add((a, b));
         if (!_touching.Contains(key))
         {
             _started.Add(a.Id < b.Id ? (a, b) : (b, a));

@@ -114,6 +114,9 @@ public sealed class TriggerVolume : Component
     /// <summary>On the trigger system's list of volumes in play.</summary>
     internal bool Listed;
 
+    /// <summary>In play at the last step and at this one, its bounds as they were.</summary>
+    internal bool Still;
+
     /// <summary>The sweep list it was last put on.</summary>
     internal TriggerSystem.SweepList? List;
 
@@ -151,14 +154,15 @@ public sealed class TriggerVolume : Component
     /// <summary>The node's transform version the bounds were last worked out for.</summary>
     internal int BoundsVersion => _boundsVersion;
 
-    internal void ComputeBounds()
+    /// <summary>Works the bounds out again if the node moved or the shape changed; false when they are as they were.</summary>
+    internal bool ComputeBounds()
     {
         // the version moves on whenever the node's world matrix may have changed; reading the matrix does not move it
         var node = Node;
         int version = node.TransformVersion;
         if (_boundsVersion == version)
         {
-            return;
+            return false;
         }
         _boundsVersion = version;
         ref readonly var m = ref node.WorldMatrix;
@@ -186,7 +190,7 @@ public sealed class TriggerVolume : Component
                     SegA = SegB = WorldCenter;
                     break;
             }
-            return;
+            return true;
         }
         _reshaped = false;
         _turnStamp = node.TurnStamp;
@@ -228,5 +232,6 @@ public sealed class TriggerVolume : Component
                     break;
                 }
         }
+        return true;
     }
 }

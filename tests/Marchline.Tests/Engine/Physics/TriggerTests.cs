@@ -218,6 +218,25 @@ public class TriggerTests
         Assert.Equal(2, bp.Touched.Count);
     }
 
+    [Fact]
+    public void AVolumeMovingIntoContact_IsMetEvenInTheStepAnotherChangesGroup()
+    {
+        // pairs of volumes that both stood still are not tried again; the regrouping walks the lists twice, and the
+        // second walk must not take the mover for one that stood still
+        var (mover, _, _) = Build("Mover", Ball(0f));
+        var (_, _, wallProbe) = Build("Wall", Box(0f, z: 5f));
+        var (_, switcher, _) = Build("Switcher", Ball(20f));
+        _world.Step(Frame);
+        _world.Step(Frame);
+
+        mover.Position = new Vector3(0f, 0f, 4.6f);
+        switcher.Group = 3;
+        _world.Step(Frame);
+        Assert.Equal(["Mover"], wallProbe.Touched.Select(v => v.Node.Name));
+        _world.Step(Frame);
+        Assert.Equal(1, _world.Triggers.TouchingCount);
+    }
+
     [Theory]
     [InlineData(TriggerShape.Capsule, "parent turned")]
     [InlineData(TriggerShape.Capsule, "own node turned")]
