@@ -33,6 +33,39 @@ public sealed class UnitTests : CrowdFixture
         }
     }
 
+    // dressed for stage 2, then something, then dressed for stage 2 again (a years gate that keeps the stage)
+    [Theory]
+    [InlineData("nothing", 1)]
+    [InlineData("dressed for stage 3", 1)]
+    [InlineData("stage 2's shop outfit no longer owned", 0)]
+    [InlineData("undressed", 1)]
+    [InlineData("a part of the outfit hidden", 1)]
+    public void Dressing_again_for_the_stage_shows_its_outfit_and_nothing_else(string between, int outfit)
+    {
+        DataGameSave.data.playerStatsBaseSave.listOwnedSkin.Add(2);
+        SetUp(2);
+        Crowd.OnUpdateOutfit(2);
+        var unit = Units[0];
+        var catalogue = unit.outfitManager.GetPlayerSkinCollection();
+        switch (between)
+        {
+            case "dressed for stage 3": Crowd.OnUpdateOutfit(3); break;
+            case "stage 2's shop outfit no longer owned": DataGameSave.data.playerStatsBaseSave.listOwnedSkin.Remove(2); break;
+            case "undressed": unit.renderManager.ResetSkin(); break;
+            case "a part of the outfit hidden": catalogue[2].listOutfit[1].listOutfit[0].SetActive(false); break;
+        }
+        Crowd.OnUpdateOutfit(2);
+        for (int s = 0; s < catalogue.Count; s++)
+        {
+            for (int o = 0; o < catalogue[s].listOutfit.Count; o++)
+            {
+                bool worn = s == 2 && o == outfit;
+                Assert.All(catalogue[s].listOutfit[o].listOutfit, part => Assert.Equal(worn, part.ActiveSelf));
+            }
+        }
+        Assert.Same(catalogue[2].listOutfit[outfit].animator, unit.animationManager.GetAnimator().Controller);
+    }
+
     [Fact]
     public void The_catalogue_dresses_every_age_stage_in_two_different_outfits()
     {
