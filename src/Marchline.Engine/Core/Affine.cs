@@ -21,5 +21,12 @@ internal static class Affine
     /// <summary>A point through <paramref name="m"/>: its turned part plus the translation row.</summary>
     public static Vector3 Point(Vector3 p, in Matrix4x4 m) => (Turn(new Vector4(p, 0f), m) + m.W).AsVector3();
 
+    /// <summary>The four sign bits, or -1 when a lane is not finite (times zero it is NaN whatever its sign).</summary>
+    public static int Signs(Vector4 v)
+    {
+        var lanes = v.AsVector128();
+        return Vector128.EqualsAll(lanes - lanes, Vector128<float>.Zero) ? (int)lanes.ExtractMostSignificantBits() : -1;
+    }
+
     public static bool SameBits(Vector4 a, Vector4 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 }

@@ -31,6 +31,8 @@ public sealed class Node
     private bool _placeDirty = true;
     private int _turnStamp;
     private int _parentTurnStamp;
+    // the signs of the parent's translation the rows were last made with (-1: none, or not all finite)
+    private int _moveSigns = -1;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -678,18 +680,24 @@ public sealed class Node
             _placeDirty = false;
         }
         var move = p.W;
-        var none = move * 0f;
-        var x = _carriedX + none;
-        var y = _carriedY + none;
-        var z = _carriedZ + none;
-        if (!turned && !(Affine.SameBits(x, _localToWorld.X) && Affine.SameBits(y, _localToWorld.Y) && Affine.SameBits(z, _localToWorld.Z)))
+        int signs = Affine.Signs(move);
+        if (turned || signs < 0 || signs != _moveSigns)
         {
-            // only the sign of a zero, but kept exact
-            turned = true;
+            // the rows add the translation times zero: a zero of its sign (NaN for an endless one)
+            var none = move * 0f;
+            var x = _carriedX + none;
+            var y = _carriedY + none;
+            var z = _carriedZ + none;
+            if (!turned && !(Affine.SameBits(x, _localToWorld.X) && Affine.SameBits(y, _localToWorld.Y) && Affine.SameBits(z, _localToWorld.Z)))
+            {
+                // only the sign of a zero, but kept exact
+                turned = true;
+            }
+            _localToWorld.X = x;
+            _localToWorld.Y = y;
+            _localToWorld.Z = z;
+            _moveSigns = signs;
         }
-        _localToWorld.X = x;
-        _localToWorld.Y = y;
-        _localToWorld.Z = z;
         _localToWorld.W = _carriedW + move;
         if (turned)
         {
