@@ -61,6 +61,8 @@ public static class RunBench
             + (grown.Count == 0 ? "none" : string.Join(", ", grown)));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"set-ups (building the next road): {warm.SetupBytes / 40.0:F0} bytes each on average in the first pass, {alloc.SetupBytes / 40.0:F0} in a later one; {warm.SetupMicros / 40.0 / 1000.0:F2} ms each in the first pass, {alloc.SetupMicros / 40.0 / 1000.0:F2} in a later one"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"the start of a run (the tap's frame, in the set-ups' bytes): {warm.StartBytes / 40.0:F0} bytes each on average in the first pass (the most {warm.MaxStartBytes}), {alloc.StartBytes / 40.0:F0} in a later one (the most {alloc.MaxStartBytes})"));
     }
 
     private static void PrintAllocations(string which, PassResult r) =>
@@ -172,6 +174,8 @@ public static class RunBench
         public long Bytes;
         public long SetupBytes;
         public double SetupMicros;
+        public long StartBytes;
+        public long MaxStartBytes;
         public int AllocatingFrames;
         public long MaxFrameBytes;
         public int MaxAllocLevel;
@@ -202,7 +206,12 @@ public static class RunBench
         {
             long setupBefore = GC.GetAllocatedBytesForCurrentThread();
             long setupStart = Stopwatch.GetTimestamp();
-            simulator.BeginLevel(level);
+            simulator.SetUpLevel(level);
+            long startBefore = GC.GetAllocatedBytesForCurrentThread();
+            simulator.StartRun();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread() - startBefore;
+            r.StartBytes += startBytes;
+            r.MaxStartBytes = Math.Max(r.MaxStartBytes, startBytes);
             r.SetupBytes += GC.GetAllocatedBytesForCurrentThread() - setupBefore;
             r.SetupMicros += Stopwatch.GetElapsedTime(setupStart).TotalMicroseconds;
             if (poolGrowth is not null)

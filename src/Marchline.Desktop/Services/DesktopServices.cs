@@ -27,7 +27,7 @@ public static class DesktopServices
         var fileSystem = new DesktopFileSystem(dataDirectory);
         var preferences = new DesktopKeyValueStore(fileSystem, clock, background: true);
         var cloudLog = new CloudLog();
-        IAnalyticsClient analytics = new LocalAnalyticsClient(dataDirectory, clock, cloudLog);
+        IAnalyticsClient analytics = new LocalAnalyticsClient(dataDirectory, clock, cloudLog, background: true);
         if (wrapAnalytics is not null)
         {
             analytics = wrapAnalytics(analytics);

@@ -15,4 +15,7 @@ public interface IAnalyticsClient
 
     /// <summary>Logs one event without parameters.</summary>
     void LogEvent(string name);
+
+    /// <summary>Waits for events a client writes off the frame loop; false when the last write failed.</summary>
+    bool Flush() => true;
 }

@@ -75,6 +75,26 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     }
 
     /// <summary>Logs <paramref name="name"/> with <paramref name="number"/> appended in decimal, no separator.</summary>
-    public static void Tracking(string name, int number) =>
-        Tracking(name + number.ToString(CultureInfo.InvariantCulture));
+    public static void Tracking(string name, int number) => Tracking(Named(name, number));
+
+    // the same few names come back every run (a level, an item): made once each
+    private static readonly Dictionary<(string, int), string> s_named = new(64);
+    private const int MAX_NAMED = 4096;
+
+    private static string Named(string name, int number)
+    {
+        lock (s_named)
+        {
+            if (s_named.TryGetValue((name, number), out string? named))
+            {
+                return named;
+            }
+            named = name + number.ToString(CultureInfo.InvariantCulture);
+            if (s_named.Count < MAX_NAMED)
+            {
+                s_named.Add((name, number), named);
+            }
+            return named;
+        }
+    }
 }

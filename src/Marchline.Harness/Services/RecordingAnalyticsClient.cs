@@ -36,4 +36,6 @@ public sealed class RecordingAnalyticsClient : IAnalyticsClient
     public void SetSessionTimeoutDuration(TimeSpan timeout) => _inner?.SetSessionTimeoutDuration(timeout);
 
     public void SetUserId(string userId) => _inner?.SetUserId(userId);
+
+    public bool Flush() => _inner?.Flush() ?? true;
 }

@@ -7,7 +7,7 @@ namespace Marchline.Harness;
 /// The game put together without a window: the content (checked before anything else, so a broken file stops
 /// the launch with its name and place), the services handed over as one bundle, and the world with both scenes.
 /// It steps at whatever frame length its caller gives; the desktop builds its window on top of it. Quitting
-/// (or disposing) ends the session once, which writes the save and the preferences.
+/// (or disposing) ends the session once, which writes the save and the preferences and waits for the events' file.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -127,6 +127,8 @@ public sealed class GameSession : IDisposable
             Services.KeyValueStore.Flush();
             // the closing save reaches the disk before the process goes
             SaveFlushed = DataGameSave.Flush();
+            // and the events of the last frames reach their file
+            Services.CloudServices.Analytics.Flush();
         }
     }
 

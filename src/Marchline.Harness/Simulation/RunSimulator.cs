@@ -91,6 +91,13 @@ public sealed class RunSimulator
     /// <summary>Sets the saved level, raises the set-up and starts the run.</summary>
     public void BeginLevel(int level)
     {
+        SetUpLevel(level);
+        StartRun();
+    }
+
+    /// <summary>Sets the saved level and raises the set-up, up to the home page before the start.</summary>
+    public void SetUpLevel(int level)
+    {
         DataGameSave.data.playerStatsBaseSave.currentLevel = level;
         GameStateManager.OnInitGame();
         for (int i = 0; i < SETUP_FRAMES; i++)
@@ -111,6 +118,11 @@ public sealed class RunSimulator
         _forcedFinish = LevelFinish.Lost;
         _goldBefore = CurrencyUIManager.Instance?.GetGoldEarn() ?? 0;
         _bot?.BeginLevel();
+    }
+
+    /// <summary>The player's start: what the tap that starts a run does in its frame.</summary>
+    public void StartRun()
+    {
         _running = true;
         GameStateManager.OnStartGame();
     }

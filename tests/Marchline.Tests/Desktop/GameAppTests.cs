@@ -119,6 +119,7 @@ public sealed class GameAppTests : GameAppFixture
 
         Run(app, 6.2f);
         AnalyticsManager.Tracking("app_test_event");
+        Assert.True(app.Analytics.Flush());
         Assert.Contains("\"app_test_event\"", File.ReadAllText(Path.Combine(DataDirectory, LocalAnalyticsClient.FILE_NAME)), StringComparison.Ordinal);
     }
 }

@@ -26,15 +26,19 @@ public sealed class LocalAnalyticsClientTests : IDisposable
 
     private string EventsFile => Path.Combine(_dir, LocalAnalyticsClient.FILE_NAME);
 
-    [Fact]
-    public void Each_event_is_appended_as_one_json_line_with_its_name_and_utc_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_event_is_appended_as_one_json_line_with_its_name_and_utc_time(bool background)
     {
         File.WriteAllText(EventsFile, "{\"name\":\"earlier\",\"time\":\"2026-01-01T00:00:00Z\"}\n");
-        var client = new LocalAnalyticsClient(_dir, _clock, new CloudLog());
+        var client = new LocalAnalyticsClient(_dir, _clock, new CloudLog(), background);
 
         client.LogEvent("play_level_7");
+        // the time is the moment of the call, not of the write
         _clock.Advance(TimeSpan.FromSeconds(90));
         client.LogEvent("win_level_7 \"quoted\"");
+        Assert.True(client.Flush());
 
         string[] lines = File.ReadAllLines(EventsFile);
         Assert.Equal(3, lines.Length);
@@ -43,13 +47,16 @@ public sealed class LocalAnalyticsClientTests : IDisposable
         Assert.Equal(("win_level_7 \"quoted\"", new DateTime(2026, 3, 4, 5, 7, 37, 890, DateTimeKind.Utc)), Read(lines[2]));
     }
 
-    [Fact]
-    public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_event()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_event(bool background)
     {
         File.WriteAllText(EventsFile, "{\"name\":\"ok\",\"time\":\"2026-01-01T00:00:00Z\"}\n{\"name\":\"cut");
-        var client = new LocalAnalyticsClient(_dir, _clock, new CloudLog());
+        var client = new LocalAnalyticsClient(_dir, _clock, new CloudLog(), background);
 
         client.LogEvent("after");
+        client.Flush();
 
         string[] lines = File.ReadAllLines(EventsFile);
         Assert.Equal("after", Read(lines[^1]).Name);
@@ -70,19 +77,41 @@ public sealed class LocalAnalyticsClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CloudLogLevel.Info, 1)]
-    [InlineData(CloudLogLevel.Error, 1)]
-    [InlineData(CloudLogLevel.Assert, 0)]
-    public void A_failed_write_never_throws_and_is_logged_at_the_client_level(CloudLogLevel level, int errorLines)
+    [InlineData(CloudLogLevel.Info, false, 1)]
+    [InlineData(CloudLogLevel.Error, false, 1)]
+    [InlineData(CloudLogLevel.Assert, false, 0)]
+    [InlineData(CloudLogLevel.Info, true, 1)]
+    [InlineData(CloudLogLevel.Assert, true, 0)]
+    public void A_failed_write_never_throws_and_is_logged_at_the_client_level(CloudLogLevel level, bool background, int errorLines)
     {
         // the events file's place is taken by a directory, so every write fails
         Directory.CreateDirectory(EventsFile);
         var log = new CloudLog { Level = level };
-        var client = new LocalAnalyticsClient(_dir, _clock, log);
+        var client = new LocalAnalyticsClient(_dir, _clock, log, background);
 
         client.LogEvent("play_level_1");
 
-        Assert.Equal(errorLines, _log.Count(l => l.Level == LogLevel.Error));
+        Assert.False(client.Flush());
+        Assert.Equal(errorLines, _log.Count(l => l.Level == LogLevel.Error && l.Line.Contains("play_level_1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Events_queued_while_the_writer_is_busy_all_arrive_in_order_and_a_later_write_recovers_from_a_failure()
+    {
+        var client = new LocalAnalyticsClient(_dir, _clock, new CloudLog(), background: true);
+        Directory.CreateDirectory(EventsFile);
+        client.LogEvent("lost");
+        Assert.False(client.Flush());
+        Directory.Delete(EventsFile);
+
+        var names = Enumerable.Range(1, 200).Select(i => "play_level_" + i).ToList();
+        foreach (string name in names)
+        {
+            client.LogEvent(name);
+        }
+
+        Assert.True(client.Flush());
+        Assert.Equal(names, File.ReadAllLines(EventsFile).Select(l => Read(l).Name));
     }
 
     [Fact]
