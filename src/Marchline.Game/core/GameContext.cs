@@ -226,6 +226,9 @@ public sealed class GameContext
         internal IDeviceInfo? Device;
         internal IGameWindow? Window;
 
+        // analytics' names with a number, made once each (AnalyticsManager)
+        internal readonly Dictionary<(string, int), string> NumberedEvents = new(64);
+
         public AdSettings AdSettings { get; set; } = new("", "");
 
         public GameLinks Links { get; set; } = new("", "", "");

@@ -78,23 +78,23 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void Tracking(string name, int number) => Tracking(Named(name, number));
 
     // the same few names come back every run (a level, an item): made once each
-    private static readonly Dictionary<(string, int), string> s_named = new(64);
     private const int MAX_NAMED = 4096;
 
     private static string Named(string name, int number)
     {
-        lock (s_named)
+        var named = GameContext.Current.Services.NumberedEvents;
+        lock (named)
         {
-            if (s_named.TryGetValue((name, number), out string? named))
+            if (named.TryGetValue((name, number), out string? text))
             {
-                return named;
+                return text;
             }
-            named = name + number.ToString(CultureInfo.InvariantCulture);
-            if (s_named.Count < MAX_NAMED)
+            text = name + number.ToString(CultureInfo.InvariantCulture);
+            if (named.Count < MAX_NAMED)
             {
-                s_named.Add((name, number), named);
+                named.Add((name, number), text);
             }
-            return named;
+            return text;
         }
     }
 }
