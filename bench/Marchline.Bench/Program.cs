@@ -10,6 +10,7 @@ public static class Program
         ["ui"] = FrameworkBench.Run,
         ["run"] = RunBench.Run,
         ["soak"] = RunBench.Soak,
+        ["result"] = ResultBench.Run,
         ["save"] = SaveBench.Run,
         ["road"] = RoadBench.Run,
         ["balance"] = BalanceBench.Run,

@@ -265,7 +265,7 @@ internal sealed class UIRenderer : IDisposable
 
     private void DrawLabel(in UIDrawItem item, Label label)
     {
-        if (label.Text.Length == 0)
+        if (label.Chars.IsEmpty)
         {
             return;
         }
@@ -317,7 +317,7 @@ internal sealed class UIRenderer : IDisposable
             {
                 var line = lines[i];
                 var at = topLeft + new Vector2(line.X * scale, line.Y * scale);
-                var text = label.Text.AsSpan(line.Start, line.Length);
+                var text = label.Chars.Slice(line.Start, line.Length);
                 foreach (var run in TextTokens.Runs(text))
                 {
                     if (run.IsIcon)

@@ -9,7 +9,12 @@ public sealed class Label : UIGraphic
     private bool _raycastTarget;
     private readonly TextLayout _layout = new();
     private string _text = "";
-    private string? _laidText;
+    // a text written in place (SetText) lives in this buffer; _text is then made from it only when asked for
+    private char[]? _chars;
+    private int _length;
+    private bool _inBuffer;
+    private int _version;
+    private int _laidVersion = -1;
     private float _laidFontSize;
     private float _laidWidth;
     private float _laidHeight;
@@ -21,8 +26,48 @@ public sealed class Label : UIGraphic
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_inBuffer)
+            {
+                _text = new string(_chars!, 0, _length);
+                _inBuffer = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_inBuffer || !ReferenceEquals(_text, value))
+            {
+                _text = value;
+                _inBuffer = false;
+                _version++;
+            }
+        }
+    }
+
+    /// <summary>The text's characters, however it was given.</summary>
+    public ReadOnlySpan<char> Chars => _inBuffer ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, copied into a buffer the label keeps: a text that changes often (a count-up)
+    /// allocates nothing once the buffer is long enough. <see cref="Text"/> makes a string of it only when read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+        {
+            return;
+        }
+        if (_chars is null || _chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, 32)];
+        }
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _inBuffer = true;
+        _version++;
     }
 
     /// <summary>Font size in canvas units (the height of a capital line, roughly).</summary>
@@ -64,12 +109,12 @@ public sealed class Label : UIGraphic
         {
             var rect = RectSize();
             var measurer = World.UI.TextMeasurer;
-            if (!ReferenceEquals(_laidText, _text) || _laidFontSize != FontSize || _laidWidth != rect.X || _laidHeight != rect.Y
+            if (_laidVersion != _version || _laidFontSize != FontSize || _laidWidth != rect.X || _laidHeight != rect.Y
                 || _laidWrap != Wrap || _laidOverflow != Overflow || _laidMin != MinFontSize || _laidAlignment != Alignment
                 || !ReferenceEquals(_laidMeasurer, measurer))
             {
-                _layout.Build(_text, FontSize, rect.X, rect.Y, Wrap, Overflow, MinFontSize, Alignment, measurer);
-                _laidText = _text;
+                _layout.Build(Chars, FontSize, rect.X, rect.Y, Wrap, Overflow, MinFontSize, Alignment, measurer);
+                _laidVersion = _version;
                 _laidFontSize = FontSize;
                 _laidWidth = rect.X;
                 _laidHeight = rect.Y;
@@ -91,9 +136,10 @@ public sealed class Label : UIGraphic
             var measurer = World.UI.TextMeasurer;
             float widest = 0f;
             int lines = 0;
-            foreach (var range in _text.AsSpan().Split('\n'))
+            var text = Chars;
+            foreach (var range in text.Split('\n'))
             {
-                widest = Math.Max(widest, TextLayout.Measure(_text.AsSpan()[range], FontSize, measurer));
+                widest = Math.Max(widest, TextLayout.Measure(text[range], FontSize, measurer));
                 lines++;
             }
             return new System.Numerics.Vector2(widest, lines * measurer.LineHeight(FontSize));

@@ -78,6 +78,12 @@ public sealed class TextLayout
     public void Build(string text, float fontSize, float width, float height, bool wrap, TextOverflow overflow, float minFontSize, TextAlignment alignment, ITextMeasurer measurer)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Build(text.AsSpan(), fontSize, width, height, wrap, overflow, minFontSize, alignment, measurer);
+    }
+
+    /// <summary>Lays <paramref name="text"/> out in a <paramref name="width"/> × <paramref name="height"/> rectangle.</summary>
+    public void Build(ReadOnlySpan<char> text, float fontSize, float width, float height, bool wrap, TextOverflow overflow, float minFontSize, TextAlignment alignment, ITextMeasurer measurer)
+    {
         ArgumentNullException.ThrowIfNull(measurer);
         float size = fontSize;
         Break(text, size, width, wrap, measurer);
@@ -124,7 +130,7 @@ public sealed class TextLayout
         return true;
     }
 
-    private void Break(string text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer)
+    private void Break(ReadOnlySpan<char> text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer)
     {
         _lines.Clear();
         FontSize = fontSize;
@@ -137,7 +143,8 @@ public sealed class TextLayout
         int start = 0;
         while (true)
         {
-            int nl = text.IndexOf('\n', start);
+            int nl = text[start..].IndexOf('\n');
+            nl = nl < 0 ? -1 : start + nl;
             int end = nl < 0 ? text.Length : nl;
             int paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
             BreakParagraph(text, start, paragraphEnd, fontSize, maxWidth, measurer);
@@ -149,7 +156,7 @@ public sealed class TextLayout
         }
     }
 
-    private void BreakParagraph(string text, int start, int end, float fontSize, float maxWidth, ITextMeasurer measurer)
+    private void BreakParagraph(ReadOnlySpan<char> text, int start, int end, float fontSize, float maxWidth, ITextMeasurer measurer)
     {
         int lineStart = start;
         int lineEnd = start;
@@ -166,7 +173,7 @@ public sealed class TextLayout
                 break;
             }
             int wordEnd = WordEnd(text, wordStart, end);
-            var candidate = text.AsSpan(lineStart, wordEnd - lineStart);
+            var candidate = text.Slice(lineStart, wordEnd - lineStart);
             float w = Measure(candidate, fontSize, measurer);
             if (w <= maxWidth)
             {
@@ -193,11 +200,11 @@ public sealed class TextLayout
         AddLine(text, lineStart, lineEnd, fontSize, measurer);
     }
 
-    private static int WordEnd(string text, int i, int end)
+    private static int WordEnd(ReadOnlySpan<char> text, int i, int end)
     {
         while (i < end && text[i] != ' ')
         {
-            if (text[i] == '<' && TextTokens.TryReadSprite(text.AsSpan(i, end - i), out _, out int len))
+            if (text[i] == '<' && TextTokens.TryReadSprite(text.Slice(i, end - i), out _, out int len))
             {
                 i += len;
                 continue;
@@ -208,14 +215,14 @@ public sealed class TextLayout
     }
 
     /// <summary>The furthest point after <paramref name="from"/> whose stretch fits, taking at least one character or icon.</summary>
-    private static int SplitPoint(string text, int from, int to, float fontSize, float maxWidth, ITextMeasurer measurer)
+    private static int SplitPoint(ReadOnlySpan<char> text, int from, int to, float fontSize, float maxWidth, ITextMeasurer measurer)
     {
         int best = -1;
         int i = from;
         while (i < to)
         {
-            int next = TextTokens.TryReadSprite(text.AsSpan(i, to - i), out _, out int len) ? i + len : i + 1;
-            if (best >= 0 && Measure(text.AsSpan(from, next - from), fontSize, measurer) > maxWidth)
+            int next = TextTokens.TryReadSprite(text.Slice(i, to - i), out _, out int len) ? i + len : i + 1;
+            if (best >= 0 && Measure(text.Slice(from, next - from), fontSize, measurer) > maxWidth)
             {
                 break;
             }
@@ -225,19 +232,19 @@ public sealed class TextLayout
         return best;
     }
 
-    private void AddLine(string text, int start, int end, float fontSize, ITextMeasurer measurer)
+    private void AddLine(ReadOnlySpan<char> text, int start, int end, float fontSize, ITextMeasurer measurer)
     {
-        float w = end > start ? Measure(text.AsSpan(start, end - start), fontSize, measurer) : 0f;
+        float w = end > start ? Measure(text.Slice(start, end - start), fontSize, measurer) : 0f;
         _lines.Add(new TextLine(start, end - start, w, 0f, 0f));
     }
 
-    private void EndWithEllipsis(string text, float width, ITextMeasurer measurer)
+    private void EndWithEllipsis(ReadOnlySpan<char> text, float width, ITextMeasurer measurer)
     {
         var last = _lines[^1];
         float dots = measurer.MeasureWidth(EllipsisText, FontSize);
         int end = last.Start + last.Length;
         // drop characters (or whole icons) from the end until the dots fit too
-        while (end > last.Start && Measure(text.AsSpan(last.Start, end - last.Start), FontSize, measurer) + dots > width)
+        while (end > last.Start && Measure(text.Slice(last.Start, end - last.Start), FontSize, measurer) + dots > width)
         {
             end = PreviousBoundary(text, last.Start, end);
         }
@@ -245,17 +252,18 @@ public sealed class TextLayout
         {
             end--;
         }
-        float w = Measure(text.AsSpan(last.Start, end - last.Start), FontSize, measurer);
+        float w = Measure(text.Slice(last.Start, end - last.Start), FontSize, measurer);
         _lines[^1] = new TextLine(last.Start, end - last.Start, w + dots, 0f, 0f);
         EndsWithEllipsis = true;
     }
 
-    private static int PreviousBoundary(string text, int lineStart, int end)
+    private static int PreviousBoundary(ReadOnlySpan<char> text, int lineStart, int end)
     {
         if (text[end - 1] == '>')
         {
-            int open = text.LastIndexOf('<', end - 1, end - lineStart);
-            if (open >= lineStart && TextTokens.TryReadSprite(text.AsSpan(open, end - open), out _, out int len) && open + len == end)
+            int open = text[lineStart..end].LastIndexOf('<');
+            open = open < 0 ? -1 : lineStart + open;
+            if (open >= lineStart && TextTokens.TryReadSprite(text.Slice(open, end - open), out _, out int len) && open + len == end)
             {
                 return open;
             }

@@ -29,7 +29,10 @@ public sealed class CurrencyUIManager : Singleton<CurrencyUIManager>
             _gold = value;
             if (_txtGold is not null)
             {
-                _txtGold.Text = value.ToString(CultureInfo.InvariantCulture);
+                // in the label's own buffer: every payout changes it
+                Span<char> digits = stackalloc char[11];
+                value.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture);
+                _txtGold.SetText(digits[..n]);
             }
         }
     }

@@ -54,6 +54,9 @@ public sealed class FxCurrency : Component
     // bursts still spawning; each coin keeps the burst it belongs to, so a second burst cannot take the first one's payout
     private readonly List<FxCoinBurst> _spawning = [];
 
+    // bursts whose coins have all landed, taken again by the next payout
+    private readonly Stack<FxCoinBurst> _freeBursts = new();
+
     /// <summary>The first coin of the last burst has landed.</summary>
     public bool IsFirstCoinArrived => _updateTextAnim;
 
@@ -101,9 +104,12 @@ public sealed class FxCurrency : Component
         _updateTextAnim = false;
         _max = Math.Min(_type == CurrencyType.Coin ? COINS_PER_BURST : 0, maxObjects);
         _count = 0;
-        var burst = new FxCoinBurst(ToLocal(start), ToLocal(to), (int)_max, onFinish, onCollideFx);
+        var burst = _freeBursts.Count > 0 ? _freeBursts.Pop() : new FxCoinBurst();
+        burst.Set(ToLocal(start), ToLocal(to), (int)_max, onFinish, onCollideFx);
         if (burst.Total <= 0 || preCoin is null)
         {
+            burst.Set(default, default, 0, null, null);
+            _freeBursts.Push(burst);
             // nothing to fly: the payout must still happen
             if (preCoin is null)
             {
@@ -163,6 +169,13 @@ public sealed class FxCurrency : Component
         }
         burst.OnCollideFx?.Invoke();
         SoundPlayer.PlaySound(Sounds.Instance?.Sfx_Coin, COIN_VOLUME);
+        burst.Landed++;
+        if (burst.Landed >= burst.Total && burst.Spawned >= burst.Total)
+        {
+            // no coin of it is in the air any more
+            burst.Set(default, default, 0, null, null);
+            _freeBursts.Push(burst);
+        }
     }
 
     /// <summary>A screen point in the effect's own units, where its coins are placed.</summary>
@@ -187,14 +200,27 @@ public sealed class FxCurrency : Component
     }
 }
 
-/// <summary>One burst's coins: where they go, how many, and the payout its first coin runs.</summary>
-internal sealed class FxCoinBurst(Vector2 start, Vector2 target, int total, Action? onFinish, Action? onCollideFx)
+/// <summary>One burst's coins: where they go, how many, and the payout its first coin runs. Reused once all have landed.</summary>
+internal sealed class FxCoinBurst
 {
-    public Vector2 Start = start;
-    public Vector2 Target = target;
-    public int Total = total;
+    public Vector2 Start;
+    public Vector2 Target;
+    public int Total;
     public int Spawned;
+    public int Landed;
     public bool Finished;
-    public Action? OnFinish = onFinish;
-    public Action? OnCollideFx = onCollideFx;
+    public Action? OnFinish;
+    public Action? OnCollideFx;
+
+    public void Set(Vector2 start, Vector2 target, int total, Action? onFinish, Action? onCollideFx)
+    {
+        Start = start;
+        Target = target;
+        Total = total;
+        Spawned = 0;
+        Landed = 0;
+        Finished = false;
+        OnFinish = onFinish;
+        OnCollideFx = onCollideFx;
+    }
 }

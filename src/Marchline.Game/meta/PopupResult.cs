@@ -529,8 +529,17 @@ public sealed class PopupResult : Popups
             return;
         }
         _shownGold = value;
-        _txtGoldEarn.Text = "+" + value.ToString(CultureInfo.InvariantCulture) + TextConstants.COIN;
+        // written into the label's own buffer: a count-up shows a new number every frame
+        var text = _goldText.AsSpan();
+        text[0] = '+';
+        value.TryFormat(text[1..], out int digits, provider: CultureInfo.InvariantCulture);
+        int end = 1 + digits;
+        TextConstants.COIN.CopyTo(text[end..]);
+        _txtGoldEarn.SetText(text[..(end + TextConstants.COIN.Length)]);
     }
+
+    // "+", the longest int and the coin icon
+    private readonly char[] _goldText = new char[12 + TextConstants.COIN.Length];
 
     /// <summary>"win_level_" or "lose_level_" with the level, and the boss forms on a boss level. Bound to nothing.</summary>
     public void Tracking(bool isWin)

@@ -156,10 +156,13 @@ public sealed partial class CurrencyTests : FrameworkFixture
         Assert.Equal(["result", "wheel"], paid);
         // the coins went back and are used again
         Assert.Equal(10, World.Pool.CreatedCount(FxCurrency.Current!.preCoin!));
+        // two more side by side take the finished bursts again: each still pays its own, once
         FxCurrency.Show(At(540f, 960f), 10, At(900f, 100f), () => paid.Add("again"), null);
-        Frames(90);
+        Frames(10);
+        FxCurrency.Show(At(300f, 900f), 10, At(900f, 100f), () => paid.Add("also again"), null);
+        Frames(120);
         Assert.Equal(10, World.Pool.CreatedCount(FxCurrency.Current!.preCoin!));
-        Assert.Equal("again", paid[^1]);
+        Assert.Equal(["result", "wheel", "again", "also again"], paid);
     }
 
     /// <summary>Every change of the saved purse in the game goes through the display's one operation.</summary>

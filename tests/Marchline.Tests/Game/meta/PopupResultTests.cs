@@ -8,6 +8,8 @@ public sealed class PopupResultTests : ScreensFixture
 {
     private int _initGames;
 
+    private static readonly Action NoOp = () => { };
+
     public PopupResultTests() => GameStateManager.AddOnInitGame(() => _initGames++, true);
 
     [Theory]
@@ -60,6 +62,16 @@ public sealed class PopupResultTests : ScreensFixture
         Run(0.35f);
         Assert.False(GameStatics.IsAnimating);
         Assert.Equal("+120" + TextConstants.COIN, popup._txtGoldEarn.Text);
+
+        // a count-up shows a new number every frame: once warm it makes no text for any of them
+        popup.InitAnimGoldEarn(true, 0, 5000, PopupResult.COUNT_SECONDS, NoOp);
+        Run(0.6f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        popup.InitAnimGoldEarn(true, 0, 98765, PopupResult.COUNT_SECONDS, NoOp);
+        Run(0.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+98765" + TextConstants.COIN, popup._txtGoldEarn.Text);
+        popup.InitAnimGoldEarn(false, 0, 120, 0f, NoOp);
 
         float min = float.MaxValue;
         float max = float.MinValue;
