@@ -54,6 +54,7 @@ public static class GameplayScene
         // the windows every run ends with, made now and kept out of sight: a run's end and its first rating prompt build nothing
         PopupResult.Prepare();
         PopupRating.Prepare();
+        FxCurrency.Prepare();
         // and the layers' touch targets have room for them before they first show
         world.UI.ReserveHitTargets();
 

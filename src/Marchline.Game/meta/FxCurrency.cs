@@ -77,6 +77,24 @@ public sealed class FxCurrency : Component
         fx.Play(start, value, to, onFinish, onCollideFx);
     }
 
+    /// <summary>
+    /// Makes the effect with the scene, with the coins and bursts of two payouts side by side, so that the first
+    /// claim builds nothing.
+    /// </summary>
+    public static void Prepare()
+    {
+        var fx = Current ?? Create();
+        if (fx.preCoin is not null)
+        {
+            fx.World.Pool.Reserve(fx.preCoin, 2 * fx.maxObjects);
+        }
+        fx._spawning.Capacity = Math.Max(fx._spawning.Capacity, 2);
+        while (fx._freeBursts.Count < 2)
+        {
+            fx._freeBursts.Push(new FxCoinBurst());
+        }
+    }
+
     private static FxCurrency Create()
     {
         var layer = Popups.CanvasFX;

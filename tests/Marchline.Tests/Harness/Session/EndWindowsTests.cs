@@ -7,7 +7,7 @@ namespace Marchline.Tests.Harness.Session;
 public sealed class EndWindowsTests : SessionFixture
 {
     [Fact]
-    public void The_end_windows_are_made_with_the_scene_out_of_sight_and_the_result_window_still_opens_on_the_stack()
+    public void The_end_windows_and_the_coin_effect_are_made_with_the_scene_out_of_sight_and_the_result_window_still_opens_on_the_stack()
     {
         var session = Start();
         for (int i = 0; i < 10; i++)
@@ -42,5 +42,19 @@ public sealed class EndWindowsTests : SessionFixture
         Assert.Equal(1f, result.Root.Alpha);
         Assert.True(result.Panel.Node.ActiveInHierarchy);
         Assert.False(PopupRating.IsShowing);
+
+        // the coin effect too: the first payout flies coins made with the scene
+        var fx = FxCurrency.Current;
+        Assert.NotNull(fx);
+        int coins = session.World.Pool.CreatedCount(fx.preCoin!);
+        Assert.True(coins > 0);
+        bool paid = false;
+        FxCurrency.Show(new Vector3(540f, 960f, 0f), 10, new Vector3(900f, 100f, 0f), () => paid = true, null);
+        for (int i = 0; i < 120; i++)
+        {
+            session.Step();
+        }
+        Assert.True(paid);
+        Assert.Equal(coins, session.World.Pool.CreatedCount(fx.preCoin!));
     }
 }
