@@ -12,7 +12,7 @@ namespace Marchline.Desktop;
 /// A store made for the game writes off the frame loop: a save hands the work to a pool thread, which turns the
 /// values into the file's bytes and writes them (the latest values win); <see cref="Flush"/> waits for it.
 /// </summary>
-public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
+public sealed class DesktopKeyValueStore : IKeyValueStore
 {
     public const string FILE_NAME = "prefs.json";
 
@@ -28,12 +28,9 @@ public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
     private readonly bool _background;
     // guards the values against the writer's reading, and the hand-over flags
     private readonly object _gate = new();
-    private readonly ManualResetEventSlim _idle = new(true);
-    private readonly ExecutionContext? _context;
-    private readonly ContextCallback _writeInContext;
+    private readonly PoolWriter? _writer;
     private bool _dirty;
     private bool _writeWanted;
-    private bool _writing;
     private bool _lastFailed;
 
     /// <param name="background">True: saves are written on a pool thread (the game); false: before <see cref="Save"/> returns.</param>
@@ -42,8 +39,7 @@ public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
         _fileSystem = fileSystem;
         _background = background;
         // the writer logs into the game that made the store
-        _context = background ? ExecutionContext.Capture() : null;
-        _writeInContext = _ => WriteWanted();
+        _writer = background ? new PoolWriter(_gate, () => _writeWanted, WriteLatest) : null;
         _path = Path.Combine(fileSystem.PersistentDataPath, fileName);
         _values = SafeFile.Load(fileSystem, _path, Parse, clock, out SafeLoadResult result) ?? new PrefsFile();
         if (result == SafeLoadResult.Damaged)
@@ -145,12 +141,7 @@ public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
             {
                 _dirty = false;
                 _writeWanted = true;
-                if (!_writing)
-                {
-                    _writing = true;
-                    _idle.Reset();
-                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-                }
+                _writer!.Wake();
             }
             return !_lastFailed;
         }
@@ -159,60 +150,39 @@ public sealed class DesktopKeyValueStore : IKeyValueStore, IThreadPoolWorkItem
     /// <summary>Waits for the writes handed over so far; false when the last one failed.</summary>
     public bool Flush()
     {
-        _idle.Wait();
+        _writer?.Wait();
         lock (_gate)
         {
             return !_lastFailed;
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
+    // on the pool thread: the latest values (a save made meanwhile is written by the next run)
+    private void WriteLatest()
     {
-        if (_context is not null)
+        byte[] bytes;
+        lock (_gate)
         {
-            ExecutionContext.Run(_context, _writeInContext, null);
+            _writeWanted = false;
+            bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Json.PrefsFile);
         }
-        else
+        bool written;
+        try
         {
-            WriteWanted();
+            written = SafeFile.Write(_fileSystem, _path, bytes);
         }
-    }
-
-    // on the pool thread: the latest values, until no newer save is waiting
-    private void WriteWanted()
-    {
-        while (true)
+        catch (Exception e)
         {
-            byte[] bytes;
-            lock (_gate)
+            // the pool thread must outlive a failed write; the values stay in memory for the next save
+            Log.Error($"Could not write {_path} ({e.GetType().Name}: {e.Message})");
+            written = false;
+        }
+        lock (_gate)
+        {
+            _lastFailed = !written;
+            if (!written)
             {
-                if (!_writeWanted)
-                {
-                    _writing = false;
-                    _idle.Set();
-                    return;
-                }
-                _writeWanted = false;
-                bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Json.PrefsFile);
-            }
-            bool written;
-            try
-            {
-                written = SafeFile.Write(_fileSystem, _path, bytes);
-            }
-            catch (Exception e)
-            {
-                // the pool thread must outlive a failed write; the values stay in memory for the next save
-                Log.Error($"Could not write {_path} ({e.GetType().Name}: {e.Message})");
-                written = false;
-            }
-            lock (_gate)
-            {
-                _lastFailed = !written;
-                if (!written)
-                {
-                    _dirty = true;
-                }
+                _dirty = true;
             }
         }
     }

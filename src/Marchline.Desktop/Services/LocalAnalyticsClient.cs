@@ -11,7 +11,7 @@ namespace Marchline.Desktop;
 /// A client made for the game writes off the frame loop: an event's name and time are queued and a pool thread
 /// appends them in the order they came; <see cref="Flush"/> waits for it.
 /// </summary>
-public sealed class LocalAnalyticsClient : IAnalyticsClient, IThreadPoolWorkItem
+public sealed class LocalAnalyticsClient : IAnalyticsClient
 {
     public const string FILE_NAME = "events.jsonl";
 
@@ -25,14 +25,11 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IThreadPoolWorkItem
     private readonly Utf8JsonWriter _json;
     // guards the queue and the hand-over flags
     private readonly object _gate = new();
-    private readonly ManualResetEventSlim _idle = new(true);
-    private readonly ExecutionContext? _context;
-    private readonly ContextCallback _writeInContext;
+    private readonly PoolWriter? _writer;
     private Event[] _queued = new Event[16];
     private Event[] _writingNow = new Event[16];
     private readonly Event[] _one = new Event[1];
     private int _queuedCount;
-    private bool _writing;
     private bool _lastFailed;
 
     private readonly record struct Event(string Name, DateTime Utc);
@@ -49,8 +46,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IThreadPoolWorkItem
         _background = background;
         _json = new Utf8JsonWriter(_buffer, WriterOptions);
         // the writer logs into the game that made the client
-        _context = background ? ExecutionContext.Capture() : null;
-        _writeInContext = _ => WriteQueued();
+        _writer = background ? new PoolWriter(_gate, () => _queuedCount > 0, WriteQueued) : null;
     }
 
     public string Path { get; }
@@ -94,61 +90,35 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IThreadPoolWorkItem
                 Array.Resize(ref _queued, _queued.Length * 2);
             }
             _queued[_queuedCount++] = e;
-            if (!_writing)
-            {
-                _writing = true;
-                _idle.Reset();
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
+            _writer!.Wake();
         }
     }
 
     /// <summary>Waits for the events handed over so far; false when the last write failed (its failure was logged).</summary>
     public bool Flush()
     {
-        _idle.Wait();
+        _writer?.Wait();
         lock (_gate)
         {
             return !_lastFailed;
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
-    {
-        if (_context is not null)
-        {
-            ExecutionContext.Run(_context, _writeInContext, null);
-        }
-        else
-        {
-            WriteQueued();
-        }
-    }
-
-    // on the pool thread: what was queued, in order, until nothing more waits
+    // on the pool thread: what was queued, in order
     private void WriteQueued()
     {
-        while (true)
+        int count;
+        lock (_gate)
         {
-            int count;
-            lock (_gate)
-            {
-                if (_queuedCount == 0)
-                {
-                    _writing = false;
-                    _idle.Set();
-                    return;
-                }
-                (_queued, _writingNow) = (_writingNow, _queued);
-                count = _queuedCount;
-                _queuedCount = 0;
-            }
-            bool written = Append(_writingNow, count);
-            Array.Clear(_writingNow, 0, count);
-            lock (_gate)
-            {
-                _lastFailed = !written;
-            }
+            (_queued, _writingNow) = (_writingNow, _queued);
+            count = _queuedCount;
+            _queuedCount = 0;
+        }
+        bool written = Append(_writingNow, count);
+        Array.Clear(_writingNow, 0, count);
+        lock (_gate)
+        {
+            _lastFailed = !written;
         }
     }
 
