@@ -14,8 +14,9 @@ public sealed class DesktopHost : IDisposable
 {
     private bool _disposed;
 
-    public DesktopHost(IFileSystem fileSystem, IClock clock, World world, WindowOptions? windowOptions = null)
-        : this(OpenWindow(fileSystem, clock, world, windowOptions), world)
+    /// <summary>Opens the window; <paramref name="sound"/> as in the other constructor.</summary>
+    public DesktopHost(IFileSystem fileSystem, IClock clock, World world, WindowOptions? windowOptions = null, DesktopSoundPlayer? sound = null)
+        : this(OpenWindow(fileSystem, clock, world, windowOptions), world, sound)
     {
     }
 

@@ -69,6 +69,9 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
         return player;
     }
 
+    /// <summary>A player that never opens the device, for the tools that play no sound: every call does nothing.</summary>
+    public static DesktopSoundPlayer Closed() => new();
+
     /// <summary>Loads the clips <see cref="OpenAhead"/> started making (once); nothing for a player opened otherwise.</summary>
     public void FinishOpening()
     {
@@ -82,7 +85,9 @@ public sealed unsafe class DesktopSoundPlayer : ISoundPlayer, IDisposable
     private static DesktopSoundPlayer OpenDevice()
     {
         var player = new DesktopSoundPlayer();
+        AlsaMessages.Catch();
         Raylib.InitAudioDevice();
+        AlsaMessages.Report();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Debug(NO_DEVICE_MESSAGE);

@@ -50,8 +50,10 @@ internal sealed class RenderTool : IDisposable
             var fileSystem = new DesktopFileSystem(dataDirectory);
             Platform.FileSystem = fileSystem;
             var world = new World(seed: 12345, clock: SystemClock.Instance, resources: new ResourceLibrary(contentDirectory));
+            // these tools only look and measure: the audio device stays closed (its mixing thread would only add to the figures)
             var host = new DesktopHost(fileSystem, SystemClock.Instance, world,
-                new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = msaa, RememberState = false });
+                new WindowOptions { Size = size ?? (WindowState.DEFAULT_WIDTH, WindowState.DEFAULT_HEIGHT), VSync = vsync, Msaa = msaa, RememberState = false },
+                DesktopSoundPlayer.Closed());
             SceneRenderer renderer;
             try
             {

@@ -61,6 +61,27 @@ public sealed class GameWindowTests : IDisposable
         Assert.Single(log.Split('\n'), l => l.Contains(DesktopSoundPlayer.NO_DEVICE_MESSAGE, StringComparison.Ordinal));
     }
 
+    // The smoke window opens the audio device as the game does; the screenshot tool only looks and leaves it closed.
+    // With a sound card or without, the system's sound library must not write its own lines to the terminal.
+    [SkippableTheory]
+    [InlineData(WindowSmokeCommand.NAME, true)]
+    [InlineData(ScreenshotCommand.NAME, false)]
+    public void The_sound_library_stays_off_the_terminal_and_only_tools_that_play_open_the_device(string tool, bool opensDevice)
+    {
+        using var display = TestDisplay.Open();
+        string shot = Path.Combine(_dir, "shot.png");
+
+        var (code, output, errors) = DesktopProcess.Run(display, tool, "--data-dir", _dir, "--out", shot);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        Assert.DoesNotContain("ALSA lib", errors, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(_dir, DesktopLog.FILE_NAME));
+        // an opened device is logged either way: the clips it loaded, or that the game runs silently
+        bool opened = log.Contains(DesktopSoundPlayer.NO_DEVICE_MESSAGE, StringComparison.Ordinal)
+            || log.Contains("music loops ready", StringComparison.Ordinal);
+        Assert.True(opened == opensDevice, $"the device was {(opened ? "" : "not ")}opened:\n{log}");
+    }
+
     [SkippableFact]
     public void The_window_remembers_its_size_and_fullscreen_between_launches()
     {
