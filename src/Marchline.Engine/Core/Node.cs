@@ -35,6 +35,9 @@ public sealed class Node
     private int _moveSigns = -1;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    // a trigger volume on it stood still long enough that the trigger step stopped reading its version: the next
+    // move tells the step, once
+    internal bool TriggerWatch;
 
     internal Node(World world, string name)
     {
@@ -811,6 +814,11 @@ public sealed class Node
     {
         _worldDirty = true;
         _transformVersion++;
+        if (TriggerWatch)
+        {
+            TriggerWatch = false;
+            World.Triggers.Wakes++;
+        }
         // children already dirty (never read since they last moved: empty slots, unread model parts) are not visited
         var children = CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)

@@ -26,6 +26,9 @@ public sealed class TriggerSystem
     private readonly SweepList _ungrouped = new(0);
     private readonly List<SweepList> _groups = [];
 
+    // moves on whenever a watched node moved: until it does, the sweep lists read no watched entry's node
+    internal int Wakes;
+
     // room asked for groups that have no list yet, made when their first volume comes into play
     private readonly Dictionary<int, int> _room = [];
 
@@ -276,6 +279,7 @@ public sealed class TriggerSystem
         // reads only the nodes of its volumes, to see which moved
         public int Changes;
         private int _changesSeen = -1;
+        private int _wakesSeen = -1;
 
         public void Reserve(int count)
         {
@@ -307,6 +311,9 @@ public sealed class TriggerSystem
             int w = 0;
             // nothing left, regrouped or reshaped since the last walk: only the nodes' versions need reading
             bool quiet = _changesSeen == Changes;
+            // and no watched node moved either: only those of the entries not watched
+            int wakes = system.Wakes;
+            bool calm = quiet && _wakesSeen == wakes;
             for (int i = 0; i < n; i++)
             {
                 if (!quiet)
@@ -328,13 +335,24 @@ public sealed class TriggerSystem
                     }
                 }
                 bool changed = false;
-                if (items[i].Node.TransformVersion != items[i].Version || !quiet)
+                if (!(calm && items[i].Watched) && (items[i].Node.TransformVersion != items[i].Version || !quiet))
                 {
                     var v = items[i].Volume;
                     changed = v.ComputeBounds();
                     items[i].Version = v.BoundsVersion;
                     items[i].Min = v.Min;
                     items[i].Max = v.Max;
+                }
+                if (changed)
+                {
+                    items[i].Watched = false;
+                    items[i].StillWalks = 0;
+                }
+                else if (first && !items[i].Watched && ++items[i].StillWalks >= WATCH_AFTER)
+                {
+                    // read only until it has stood still a while: most of the road never moves
+                    items[i].Watched = true;
+                    items[i].Node.TriggerWatch = true;
                 }
                 bool still = !changed && !items[i].Fresh && (first || items[i].Still);
                 items[i].Fresh = false;
@@ -368,8 +386,12 @@ public sealed class TriggerSystem
             }
             Count = w;
             _changesSeen = Changes;
+            _wakesSeen = wakes;
         }
     }
+
+    // walks an entry's bounds must stay as they were before its node is watched instead of read
+    private const int WATCH_AFTER = 2;
 
     // the bounds are copied in, so that the sweeps turn away most pairs without reading the volumes
     internal struct Entry
@@ -380,6 +402,8 @@ public sealed class TriggerSystem
         public int Version;
         public bool Fresh;
         public bool Still;
+        public bool Watched;
+        public int StillWalks;
         public Vector3 Min;
         public Vector3 Max;
     }

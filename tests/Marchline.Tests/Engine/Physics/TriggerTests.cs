@@ -238,6 +238,55 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("its grandparent")]
+    [InlineData("itself, while another leaves play")]
+    public void AVolumeThatStoodStillLong_IsMetWhenItOrAnAncestorMovesAgain(string moved)
+    {
+        // the step stops reading the nodes of volumes that stand still; their next move must still be seen
+        var top = _world.CreateNode("Top");
+        var mid = _world.CreateNode("Mid", top);
+        var (gate, _, gateProbe) = Build("Gate", Box(0f), mid);
+        var (_, _, ballProbe) = Build("Ball", Ball(0f, z: 3f));
+        var (leaver, _, _) = Build("Leaver", Ball(30f));
+        for (int i = 0; i < 10; i++)
+        {
+            _world.Step(Frame);
+        }
+        Assert.Empty(gateProbe.Touched);
+
+        var node = moved switch
+        {
+            "its parent" => mid,
+            "its grandparent" => top,
+            _ => gate,
+        };
+        for (int pass = 1; pass <= 2; pass++)
+        {
+            node.Position = new Vector3(0f, 0f, 2.6f);
+            if (moved.EndsWith("leaves play", StringComparison.Ordinal) && pass == 1)
+            {
+                leaver.SetActive(false);
+            }
+            _world.Step(Frame);
+            Assert.Equal(pass, gateProbe.Touched.Count);
+            Assert.Equal(pass, ballProbe.Touched.Count);
+            for (int i = 0; i < 10; i++)
+            {
+                _world.Step(Frame);
+            }
+            node.Position = Vector3.Zero;
+            _world.Step(Frame);
+            Assert.Equal(0, _world.Triggers.TouchingCount);
+            for (int i = 0; i < 10; i++)
+            {
+                _world.Step(Frame);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(TriggerShape.Capsule, "parent turned")]
     [InlineData(TriggerShape.Capsule, "own node turned")]
     [InlineData(TriggerShape.Capsule, "parent scaled")]
