@@ -10,6 +10,11 @@ namespace Marchline.Engine;
 public sealed class Node
 {
     private readonly List<Node> _children = [];
+    // each child's own switch, in the children's order: an activity change walks these flags rather than every
+    // child object (a soldier's model holds ~180 parts, all but a dozen hidden)
+    private readonly List<bool> _childShown = [];
+    // where this node last was among its parent's children, tried before a search
+    private int _siblingHint;
     private readonly List<Component> _components = [];
     private Node? _parent;
     private Vector3 _localPosition;
@@ -115,7 +120,7 @@ public sealed class Node
         }
         if (_parent is not null)
         {
-            RemoveLast(_parent._children, this);
+            _parent.RemoveChild(this);
             _parent.Reshaped();
         }
         else
@@ -138,7 +143,9 @@ public sealed class Node
         }
         if (parent is not null)
         {
+            _siblingHint = parent._children.Count;
             parent._children.Add(this);
+            parent._childShown.Add(_activeSelf);
             parent.Reshaped();
         }
         else
@@ -178,8 +185,33 @@ public sealed class Node
         }
     }
 
+    private void RemoveChild(Node child)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i >= 0)
+        {
+            _children.RemoveAt(i);
+            _childShown.RemoveAt(i);
+        }
+    }
+
+    private int ChildIndex(Node child)
+    {
+        int i = child._siblingHint;
+        if ((uint)i >= (uint)_children.Count || _children[i] != child)
+        {
+            i = _children.IndexOf(child);
+            child._siblingHint = i;
+        }
+        return i;
+    }
+
     /// <summary>Makes room for <paramref name="capacity"/> children now, so that attaching them later (hit effects during a run) allocates nothing.</summary>
-    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+    public void EnsureChildCapacity(int capacity)
+    {
+        _children.EnsureCapacity(capacity);
+        _childShown.EnsureCapacity(capacity);
+    }
 
     public Node? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
 
@@ -196,8 +228,13 @@ public sealed class Node
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int from = list.IndexOf(this);
+        list.RemoveAt(from);
+        _parent._childShown.RemoveAt(from);
+        int to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        _parent._childShown.Insert(to, _activeSelf);
+        _siblingHint = to;
         _parent.Reshaped();
         TouchUI();
     }
@@ -276,6 +313,10 @@ public sealed class Node
             return;
         }
         _activeSelf = active;
+        if (_parent is not null)
+        {
+            _parent._childShown[_parent.ChildIndex(this)] = active;
+        }
         RefreshActive();
     }
 
@@ -294,9 +335,19 @@ public sealed class Node
         {
             _components[i].OnHierarchyActiveChanged(should);
         }
+        // a child switched off stays inactive whatever its parent does: only the switched-on ones are visited
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].RefreshActive();
+            if (_childShown[i])
+            {
+                _children[i].RefreshActive();
+            }
+#if DEBUG
+            else if (_children[i]._activeSelf || _children[i]._activeInHierarchy)
+            {
+                throw new InvalidOperationException($"the switch kept for child \"{_children[i].Name}\" of \"{Name}\" is off, the child is {(_children[i]._activeSelf ? "switched on" : "active")}");
+            }
+#endif
         }
     }
 
@@ -541,7 +592,7 @@ public sealed class Node
         Reshaped();
         if (_parent is not null)
         {
-            RemoveLast(_parent._children, this);
+            _parent.RemoveChild(this);
             _parent = null;
             _turnDirty = true;
         }

@@ -89,6 +89,78 @@ public class LifecycleTests
         Assert.Equal(["c:OnDisable", "c:OnEnable", "c:Update", "c:LateUpdate"], Take());
     }
 
+    public static TheoryData<string, string[]> ChangesAmongHiddenChildren => new()
+    {
+        { "nothing", ["a", "c", "d"] },
+        { "the hidden one switched on", ["a", "b", "c", "d"] },
+        { "the hidden one moved to the front", ["a", "c", "d"] },
+        { "the hidden one moved to the front and switched on", ["b", "a", "c", "d"] },
+        { "the first one moved to the end", ["c", "d", "a"] },
+        { "the first one taken away and put back", ["c", "d", "a"] },
+        { "the first one destroyed", ["c", "d"] },
+        { "the last one switched off, a new one added", ["a", "c", "e"] },
+        { "a hidden new one added, then switched on", ["a", "c", "d", "e"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAmongHiddenChildren))]
+    public void ShowingAParent_EnablesExactlyItsSwitchedOnChildrenInTheirOrder(string change, string[] enabled)
+    {
+        // a, b (switched off), c, d under a parent hidden while their order and switches change
+        var parent = _world.CreateNode("parent");
+        var elsewhere = _world.CreateNode("elsewhere");
+        var kids = new Dictionary<string, Node>();
+        foreach (var name in new[] { "a", "b", "c", "d" })
+        {
+            kids[name] = _world.CreateNode(name, parent);
+            AddProbe(kids[name], name);
+        }
+        kids["b"].SetActive(false);
+        parent.SetActive(false);
+        switch (change)
+        {
+            case "the hidden one switched on":
+                kids["b"].SetActive(true);
+                break;
+            case "the hidden one moved to the front":
+                kids["b"].SetAsFirstSibling();
+                break;
+            case "the hidden one moved to the front and switched on":
+                kids["b"].SetAsFirstSibling();
+                kids["b"].SetActive(true);
+                break;
+            case "the first one moved to the end":
+                kids["a"].SetAsLastSibling();
+                break;
+            case "the first one taken away and put back":
+                kids["a"].SetParent(elsewhere);
+                kids["a"].SetParent(parent);
+                break;
+            case "the first one destroyed":
+                kids["a"].Destroy();
+                _world.Step(Frame);
+                break;
+            case "the last one switched off, a new one added":
+                kids["d"].SetActive(false);
+                kids["e"] = _world.CreateNode("e", parent);
+                AddProbe(kids["e"], "e");
+                break;
+            case "a hidden new one added, then switched on":
+                kids["e"] = _world.CreateNode("e", parent, active: false);
+                AddProbe(kids["e"], "e");
+                kids["e"].SetActive(true);
+                break;
+        }
+        Take();
+
+        parent.SetActive(true);
+        Assert.Equal(enabled.Select(n => n + ":OnEnable"), Take().Where(l => l.EndsWith(":OnEnable", StringComparison.Ordinal)));
+        foreach (var (name, kid) in kids)
+        {
+            Assert.True(kid.ActiveInHierarchy == (kid.ActiveSelf && !kid.IsDestroyed), name);
+        }
+    }
+
     public static TheoryData<string> WaysToGoLiveDuringUpdate => ["add to an active node", "activate a built node", "switch on a component", "switch on again before it started"];
 
     [Theory]
