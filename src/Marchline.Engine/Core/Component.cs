@@ -38,6 +38,29 @@ public abstract class Component
     /// <summary>Its place in the late-update list, -1 when it has none.</summary>
     internal int LateSlot { get; set; } = -1;
 
+    /// <summary>
+    /// While true, the frame loop passes this component by (once started) without calling <see cref="Update"/>, and
+    /// it keeps its place in the update order, so that once set back to false it updates where it did before. For a
+    /// component whose update has nothing to do until one of its own calls changes that.
+    /// </summary>
+    protected bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting != value)
+            {
+                _resting = value;
+                _node?.World.RestChanged(this);
+            }
+        }
+    }
+
+    private bool _resting;
+
+    /// <summary>The frame loop reads <see cref="Resting"/> here.</summary>
+    internal bool IsResting => _resting;
+
     /// <summary>First frame this component may start on (set when it comes back to life during an update phase).</summary>
     internal long StartFrame { get; set; }
 

@@ -11,9 +11,9 @@ public sealed class World
 {
     private readonly List<Node> _roots = [];
     private readonly HashSet<Node> _persistentRoots = [];
-    private readonly List<Component> _updateList = [];
-    // the ones of the update list that late-update, in the same order
-    private readonly List<Component> _lateList = [];
+    private readonly List<Slot> _updateList = [];
+    // the ones of the update list that late-update, in the same order; null where one left
+    private readonly List<Component?> _lateList = [];
     // components that stopped being live: they leave the lists when the stopped ones are delisted, unless they came back
     private readonly List<Component> _leaving = [];
     // entries of the lists whose component left (or, started and without an update of its own, needs no visit)
@@ -341,7 +341,7 @@ public sealed class World
         {
             c.InUpdateList = true;
             c.UpdateSlot = _updateList.Count;
-            _updateList.Add(c);
+            _updateList.Add(new Slot(c, c.IsResting && c.Started ? null : c));
             if ((c.Hooks & FrameHooks.LateUpdate) != 0)
             {
                 c.LateSlot = _lateList.Count;
@@ -419,8 +419,9 @@ public sealed class World
         _inUpdatePhase = true;
         for (int i = 0; i < count; i++)
         {
-            var c = _updateList[i];
-            if (c.UpdateSlot != i || !c.IsActiveAndEnabled)
+            // left or resting: passed by without reading the component itself
+            var c = _updateList[i].Visit;
+            if (c is null || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -436,6 +437,11 @@ public sealed class World
                 {
                     continue;
                 }
+                if (c.IsResting)
+                {
+                    RestChanged(c);
+                    continue;
+                }
             }
             if ((c.Hooks & FrameHooks.Update) != 0)
             {
@@ -445,6 +451,7 @@ public sealed class World
             {
                 // started, and nothing to run per frame here: later frames pass it by (it stays listed)
                 c.UpdateSlot = -1;
+                _updateList[i] = default;
                 _staleUpdates++;
             }
         }
@@ -463,7 +470,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = _lateList[i];
-            if (c.LateSlot == i && c.IsActiveAndEnabled && c.Started)
+            if (c is not null && c.IsActiveAndEnabled && c.Started)
             {
                 c.InvokeLateUpdate();
             }
@@ -473,6 +480,16 @@ public sealed class World
         // 6. end-of-frame destruction
         FlushDestroyed();
         Input.EndFrame();
+    }
+
+    /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
+    internal void RestChanged(Component c)
+    {
+        int slot = c.UpdateSlot;
+        if (slot >= 0)
+        {
+            _updateList[slot] = new Slot(c, c.IsResting && c.Started ? null : c);
+        }
     }
 
     /// <summary>Applies pending destructions now (the end of a frame does this by itself).</summary>
@@ -526,8 +543,9 @@ public sealed class World
         int w = ends.Update;
         for (int i = ends.Update; i < _updateList.Count; i++)
         {
-            var c = _updateList[i];
-            if (c.UpdateSlot != i)
+            var slot = _updateList[i];
+            var c = slot.Held;
+            if (c is null)
             {
                 _staleUpdates--;
                 continue;
@@ -539,14 +557,14 @@ public sealed class World
                 continue;
             }
             c.UpdateSlot = w;
-            _updateList[w++] = c;
+            _updateList[w++] = slot;
         }
         _updateList.RemoveRange(w, _updateList.Count - w);
         w = ends.Late;
         for (int i = ends.Late; i < _lateList.Count; i++)
         {
             var c = _lateList[i];
-            if (c.LateSlot != i)
+            if (c is null)
             {
                 _staleLates--;
                 continue;
@@ -576,11 +594,13 @@ public sealed class World
             c.InUpdateList = false;
             if (c.UpdateSlot >= 0)
             {
+                _updateList[c.UpdateSlot] = default;
                 c.UpdateSlot = -1;
                 _staleUpdates++;
             }
             if (c.LateSlot >= 0)
             {
+                _lateList[c.LateSlot] = null;
                 c.LateSlot = -1;
                 _staleLates++;
             }
@@ -596,11 +616,11 @@ public sealed class World
             int w = 0;
             for (int i = 0; i < _updateList.Count; i++)
             {
-                var c = _updateList[i];
-                if (c.UpdateSlot == i)
+                var slot = _updateList[i];
+                if (slot.Held is { } c)
                 {
                     c.UpdateSlot = w;
-                    _updateList[w++] = c;
+                    _updateList[w++] = slot;
                 }
             }
             _updateList.RemoveRange(w, _updateList.Count - w);
@@ -611,8 +631,7 @@ public sealed class World
             int w = 0;
             for (int i = 0; i < _lateList.Count; i++)
             {
-                var c = _lateList[i];
-                if (c.LateSlot == i)
+                if (_lateList[i] is { } c)
                 {
                     c.LateSlot = w;
                     _lateList[w++] = c;
@@ -622,6 +641,12 @@ public sealed class World
         }
     }
 }
+
+/// <summary>
+/// An entry of the frame loop's update list: the component listed there (null once it left), and the same one while
+/// the loop has anything to run for it (null while it rests).
+/// </summary>
+internal readonly record struct Slot(Component? Held, Component? Visit);
 
 /// <summary>A piece of the frame that runs once per frame in a fixed phase.</summary>
 public interface IFrameSystem

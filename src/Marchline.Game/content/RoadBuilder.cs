@@ -131,7 +131,7 @@ public static class RoadBuilder
             gate._gateValueType = a.Operation;
             gate._gateEffectType = a.Effect;
             gate._gateColor = a.Color;
-            gate._isMoving = a.Moving;
+            gate.IsMoving = a.Moving;
             gate._moveSpeed = a.Speed;
             gate._boxCollider?.SetActive(g.Type == GateManagerType.Once);
             if (!a.Active)

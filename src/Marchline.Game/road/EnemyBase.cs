@@ -45,17 +45,28 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>Once per run, by the road (or by the finish when it spawns the boss).</summary>
     public virtual void Init(PlayerManager player)
     {
+        Resting = false;
         _statsManager.Init();
         _target = player;
         // hit effects are attached here during the run, at most one a hit while they last: the room is made at set-up
         _center?.EnsureChildCapacity(Math.Clamp(_statsManager.health, HIT_EFFECT_ROOM, MAX_HIT_EFFECT_ROOM));
     }
 
+    /// <summary>
+    /// True for a kind whose update is only the corpse's removal: it rests while there is none to remove (its
+    /// death, its set-up and its return to the pool wake it).
+    /// </summary>
+    protected virtual bool RestsWhileAlive => false;
+
     /// <summary>Removes the corpse once its time is up; a duration of 0 or less keeps it.</summary>
     protected override void Update()
     {
         if (!_stateManager.IsDead || !(_statsManager.currentDeadDuration > 0f))
         {
+            if (RestsWhileAlive)
+            {
+                Resting = true;
+            }
             return;
         }
         _statsManager.currentDeadDuration -= Time.DeltaTime;
@@ -88,6 +99,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>What a run changes: the target, the working stats, the state, the hit volume, the animation and the colours.</summary>
     protected virtual void Restore()
     {
+        Resting = false;
         _target = null;
         _statsManager.currentDeadDuration = 0f;
         _statsManager.health = 0;
@@ -147,6 +159,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>The common death: animation, volume off, dead state, grey fade, off the road's enemy list.</summary>
     public void OnDead()
     {
+        Resting = false;
         _animatorManager?.PlayAnim(EnemyAnimationState.DEAD);
         _boxCollider?.SetActive(false);
         _stateManager.OnSwichEnemyState(EntityState.Dead);

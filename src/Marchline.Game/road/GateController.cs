@@ -38,7 +38,21 @@ public sealed class GateController : Component, ICollidable, IPoolable
     private const float MONTHS_LABEL_LIMIT = 0.8f;
 
     internal int _tmpValue;
-    internal bool _isMoving;
+    /// <summary>Slides from side to side; a still gate's update rests.</summary>
+    internal bool IsMoving
+    {
+        get => _isMoving;
+        set
+        {
+            _isMoving = value;
+            if (value)
+            {
+                Resting = false;
+            }
+        }
+    }
+
+    private bool _isMoving;
     internal float _moveSpeed;
     internal GateValueType _gateValueType;
     internal GateEffectType _gateEffectType;
@@ -228,6 +242,10 @@ public sealed class GateController : Component, ICollidable, IPoolable
         if (_isMoving)
         {
             Moving();
+        }
+        else
+        {
+            Resting = true;
         }
     }
 

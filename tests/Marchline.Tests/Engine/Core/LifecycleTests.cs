@@ -273,6 +273,88 @@ public class LifecycleTests
         Assert.Equal(["b:Update", "b:LateUpdate"], Take());
     }
 
+    public static TheoryData<string> WaysToWakeAResting => ["by one before it, in the frame", "by one after it, in the frame", "between frames",
+        "rested before its first frame", "switched off and on while resting", "while the lists closed up"];
+
+    [Theory]
+    [MemberData(nameof(WaysToWakeAResting))]
+    public void ARestingComponent_SkipsOnlyItsUpdateAndWakesInItsPlace(string way)
+    {
+        var before = AddProbe(_world.CreateNode("a"), "a");
+        var sleeper = new Sleeper { Log = _log };
+        var sleeperNode = _world.CreateNode("s");
+        sleeperNode.AddComponent(sleeper);
+        var after = AddProbe(_world.CreateNode("c"), "c");
+        if (way == "rested before its first frame")
+        {
+            sleeper.Rest(true);
+            _world.Step(Frame);
+            Assert.Equal(["a:Start", "a:Update", "s:Start", "c:Start", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"], Take().Where(l => !l.Contains("Awake") && !l.Contains("OnEnable")));
+        }
+        else
+        {
+            _world.Step(Frame);
+            Take();
+            sleeper.Rest(true);
+        }
+        _world.Step(Frame);
+        Assert.Equal(["a:Update", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"], Take());
+
+        string[] woken = ["a:Update", "s:Update", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"];
+        switch (way)
+        {
+            case "by one before it, in the frame":
+                before.OnUpdate = () => sleeper.Rest(false);
+                _world.Step(Frame);
+                Assert.Equal(woken, Take());
+                return;
+            case "by one after it, in the frame":
+                after.OnUpdate = () => sleeper.Rest(false);
+                _world.Step(Frame);
+                Assert.Equal(["a:Update", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"], Take());
+                break;
+            case "switched off and on while resting":
+                // it stays at rest; back, it is listed behind the others as a new one would be
+                sleeper.Enabled = false;
+                _world.Step(Frame);
+                sleeper.Enabled = true;
+                _world.Step(Frame);
+                Take();
+                sleeper.Rest(false);
+                _world.Step(Frame);
+                Assert.Equal(["a:Update", "c:Update", "s:Update", "a:LateUpdate", "c:LateUpdate", "s:LateUpdate"], Take());
+                return;
+            case "while the lists closed up":
+                // enough others leave for the lists to drop their empty entries
+                var others = Enumerable.Range(0, 40).Select(i => AddProbe(_world.CreateNode("o" + i), "o")).ToList();
+                _world.Step(Frame);
+                others.ForEach(o => o.Node.Destroy());
+                _world.Step(Frame);
+                _world.Step(Frame);
+                Take();
+                sleeper.Rest(false);
+                break;
+            default:
+                sleeper.Rest(false);
+                break;
+        }
+        _world.Step(Frame);
+        Assert.Equal(woken, Take());
+    }
+
+    private sealed class Sleeper : Component
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void Rest(bool rest) => Resting = rest;
+
+        protected override void Start() => Log.Add("s:Start");
+
+        protected override void Update() => Log.Add("s:Update");
+
+        protected override void LateUpdate() => Log.Add("s:LateUpdate");
+    }
+
     private sealed class DestroysOnDestroy : Component
     {
         public Node? Other { get; set; }

@@ -183,7 +183,7 @@ public sealed class RoadFileTests : GameFixture
         Assert.Equal((5, GateValueType.Addition, GateEffectType.Years, GateColor.Green), (pair.gates[0]._tmpValue, pair.gates[0]._gateValueType, pair.gates[0]._gateEffectType, pair.gates[0]._gateColor));
         Assert.Equal(ColliderTag.GATE, pair.boxCollider!.Tag);
         var lone = groups[1].gates[0];
-        Assert.True(lone._isMoving);
+        Assert.True(lone.IsMoving);
         Assert.Equal(2f, lone._moveSpeed);
     }
 

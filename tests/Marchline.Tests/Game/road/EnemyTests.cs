@@ -64,14 +64,18 @@ public sealed class EnemyTests : RoadFixture
     }
 
     [Theory]
-    [InlineData(1.5f, 1.4f, false)]
-    [InlineData(1.5f, 1.6f, true)]
-    [InlineData(0f, 30f, false)]
-    [InlineData(-1f, 30f, false)]
-    public void A_corpse_stays_its_dead_duration_and_for_good_when_that_is_not_positive(float deadDuration, float after, bool gone)
+    [InlineData(1.5f, 1.4f, false, 0f)]
+    [InlineData(1.5f, 1.6f, true, 0f)]
+    [InlineData(0f, 30f, false, 0f)]
+    [InlineData(-1f, 30f, false, 0f)]
+    // standing a while first (its update rests meanwhile)
+    [InlineData(1.5f, 1.4f, false, 1f)]
+    [InlineData(1.5f, 1.6f, true, 1f)]
+    public void A_corpse_stays_its_dead_duration_and_for_good_when_that_is_not_positive(float deadDuration, float after, bool gone, float aliveFirst)
     {
         var enemy = PlaceEnemy<EnemyIdle>("Prefabs/Enemy/Grunt", new Vector3(0f, 0f, 20f), Data(dead: deadDuration));
         enemy.Init(CrowdAt(Vector3.Zero));
+        Run(aliveFirst);
 
         enemy.OnDamage(1);
         Run(after);

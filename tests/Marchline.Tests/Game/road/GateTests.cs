@@ -153,7 +153,7 @@ public sealed class GateTests : RoadFixture
     {
         var group = Group(GateManagerType.Once, start);
         var gate = group.gates[0];
-        gate._isMoving = true;
+        gate.IsMoving = true;
         gate._moveSpeed = 2f;
         World.Step(FRAME);
         gate.Node.LocalPosition = new Vector3(start, 0f, 0f);
