@@ -337,11 +337,43 @@ public sealed class TriggerSystem
                 bool changed = false;
                 if (!(calm && items[i].Watched) && (items[i].Node.TransformVersion != items[i].Version || !quiet))
                 {
-                    var v = items[i].Volume;
-                    changed = v.ComputeBounds();
-                    items[i].Version = v.BoundsVersion;
-                    items[i].Min = v.Min;
-                    items[i].Max = v.Max;
+                    var node = items[i].Node;
+                    ref readonly var m = ref node.WorldMatrix;
+                    if (quiet && items[i].Parts && node.TurnStamp == items[i].TurnStamp)
+                    {
+                        // only moved (a crowd running): the entry adds the move as the volume would, without reading
+                        // it; the volume works its own points out when a pair test needs them
+                        var move = m.W.AsVector3();
+                        if (items[i].Shape == TriggerShape.Capsule)
+                        {
+                            var a = items[i].A + move;
+                            var b = items[i].B + move;
+                            items[i].Min = Vector3.Min(a, b) - items[i].Extent;
+                            items[i].Max = Vector3.Max(a, b) + items[i].Extent;
+                        }
+                        else
+                        {
+                            var c = items[i].A + move;
+                            items[i].Min = c - items[i].Extent;
+                            items[i].Max = c + items[i].Extent;
+                        }
+                        items[i].Version = node.TransformVersion;
+                        changed = true;
+                    }
+                    else
+                    {
+                        var v = items[i].Volume;
+                        changed = v.ComputeBounds();
+                        items[i].Version = v.BoundsVersion;
+                        items[i].Min = v.Min;
+                        items[i].Max = v.Max;
+                        if (changed || !items[i].Parts)
+                        {
+                            v.GetParts(out items[i].TurnStamp, out items[i].A, out items[i].B, out items[i].Extent);
+                            items[i].Shape = v.Shape;
+                            items[i].Parts = true;
+                        }
+                    }
                 }
                 if (changed)
                 {
@@ -403,7 +435,14 @@ public sealed class TriggerSystem
         public bool Fresh;
         public bool Still;
         public bool Watched;
+        // the volume's turned points, kept while the node's turn stamp stays
+        public bool Parts;
+        public TriggerShape Shape;
         public int StillWalks;
+        public int TurnStamp;
+        public Vector3 A;
+        public Vector3 B;
+        public Vector3 Extent;
         public Vector3 Min;
         public Vector3 Max;
     }
@@ -476,6 +515,9 @@ public sealed class TriggerSystem
 
     private void Test(TriggerVolume a, TriggerVolume b)
     {
+        // a volume that only moved has its own points brought up to date here
+        a.ComputeBounds();
+        b.ComputeBounds();
         if ((a.Group != 0 && a.Group == b.Group) || !Overlap(a, b) || Ignored(a, b))
         {
             return;

@@ -126,7 +126,8 @@ public sealed class TriggerVolume : Component
     /// <summary>Where it is in the trigger system's list of all volumes; -1 when not on it.</summary>
     internal int SystemIndex = -1;
 
-    // world-space bounds of this frame
+    // world-space bounds as of the last ComputeBounds (a sweep list works out those of a volume that only moved
+    // itself, and asks the volume only for a pair test)
     internal Vector3 Min;
     internal Vector3 Max;
     internal Vector3 WorldCenter;
@@ -148,6 +149,31 @@ public sealed class TriggerVolume : Component
         if (Listed)
         {
             List!.Changes++;
+        }
+    }
+
+    /// <summary>
+    /// The parts of the last bounds that stay while the node's turn and scale do (its turn stamp then): the turned
+    /// ends (both the centre for a box or a sphere) and the half size added to them.
+    /// </summary>
+    internal void GetParts(out int turnStamp, out Vector3 a, out Vector3 b, out Vector3 extent)
+    {
+        turnStamp = _turnStamp;
+        switch (Shape)
+        {
+            case TriggerShape.Sphere:
+                a = b = _turnedCenter;
+                extent = new Vector3(WorldRadius);
+                break;
+            case TriggerShape.Capsule:
+                a = _turnedA;
+                b = _turnedB;
+                extent = new Vector3(WorldRadius);
+                break;
+            default:
+                a = b = _turnedCenter;
+                extent = _extent;
+                break;
         }
     }
 
