@@ -16,6 +16,8 @@ public sealed class Animator : Component
     // normalised time is summed from float frame times; key frames are taken this much early so that a
     // key frame at the very end of a clip is not missed by a rounding error
     private const double Epsilon = 1e-6;
+    // how far ahead a clip with key frames is looked through for the next one to fall due
+    private const int LookAhead = 4096;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
@@ -39,6 +41,15 @@ public sealed class Animator : Component
     private AnimationClipInfo? _nextState;
     private double _nextFrom;
     private double _nextAt;
+    // Frames held back: while the frame lasts the same and nothing changes the state, its speed or its rate, an
+    // update that can deliver no key frame only counts itself; the time is summed (the same sums, frame by frame)
+    // when it is read or about to change. Most figures stand idle in clips without key frames.
+    private FrameTime? _clock;
+    private float _heldSeconds = float.NaN;
+    private int _held;
+    private int _holdFor;
+    private int _heldEdits;
+    private double _heldStep;
 
     /// <summary>
     /// The animation set. Replacing it keeps the current state and its time when the new set has a state of
@@ -54,6 +65,7 @@ public sealed class Animator : Component
             {
                 return;
             }
+            Release();
             _controller = value;
             _serial++;
             // room for every parameter of the set when it is given (a model's build), not at the first SetFloat in a run
@@ -87,6 +99,7 @@ public sealed class Animator : Component
     /// </summary>
     public void Rewind()
     {
+        Release();
         _previous = null;
         _fadeElapsed = 0f;
         _fadeDuration = 0f;
@@ -117,6 +130,7 @@ public sealed class Animator : Component
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "an animator's speed must be 0 or more");
             }
+            Release();
             _speed = value;
         }
     }
@@ -130,13 +144,44 @@ public sealed class Animator : Component
     public string CurrentStateName => _state?.Name ?? "";
 
     /// <summary>Time in the state in clip lengths: counts the loops of a looping state; stops at 1 for one that plays once.</summary>
-    public float NormalizedTime => (float)_time;
+    public float NormalizedTime
+    {
+        get
+        {
+            Settle();
+            return (float)_time;
+        }
+    }
+
+    /// <summary>The time in the state as summed, to the last bit.</summary>
+    internal double ClipTime
+    {
+        get
+        {
+            Settle();
+            return _time;
+        }
+    }
 
     /// <summary>Where the pose is in the clip, from 0 to 1.</summary>
-    public float Phase => _state is null ? 0f : PhaseOf(_state, _time);
+    public float Phase
+    {
+        get
+        {
+            Settle();
+            return _state is null ? 0f : PhaseOf(_state, _time);
+        }
+    }
 
     /// <summary>A state that plays once has reached its end.</summary>
-    public bool IsFinished => _state is { Loop: false } && _time >= 1d;
+    public bool IsFinished
+    {
+        get
+        {
+            Settle();
+            return _state is { Loop: false } && _time >= 1d;
+        }
+    }
 
     /// <summary>The state being faded out, or empty.</summary>
     public string PreviousStateName => _previous?.Name ?? "";
@@ -174,6 +219,7 @@ public sealed class Animator : Component
         {
             return false;
         }
+        Release();
         _previous = null;
         Enter(clip, clip.Loop ? normalizedTime : Math.Min(normalizedTime, 1f));
         return true;
@@ -192,6 +238,7 @@ public sealed class Animator : Component
         {
             return false;
         }
+        Release();
         if (duration <= 0f || _state is null)
         {
             _previous = null;
@@ -214,6 +261,7 @@ public sealed class Animator : Component
         {
             throw new ArgumentOutOfRangeException(nameof(value), value, $"parameter \"{name}\" needs a finite value");
         }
+        Release();
         _floats[name] = value;
         _parameterVersion++;
     }
@@ -229,10 +277,27 @@ public sealed class Animator : Component
         return _controller is not null && _controller.TryGetFloatDefault(name, out v) ? v : 0f;
     }
 
-    protected override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        var clock = _clock ??= Node.World.Time;
+        float seconds = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        if (seconds == _heldSeconds && _held < _holdFor && _heldEdits == AnimatorController.Edits)
+        {
+            _held++;
+            return;
+        }
+        Advance(seconds);
+    }
 
     /// <summary>Moves the animation on by <paramref name="seconds"/> and delivers the key frames passed.</summary>
     internal void Advance(float seconds)
+    {
+        Release();
+        Step(seconds);
+        Hold(seconds);
+    }
+
+    private void Step(float seconds)
     {
         if (_state is null || !(seconds > 0f) || _speed == 0f)
         {
@@ -320,6 +385,99 @@ public sealed class Animator : Component
         return state.Loop ? double.NegativeInfinity : double.PositiveInfinity;
     }
 
+    // Works out how many more frames of `seconds` would only move the time on (none would deliver a key frame), so
+    // that updates may count them instead; the same tests as Step, on the same sums.
+    private void Hold(float seconds)
+    {
+        var state = _state;
+        if (state is null || !(seconds > 0f) || _speed == 0f || _previous is not null)
+        {
+            return;
+        }
+        double step = Increment(state, seconds * _speed);
+        int holdFor = int.MaxValue;
+        var events = state.EventArray;
+        if (events.Length > 0 && (state.Loop || _time < 1d))
+        {
+            double t = _time;
+            double fired = _firedUpTo;
+            bool known = ReferenceEquals(state, _nextState);
+            holdFor = 0;
+            while (holdFor < LookAhead)
+            {
+                double next = t + step;
+                if (!state.Loop && next > 1d)
+                {
+                    next = 1d;
+                }
+                if (next > t)
+                {
+                    double to = next + Epsilon;
+                    if (to > fired)
+                    {
+                        if (!(known && fired >= _nextFrom && to < _nextAt))
+                        {
+                            break;
+                        }
+                        fired = to;
+                    }
+                }
+                t = next;
+                holdFor++;
+            }
+            if (holdFor == 0)
+            {
+                return;
+            }
+        }
+        _heldSeconds = seconds;
+        _heldStep = step;
+        _heldEdits = AnimatorController.Edits;
+        _holdFor = holdFor;
+        _held = 0;
+    }
+
+    // sums the frames counted so far, as Step would have, one by one; the hold goes on
+    private void Settle()
+    {
+        int n = _held;
+        if (n == 0)
+        {
+            return;
+        }
+        _held = 0;
+        if (_holdFor != int.MaxValue)
+        {
+            _holdFor -= n;
+        }
+        bool loop = _state!.Loop;
+        double t = _time;
+        double fired = _firedUpTo;
+        double step = _heldStep;
+        for (int i = 0; i < n; i++)
+        {
+            double next = t + step;
+            if (!loop && next > 1d)
+            {
+                next = 1d;
+            }
+            if (next > t && next + Epsilon > fired)
+            {
+                fired = next + Epsilon;
+            }
+            t = next;
+        }
+        _time = t;
+        _firedUpTo = fired;
+    }
+
+    // before the state, the time, the speed or the rate changes: the frames counted are summed and no more are held
+    private void Release()
+    {
+        Settle();
+        _heldSeconds = float.NaN;
+    }
+
     private void Fire(in KeyFrameEvent e)
     {
         bool heard = false;
@@ -394,9 +552,11 @@ public sealed class Animator : Component
 
     private double StepTime(AnimationClipInfo s, double t, float scaledSeconds)
     {
-        double next = t + (double)scaledSeconds * StateRate(s) / s.Length;
+        double next = t + Increment(s, scaledSeconds);
         return !s.Loop && next > 1d ? 1d : next;
     }
+
+    private double Increment(AnimationClipInfo s, float scaledSeconds) => (double)scaledSeconds * StateRate(s) / s.Length;
 
     private static float PhaseOf(AnimationClipInfo s, double t) => s.Loop ? (float)(t - Math.Floor(t)) : (float)Math.Min(t, 1d);
 }

@@ -36,6 +36,11 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
+    private static int s_edits;
+
+    /// <summary>Changes whenever any set changes a state or a parameter default (an animator holding frames back looks here).</summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
+
     /// <summary>Changes whenever a state or a parameter default is added or replaced.</summary>
     internal int Version { get; private set; }
 
@@ -66,6 +71,7 @@ public sealed class AnimatorController
         _states.Add(clip);
         _byName.Add(clip.Name, clip);
         Version++;
+        Interlocked.Increment(ref s_edits);
         _defaultState ??= clip.Name;
         if (clip.SpeedParameter is not null)
         {
@@ -85,6 +91,7 @@ public sealed class AnimatorController
         _states[_states.FindIndex(s => s.Name == clip.Name)] = clip;
         _byName[clip.Name] = clip;
         Version++;
+        Interlocked.Increment(ref s_edits);
         if (clip.SpeedParameter is not null)
         {
             _floats.TryAdd(clip.SpeedParameter, 1f);
@@ -102,6 +109,7 @@ public sealed class AnimatorController
         }
         _floats[name] = defaultValue;
         Version++;
+        Interlocked.Increment(ref s_edits);
         return this;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Marchline.Engine;
 
 namespace Marchline.Tests.Engine.Animation;
@@ -367,6 +368,73 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1.25f, animator.NormalizedTime, 3);
         Assert.Equal(new AnimatorPose("walk", animator.Phase, "", 0f, 1f), animator.Pose);
         Assert.Equal(0.25f, animator.Phase, 3);
+    }
+
+    // what happens to both animators at a frame of the run: (animator, the world's clock, frame)
+    public static TheoryData<string, string, Action<Animator, FrameTime, int>> Runs => new()
+    {
+        { "an idle loop, read at the end", "idle", static (_, _, _) => { } },
+        { "a looping clip with key frames", "attack", static (_, _, _) => { } },
+        { "a clip that plays once, to its end and on", "dead", static (_, _, _) => { } },
+        { "read every seventh frame", "attack", static (a, time, f) => Do(f % 7 == 0, () => a.NormalizedTime.ToString(CultureInfo.InvariantCulture)) },
+        { "the parameter changed", "attack", static (a, _, f) => Do(f == 100, () => a.SetFloat("AttackSpeedMultiplier", 1.7f)) },
+        { "the parameter's default changed in the set", "attack",
+            static (a, _, f) => Do(f == 100, () => a.Controller!.AddFloat("AttackSpeedMultiplier", 2.3f)) },
+        { "the speed changed", "idle", static (a, _, f) => Do(f == 100, () => a.Speed = 0.6f) },
+        { "held at speed 0 for a while", "attack", static (a, _, f) => Do(f is 100 or 160, () => a.Speed = f == 100 ? 0f : 1f) },
+        { "played again", "attack", static (a, _, f) => Do(f == 100, () => a.Play("attack", 0.3f)) },
+        { "another state played", "idle", static (a, _, f) => Do(f == 100, () => a.Play("dead")) },
+        { "a cross-fade", "idle", static (a, _, f) => Do(f == 100, () => a.CrossFade("attack", 0.4f)) },
+        { "the set replaced", "attack", static (a, _, f) => Do(f == 100, () => a.Controller = new AnimatorController("Outfit", a.Controller!)
+            .Override(new AnimationClipInfo("attack", 0.3f, loop: true, events: [new KeyFrameEvent(0.5f, "Hit")]))) },
+        { "rewound", "attack", static (a, _, f) => Do(f == 100, a.Rewind) },
+        { "switched off for a while", "attack", static (a, _, f) => Do(f is 100 or 150, () => a.Enabled = f != 100) },
+        { "the game slowed down", "attack", static (_, time, f) => Do(f == 100, () => time.TimeScale = 0.5f) },
+        { "the game paused for a while", "idle", static (_, time, f) => Do(f is 100 or 150, () => time.TimeScale = f == 100 ? 0f : 1f) },
+        { "an unscaled animator while the game is paused", "attack", static (a, time, f) =>
+            Do(f == 100, () => (a.UseUnscaledTime, time.TimeScale) = (true, 0f)) },
+    };
+
+    private static void Do(bool now, Action change)
+    {
+        if (now)
+        {
+            change();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void AnimatorsInTheFrameLoop_SumTheSameTimesAndHearTheSameKeyFramesAsOnesStepEveryFrame(string name, string state,
+        Action<Animator, FrameTime, int> change)
+    {
+        _ = name;
+        var set = Soldier();
+        var (animator, ears) = Make(set);
+        // the same, moved on by hand every frame it would run
+        var other = new World();
+        var node = other.CreateNode("Model", active: false);
+        var reference = node.AddComponent<Animator>();
+        reference.Controller = set;
+        var referenceEars = node.AddComponent<Ears>();
+        node.SetActive(true);
+        animator.Play(state);
+        reference.Play(state);
+
+        for (int f = 1; f <= 400; f++)
+        {
+            change(animator, _world.Time, f);
+            change(reference, _world.Time, f);
+            _world.Step(Frame);
+            if (reference.IsActiveAndEnabled)
+            {
+                reference.Advance(reference.UseUnscaledTime ? _world.Time.UnscaledDeltaTime : _world.Time.DeltaTime);
+            }
+            Assert.True(referenceEars.Heard.Count == ears.Heard.Count, $"frame {f}: {ears.Heard.Count} key frames heard, {referenceEars.Heard.Count} by the one stepped by hand");
+        }
+        Assert.Equal(reference.ClipTime, animator.ClipTime);
+        Assert.Equal(reference.Pose, animator.Pose);
+        Assert.Equal(referenceEars.Heard.Select(h => h.Call), ears.Heard.Select(h => h.Call));
     }
 
     public static TheoryData<string, Action> BadSets => new()
