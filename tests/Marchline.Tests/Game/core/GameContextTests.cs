@@ -86,6 +86,7 @@ public sealed partial class GameContextTests
         [
             "TriggerVolume.cs: s_nextId", // identity numbers, atomic and only ever rising: their order is creation order in every world
             "TypeSlots.cs: s_count", // numbers the classes that have a slot
+            "AnimatorController.cs: s_edits", // only ever rising: an edit of any set makes animators sum the frames they held back
             "Component.cs: _byType", // the frame hooks a component class overrides, found once by reflection
             "GameContext.cs: s_anyEntered", // set once when any flow first enters a context: the game's own fast path
             "EngineContext.cs: s_anyEntered",
