@@ -228,6 +228,7 @@ public static class RoadBuilder
         trigger.Center = new Vector3(0f, 1.5f, 0f);
         trigger.Size = new Vector3(RoadFile.ROAD_HALF_WIDTH * 2f, 3f, 1f);
         var controller = point.AddComponent<FinishPointController>();
+        finish._finishPoint = controller;
         world.Pool.Spawn(Require(world, RoadPieceTemplates.FINISH_LINE, file, f.Path), point);
         controller._moveTrans = world.CreateNode("MoveTo", new Vector3(f.MoveTo.X, 0f, f.MoveTo.Z), node);
 

@@ -13,7 +13,6 @@ public sealed class FinishProgressBar : Component
 
     internal float _width;
 
-    private readonly List<FinishPointController> _found = new(1);
     private RoadManager? _road;
     private float _finishZ;
 
@@ -68,12 +67,10 @@ public sealed class FinishProgressBar : Component
         }
         if (!ReferenceEquals(road, _road))
         {
-            // once per road: where its finish point lies
+            // once per road: where its finish point lies (the road names it; walking the whole road for it
+            // made the run's first frame the heaviest of the level)
             _road = road;
-            _found.Clear();
-            road.Node.GetComponentsInChildren(_found, includeInactive: true);
-            _finishZ = _found.Count > 0 ? _found[0].Node.Position.Z : 0f;
-            _found.Clear();
+            _finishZ = road.GetRoadFinish()?.FinishPoint?.Node.Position.Z ?? 0f;
         }
         float share = _finishZ > 0f ? Math.Clamp(crowd.Node.Position.Z / _finishZ, 0f, 1f) : 0f;
         if (share.Equals(Share) && _fill.SizeDelta.X > 0f)

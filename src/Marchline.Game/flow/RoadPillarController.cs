@@ -32,6 +32,11 @@ public sealed class RoadPillarController : Component
     /// <summary>The house built by the last set-up of this finish, if any.</summary>
     internal Node? _house;
 
+    /// <summary>The point where the crowd stops running, as the road was built.</summary>
+    internal FinishPointController? _finishPoint;
+
+    public FinishPointController? FinishPoint => _finishPoint;
+
     public void Init(PlayerManager player)
     {
         var levels = LevelManager.Instance;
