@@ -275,6 +275,13 @@ public sealed class TriggerSystem
         public readonly int Group = group;
         public Entry[] Items = new Entry[64];
         public int Count;
+        // each entry's volume and node, in a slot of their own: the entries hold no references, so the sort moves
+        // them as plain data
+        private TriggerVolume?[] _volumes = new TriggerVolume?[64];
+        private Node?[] _nodes = new Node?[64];
+        private int[] _free = new int[64];
+        private int _freeCount;
+        private int _slots;
         // moves on whenever one of its volumes may have left play, changed group or shape: until it does, a walk
         // reads only the nodes of its volumes, to see which moved
         public int Changes;
@@ -286,18 +293,33 @@ public sealed class TriggerSystem
             if (count > Items.Length)
             {
                 Array.Resize(ref Items, count);
+                Array.Resize(ref _volumes, count);
+                Array.Resize(ref _nodes, count);
+                Array.Resize(ref _free, count);
             }
         }
+
+        public TriggerVolume VolumeAt(int slot) => _volumes[slot]!;
 
         public void Append(TriggerVolume v)
         {
             if (Count == Items.Length)
             {
-                Array.Resize(ref Items, Items.Length * 2);
+                Reserve(Items.Length * 2);
             }
-            Items[Count++] = new Entry { Volume = v, Node = v.Node, Epoch = v.ListEpoch, Version = -1, Fresh = true };
+            int slot = _freeCount > 0 ? _free[--_freeCount] : _slots++;
+            _volumes[slot] = v;
+            _nodes[slot] = v.Node;
+            Items[Count++] = new Entry { Slot = slot, Epoch = v.ListEpoch, Version = -1, Fresh = true };
             v.List = this;
             v.Still = false;
+        }
+
+        private void Free(int slot)
+        {
+            _volumes[slot] = null;
+            _nodes[slot] = null;
+            _free[_freeCount++] = slot;
         }
 
         // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
@@ -314,13 +336,16 @@ public sealed class TriggerSystem
             // and no watched node moved either: only those of the entries not watched
             int wakes = system.Wakes;
             bool calm = quiet && _wakesSeen == wakes;
+            var volumes = _volumes;
+            var nodes = _nodes;
             for (int i = 0; i < n; i++)
             {
                 if (!quiet)
                 {
-                    var v = items[i].Volume;
+                    var v = volumes[items[i].Slot]!;
                     if (items[i].Epoch != v.ListEpoch)
                     {
+                        Free(items[i].Slot);
                         continue;
                     }
                     if (!v.Participates || v.Group != Group)
@@ -331,13 +356,14 @@ public sealed class TriggerSystem
                         {
                             system._joining.Add(v);
                         }
+                        Free(items[i].Slot);
                         continue;
                     }
                 }
                 bool changed = false;
-                if (!(calm && items[i].Watched) && (items[i].Node.TransformVersion != items[i].Version || !quiet))
+                if (!(calm && items[i].Watched) && (nodes[items[i].Slot]!.TransformVersion != items[i].Version || !quiet))
                 {
-                    var node = items[i].Node;
+                    var node = nodes[items[i].Slot]!;
                     ref readonly var m = ref node.WorldMatrix;
                     if (quiet && items[i].Parts && node.TurnStamp == items[i].TurnStamp)
                     {
@@ -362,7 +388,7 @@ public sealed class TriggerSystem
                     }
                     else
                     {
-                        var v = items[i].Volume;
+                        var v = volumes[items[i].Slot]!;
                         changed = v.ComputeBounds();
                         items[i].Version = v.BoundsVersion;
                         items[i].Min = v.Min;
@@ -384,14 +410,14 @@ public sealed class TriggerSystem
                 {
                     // read only until it has stood still a while: most of the road never moves
                     items[i].Watched = true;
-                    items[i].Node.TriggerWatch = true;
+                    nodes[items[i].Slot]!.TriggerWatch = true;
                 }
                 bool still = !changed && !items[i].Fresh && (first || items[i].Still);
                 items[i].Fresh = false;
                 if (still != items[i].Still)
                 {
                     items[i].Still = still;
-                    items[i].Volume.Still = still;
+                    volumes[items[i].Slot]!.Still = still;
                 }
                 float z = items[i].Min.Z;
                 int j = w - 1;
@@ -412,10 +438,6 @@ public sealed class TriggerSystem
                 }
                 w++;
             }
-            if (w < n)
-            {
-                Array.Clear(items, w, n - w);
-            }
             Count = w;
             _changesSeen = Changes;
             _wakesSeen = wakes;
@@ -428,8 +450,7 @@ public sealed class TriggerSystem
     // the bounds are copied in, so that the sweeps turn away most pairs without reading the volumes
     internal struct Entry
     {
-        public TriggerVolume Volume;
-        public Node Node;
+        public int Slot;
         public int Epoch;
         public int Version;
         public bool Fresh;
@@ -468,7 +489,7 @@ public sealed class TriggerSystem
                 }
                 if (!(a.Still && b.Still) && BoundsMeet(a, b))
                 {
-                    Test(a.Volume, b.Volume);
+                    Test(list.VolumeAt(a.Slot), list.VolumeAt(b.Slot));
                 }
             }
         }
@@ -494,7 +515,7 @@ public sealed class TriggerSystem
                 {
                     if (!(a.Still && second[k].Still) && BoundsMeet(a, second[k]))
                     {
-                        Test(a.Volume, second[k].Volume);
+                        Test(firstList.VolumeAt(a.Slot), secondList.VolumeAt(second[k].Slot));
                     }
                 }
             }
@@ -506,7 +527,7 @@ public sealed class TriggerSystem
                 {
                     if (!(b.Still && first[k].Still) && BoundsMeet(b, first[k]))
                     {
-                        Test(b.Volume, first[k].Volume);
+                        Test(secondList.VolumeAt(b.Slot), firstList.VolumeAt(first[k].Slot));
                     }
                 }
             }
