@@ -34,9 +34,11 @@ public static class RunBench
 
         // the quickest of three warm passes: the figure least disturbed by whatever else the machine is doing
         var pass = Pass(simulator, measureAllocations: false);
+        var passes = new List<PassResult> { pass };
         for (int i = 0; i < 2; i++)
         {
             var again = Pass(simulator, measureAllocations: false);
+            passes.Add(again);
             if (again.WallSeconds < pass.WallSeconds)
             {
                 pass = again;
@@ -46,6 +48,7 @@ public static class RunBench
             $"whole levels, 40 levels warm (best of 3): {pass.GameSeconds:F0} game s in {pass.WallSeconds:F2} wall s = {pass.GameSeconds / pass.WallSeconds:F0}x real time (slowest level {pass.SlowestLevel}: {pass.SlowestRatio:F0}x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"logic per frame: {pass.MeanMicros:F1} us on average, {pass.P50Micros:F1} us at the median, {pass.P99Micros:F1} us at the 99th percentile, {pass.MaxMicros:F1} us at the heaviest frame (level {pass.MaxLevel}, {pass.MaxAt:F2} s into the run: {pass.MaxUnits} units, {pass.MaxBullets} bullets in flight)"));
+        PrintLeastHeaviest(passes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bot per frame: {pass.BotMicros:F2} us on average (outside the game's logic)"));
 
@@ -63,6 +66,60 @@ public static class RunBench
             $"set-ups (building the next road): {warm.SetupBytes / 40.0:F0} bytes each on average in the first pass, {alloc.SetupBytes / 40.0:F0} in a later one; {warm.SetupMicros / 40.0 / 1000.0:F2} ms each in the first pass, {alloc.SetupMicros / 40.0 / 1000.0:F2} in a later one"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the start of a run (the tap's frame, in the set-ups' bytes): {warm.StartBytes / 40.0:F0} bytes each on average in the first pass (the most {warm.MaxStartBytes}), {alloc.StartBytes / 40.0:F0} in a later one (the most {alloc.MaxStartBytes})"));
+    }
+
+    // A frame the game makes heavy is heavy in every pass; one the machine's scheduler stalls is not. Each frame of a
+    // level that played out alike in the three passes (as many frames) counts with the least of its three times; a
+    // level that played out otherwise (the bot's shopping between levels changes some) counts with the least of the
+    // three passes' heaviest frames in it.
+    private static void PrintLeastHeaviest(List<PassResult> passes)
+    {
+        double max = 0;
+        int maxLevel = 0;
+        float maxAt = 0;
+        int over50 = 0;
+        int over100 = 0;
+        var unlike = new List<int>();
+        for (int level = 0; level < RoadContent.LEVEL_COUNT; level++)
+        {
+            int frames = passes[0].LevelFrames(level);
+            if (passes.TrueForAll(p => p.LevelFrames(level) == frames))
+            {
+                for (int f = 0; f < frames; f++)
+                {
+                    double least = double.MaxValue;
+                    foreach (var p in passes)
+                    {
+                        least = Math.Min(least, p.Times[p.LevelStarts[level] + f]);
+                    }
+                    over50 += least > 50 ? 1 : 0;
+                    over100 += least > 100 ? 1 : 0;
+                    if (least > max)
+                    {
+                        (max, maxLevel, maxAt) = (least, level + 1, f * FrameTime.FRAME);
+                    }
+                }
+                continue;
+            }
+            unlike.Add(level + 1);
+            double leastHeaviest = double.MaxValue;
+            int at = 0;
+            foreach (var p in passes)
+            {
+                var (heaviest, frame) = p.Heaviest(level);
+                if (heaviest < leastHeaviest)
+                {
+                    (leastHeaviest, at) = (heaviest, frame);
+                }
+            }
+            if (leastHeaviest > max)
+            {
+                (max, maxLevel, maxAt) = (leastHeaviest, level + 1, at * FrameTime.FRAME);
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"heaviest frame, the least of the three warm passes at each frame: {max:F1} us (level {maxLevel}, {maxAt:F2} s into the run); {over100} frames over 100 us, {over50} over 50 us")
+            + (unlike.Count == 0 ? "" : $" (levels {string.Join(", ", unlike)} played out otherwise between the passes: the least of their heaviest frames counts)"));
     }
 
     private static void PrintAllocations(string which, PassResult r) =>
@@ -186,7 +243,26 @@ public static class RunBench
         public long AfterMaxFrameBytes;
         public int AfterMaxLevel;
 
+        // every running frame's time in play order, and where each level's frames begin
+        public double[] Times = [];
+        public int[] LevelStarts = new int[RoadContent.LEVEL_COUNT + 1];
+
         public double MeanMicros => TotalMicros / Frames;
+
+        public int LevelFrames(int level) => LevelStarts[level + 1] - LevelStarts[level];
+
+        public (double Micros, int Frame) Heaviest(int level)
+        {
+            var (max, at) = (0.0, 0);
+            for (int f = 0; f < LevelFrames(level); f++)
+            {
+                if (Times[LevelStarts[level] + f] > max)
+                {
+                    (max, at) = (Times[LevelStarts[level] + f], f);
+                }
+            }
+            return (max, at);
+        }
 
         public double BotMicros => BotTotalMicros / Frames;
     }
@@ -220,6 +296,7 @@ public static class RunBench
                 world.Pool.GetSizes(sizesBefore);
             }
             long levelStart = Stopwatch.GetTimestamp();
+            r.LevelStarts[level - 1] = times.Count;
             int frames = 0;
             while (simulator.IsRunning)
             {
@@ -305,6 +382,8 @@ public static class RunBench
                 r.SlowestLevel = level;
             }
         }
+        r.LevelStarts[RoadContent.LEVEL_COUNT] = times.Count;
+        r.Times = [.. times];
         times.Sort();
         r.P99Micros = times[(int)(times.Count * 0.99)];
         r.P50Micros = times[times.Count / 2];
