@@ -51,6 +51,12 @@ public sealed class World
 
     public FrameTime Time { get; } = new();
 
+    /// <summary>
+    /// Nothing ever draws this world (a headless simulation): work whose only effect is how things look (particles,
+    /// a model's spin, a label turned to the camera) is skipped. An effect already playing notices at its next update.
+    /// </summary>
+    public bool SkipsLooks { get; set; }
+
     /// <summary>The seed <see cref="Random"/> started from; tools that play the game draw their own streams from it.</summary>
     public int Seed { get; }
 

@@ -162,7 +162,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Gives birth to <paramref name="count"/> particles now (as many as there is room for).</summary>
     public void Emit(int count)
     {
-        if (count <= 0)
+        if (count <= 0 || World.SkipsLooks)
         {
             return;
         }
@@ -215,6 +215,7 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnEnable()
     {
+        Resting = false;
         if (PlayOnEnable)
         {
             Play();
@@ -223,7 +224,16 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnDisable() => Stop(clear: true);
 
-    protected override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        if (World.SkipsLooks)
+        {
+            // nothing is born where nobody looks: the emitter rests until it is switched on again
+            Resting = true;
+            return;
+        }
+        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Ages, moves and retires the live particles, then gives birth to this frame's new ones.</summary>
     internal void Simulate(float dt)

@@ -58,7 +58,8 @@ public class BaseBullet : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (render is not null && rotateSpeed != 0f)
+        // the spin is for the eye only
+        if (render is not null && rotateSpeed != 0f && !World.SkipsLooks)
         {
             if (isRotateRender == BulletCondition.ROTATE_RENDER_Y)
             {

@@ -17,7 +17,7 @@ public sealed class Billboard : Component
     // Late, so that a camera that moved during this frame's update is faced where it now is.
     protected override void LateUpdate()
     {
-        if (my_camera is null || my_camera.IsDestroyed)
+        if (my_camera is null || my_camera.IsDestroyed || World.SkipsLooks)
         {
             return;
         }

@@ -37,6 +37,12 @@ public sealed class IdleSaw : EnemyBase
     // saws run from the moment they exist and never take the base step
     protected override void Update()
     {
+        if (World.SkipsLooks)
+        {
+            // the blade's spin is all its update does, and it is for the eye only
+            Resting = true;
+            return;
+        }
         if (_render is not null)
         {
             float degrees = _currentRotateSpeed * SPIN_FACTOR * Time.DeltaTime;

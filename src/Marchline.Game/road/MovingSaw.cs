@@ -44,7 +44,7 @@ public sealed class MovingSaw : EnemyBase
             currentSpeed = -_statsManager.moveSpeed;
         }
         Node.Position += Vector3.UnitX * (currentSpeed * dt);
-        if (_renderManager is not null)
+        if (_renderManager is not null && !World.SkipsLooks)
         {
             float degrees = currentSpeed * IdleSaw.SPIN_FACTOR * dt;
             var model = _renderManager.Node;

@@ -52,6 +52,8 @@ public sealed class RunSimulator
     public RunSimulator(World world, SimulatorBot bot, SteerHand hand)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
+        // a simulation is never drawn
+        world.SkipsLooks = true;
         Bot = bot;
         _bot = bot == SimulatorBot.Steer ? new SteerBot(world, hand) : null;
         _onGameEnd = OnGameEnd;

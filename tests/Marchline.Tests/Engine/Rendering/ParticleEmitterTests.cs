@@ -51,6 +51,30 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void InAWorldThatSkipsLooks_NothingIsBornUntilItIsSwitchedOnAgainWithLooksDrawn()
+    {
+        _world.SkipsLooks = true;
+        var e = Make(p =>
+        {
+            p.BurstCount = 5;
+            p.Rate = 30f;
+            p.Loop = true;
+            p.Lifetime = 100f;
+        });
+        Run(30);
+        e.Emit(3);
+        Assert.Equal(0, e.AliveCount);
+
+        _world.SkipsLooks = false;
+        Run(2);
+        Assert.Equal(0, e.AliveCount);
+        e.Node.SetActive(false);
+        e.Node.SetActive(true);
+        Run(1);
+        Assert.True(e.AliveCount >= 5);
+    }
+
+    [Fact]
     public void Particles_AgeShrinkFadeAndDie()
     {
         var e = Make(p =>

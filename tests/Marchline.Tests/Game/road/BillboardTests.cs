@@ -17,8 +17,10 @@ public sealed class BillboardTests : GameFixture
     [Theory]
     [InlineData("authored")]
     [InlineData("main")]
+    [InlineData("none where nothing is drawn")]
     public void The_object_faces_the_way_its_camera_faces(string whichCamera)
     {
+        World.SkipsLooks = whichCamera == "none where nothing is drawn";
         var main = AddCamera("MainCamera", new Vector3(30f, 10f, 0f));
         var other = AddCamera("Untagged", new Vector3(-20f, 140f, 5f));
         var node = World.CreateNode("label", new Vector3(3f, 1f, 20f), active: false);
@@ -30,8 +32,14 @@ public sealed class BillboardTests : GameFixture
         }
         node.SetActive(true);
 
+        var turn = node.Rotation;
         World.Step(FRAME);
 
+        if (World.SkipsLooks)
+        {
+            Assert.Equal(turn, node.Rotation);
+            return;
+        }
         var camera = whichCamera == "authored" ? other : main;
         AssertClose(camera.Node.Forward, node.Forward);
         AssertClose(camera.Node.Up, node.Up);

@@ -81,10 +81,14 @@ public sealed class BulletTests : CrowdFixture
         Assert.True(bullet.Node.Position.Z > 2f);
     }
 
-    [Fact]
-    public void A_crowd_bullet_homes_on_the_crowd_s_target_and_spins_its_model()
+    [Theory]
+    [InlineData(false)]
+    // where nothing is drawn the model stays as it is, and the flight is the same
+    [InlineData(true)]
+    public void A_crowd_bullet_homes_on_the_crowd_s_target_and_spins_its_model(bool skipLooks)
     {
         SetUp();
+        World.SkipsLooks = skipLooks;
         var target = World.CreateNode("Boss", new Vector3(6f, 0f, 8f));
         Crowd.SetTargetAttackForPlayer(target);
         var bullet = Fire("0", Vector3.Zero, speed: 10f);
@@ -92,7 +96,7 @@ public sealed class BulletTests : CrowdFixture
         World.Step(0.1f);
         Assert.Equal(new Vector3(0.6f, 0f, 0.8f).X, bullet.Node.Position.X, 3);
         Assert.Equal(0.8f, bullet.Node.Position.Z, 3);
-        Assert.NotEqual(turn, bullet.render.LocalRotation);
+        Assert.Equal(skipLooks, turn == bullet.render.LocalRotation);
     }
 
     [Fact]

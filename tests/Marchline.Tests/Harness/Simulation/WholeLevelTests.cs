@@ -121,6 +121,49 @@ public sealed class WholeLevelTests : SessionFixture
     }
 
     [Fact]
+    public void Skipping_the_looks_plays_a_level_the_same_way_frame_by_frame()
+    {
+        var drawn = Launch(SimulatorBot.Steer);
+        Assert.True(drawn.World.SkipsLooks);
+        drawn.World.SkipsLooks = false;
+        // a level with both kinds of spinning saw, enemies, gates and a finish
+        var looked = Trace(drawn, 8);
+        Dispose();
+
+        var skipped = Trace(Launch(SimulatorBot.Steer), 8);
+
+        Assert.Equal(looked, skipped);
+    }
+
+    /// <summary>Each frame: the crowd's place and head count, and every hostile's place and life; then the result.</summary>
+    private static List<string> Trace(RunSimulator simulator, int level)
+    {
+        var lines = new List<string>();
+        var crowds = new List<PlayerManager>();
+        var hostiles = new List<EnemyBase>();
+        simulator.BeginLevel(level);
+        while (simulator.StepFrame())
+        {
+            crowds.Clear();
+            hostiles.Clear();
+            simulator.World.FindComponents(crowds);
+            simulator.World.FindComponents(hostiles);
+            var line = new System.Text.StringBuilder();
+            foreach (var c in crowds)
+            {
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $"{c.Node.Position:R} {c.GetListPlayer().Count};");
+            }
+            foreach (var h in hostiles)
+            {
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $"{h.Node.Position:R} {h.GetStateManager().IsDead};");
+            }
+            lines.Add(line.ToString());
+        }
+        lines.Add(simulator.EndLevel().ToJson());
+        return lines;
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_level_the_same_way()
     {
         var first = Launch(SimulatorBot.Steer).PlayLevel(3).ToJson();
