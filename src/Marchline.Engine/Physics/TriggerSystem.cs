@@ -113,7 +113,7 @@ public sealed class TriggerSystem
         {
             v.Listed = false;
             v.Still = false;
-            v.List!.Changes++;
+            v.List!.Mark(v.ListSlot);
             // its entry in a sweep list is stale from now on, even if it comes back before the next step
             v.ListEpoch++;
         }
@@ -282,11 +282,20 @@ public sealed class TriggerSystem
         private int[] _free = new int[64];
         private int _freeCount;
         private int _slots;
-        // moves on whenever one of its volumes may have left play, changed group or shape: until it does, a walk
-        // reads only the nodes of its volumes, to see which moved
-        public int Changes;
-        private int _changesSeen = -1;
+        // the slots of volumes that may have left play, changed group or shape since the last walk: only their
+        // entries are looked at again in full; the others' nodes are read to see which moved
+        private bool[] _marks = new bool[64];
+        private int _marked;
         private int _wakesSeen = -1;
+
+        public void Mark(int slot)
+        {
+            if (!_marks[slot])
+            {
+                _marks[slot] = true;
+                _marked++;
+            }
+        }
 
         public void Reserve(int count)
         {
@@ -296,6 +305,7 @@ public sealed class TriggerSystem
                 Array.Resize(ref _volumes, count);
                 Array.Resize(ref _nodes, count);
                 Array.Resize(ref _free, count);
+                Array.Resize(ref _marks, count);
             }
         }
 
@@ -312,6 +322,7 @@ public sealed class TriggerSystem
             _nodes[slot] = v.Node;
             Items[Count++] = new Entry { Slot = slot, Epoch = v.ListEpoch, Version = -1, Fresh = true };
             v.List = this;
+            v.ListSlot = slot;
             v.Still = false;
         }
 
@@ -319,7 +330,17 @@ public sealed class TriggerSystem
         {
             _volumes[slot] = null;
             _nodes[slot] = null;
+            Unmark(slot);
             _free[_freeCount++] = slot;
+        }
+
+        private void Unmark(int slot)
+        {
+            if (_marks[slot])
+            {
+                _marks[slot] = false;
+                _marked--;
+            }
         }
 
         // in one walk: volumes no longer in play leave, the bounds of those that moved are worked out again, and
@@ -331,16 +352,17 @@ public sealed class TriggerSystem
             var items = Items;
             int n = Count;
             int w = 0;
-            // nothing left, regrouped or reshaped since the last walk: only the nodes' versions need reading
-            bool quiet = _changesSeen == Changes;
-            // and no watched node moved either: only those of the entries not watched
+            // no watched node moved: only the nodes of the entries not watched need reading
             int wakes = system.Wakes;
-            bool calm = quiet && _wakesSeen == wakes;
+            bool calm = _wakesSeen == wakes;
+            var marks = _marks;
+            bool anyMarked = _marked > 0;
             var volumes = _volumes;
             var nodes = _nodes;
             for (int i = 0; i < n; i++)
             {
-                if (!quiet)
+                bool marked = anyMarked && marks[items[i].Slot];
+                if (marked)
                 {
                     var v = volumes[items[i].Slot]!;
                     if (items[i].Epoch != v.ListEpoch)
@@ -359,13 +381,14 @@ public sealed class TriggerSystem
                         Free(items[i].Slot);
                         continue;
                     }
+                    Unmark(items[i].Slot);
                 }
                 bool changed = false;
-                if (!(calm && items[i].Watched) && (nodes[items[i].Slot]!.TransformVersion != items[i].Version || !quiet))
+                if (marked || (!(calm && items[i].Watched) && nodes[items[i].Slot]!.TransformVersion != items[i].Version))
                 {
                     var node = nodes[items[i].Slot]!;
                     ref readonly var m = ref node.WorldMatrix;
-                    if (quiet && items[i].Parts && node.TurnStamp == items[i].TurnStamp)
+                    if (!marked && items[i].Parts && node.TurnStamp == items[i].TurnStamp)
                     {
                         // only moved (a crowd running): the entry adds the move as the volume would, without reading
                         // it; the volume works its own points out when a pair test needs them
@@ -439,7 +462,6 @@ public sealed class TriggerSystem
                 w++;
             }
             Count = w;
-            _changesSeen = Changes;
             _wakesSeen = wakes;
         }
     }

@@ -120,6 +120,9 @@ public sealed class TriggerVolume : Component
     /// <summary>The sweep list it was last put on.</summary>
     internal TriggerSystem.SweepList? List;
 
+    /// <summary>Its slot in that list.</summary>
+    internal int ListSlot;
+
     /// <summary>Moves on each time the volume leaves play, so that a sweep list's entry made before is known as stale.</summary>
     internal int ListEpoch;
 
@@ -148,7 +151,7 @@ public sealed class TriggerVolume : Component
     {
         if (Listed)
         {
-            List!.Changes++;
+            List!.Mark(ListSlot);
         }
     }
 
