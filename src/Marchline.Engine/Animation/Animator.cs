@@ -65,7 +65,15 @@ public sealed class Animator : Component
             {
                 return;
             }
-            Release();
+            var keep = _state is null ? null : value?.GetState(_state.Name);
+            if (keep is null && value?.DefaultState is not null)
+            {
+                Drop();
+            }
+            else
+            {
+                Release();
+            }
             _controller = value;
             _serial++;
             // room for every parameter of the set when it is given (a model's build), not at the first SetFloat in a run
@@ -74,7 +82,6 @@ public sealed class Animator : Component
                 _floats.EnsureCapacity(value.FloatCount);
             }
             _previous = null;
-            var keep = _state is null ? null : value?.GetState(_state.Name);
             if (keep is not null)
             {
                 _state = keep;
@@ -99,7 +106,7 @@ public sealed class Animator : Component
     /// </summary>
     public void Rewind()
     {
-        Release();
+        Drop();
         _previous = null;
         _fadeElapsed = 0f;
         _fadeDuration = 0f;
@@ -219,7 +226,7 @@ public sealed class Animator : Component
         {
             return false;
         }
-        Release();
+        Drop();
         _previous = null;
         Enter(clip, clip.Loop ? normalizedTime : Math.Min(normalizedTime, 1f));
         return true;
@@ -471,10 +478,17 @@ public sealed class Animator : Component
         _firedUpTo = fired;
     }
 
-    // before the state, the time, the speed or the rate changes: the frames counted are summed and no more are held
+    // before the time, the speed or the rate changes: the frames counted are summed and no more are held
     private void Release()
     {
         Settle();
+        _heldSeconds = float.NaN;
+    }
+
+    // before the time is set anew: the frames counted need no sum (a figure idle for a whole level would sum them all)
+    private void Drop()
+    {
+        _held = 0;
         _heldSeconds = float.NaN;
     }
 
