@@ -41,8 +41,7 @@ public sealed class GameApp : IDisposable
             _draw = DrawFrame;
             if (renderer is not null)
             {
-                host.Window.Offscreen = renderer.DrawOffscreen;
-                host.Window.ViewPainted = true;
+                renderer.PaintInto(host.Window);
             }
             host.FocusChanged += _onFocusChanged;
             host.Window.Closing += _onClosing;

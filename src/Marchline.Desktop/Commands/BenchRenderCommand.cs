@@ -22,7 +22,7 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|early-flush|depth-clear|unblended|all] [--empty] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|early-flush|depth-clear|unblended|kept-depth|all] [--empty] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
@@ -34,7 +34,7 @@ internal static class BenchRenderCommand
         var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
         var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
         var without = ToolCommandLine.Choice("--without", "Adds the full drawing without one of the renderer's levers to the turn, to measure what it buys: "
-            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), early-flush (without samples, the opaque parts handed to the driver in pieces, so its raster threads start early), depth-clear (with samples, the window clears only the depth inside the view, which the drawing paints whole), unblended (with samples, the opaque parts and the sky drawn with blending off), all", "none", "coarse", "flat-sky", "flat-ui", "early-flush", "depth-clear", "unblended", "all");
+            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), early-flush (without samples, the opaque parts handed to the driver in pieces, so its raster threads start early), depth-clear (with samples, the window clears only the depth inside the view, which the drawing paints whole), unblended (with samples, the opaque parts and the sky drawn with blending off), kept-depth (the view's depth kept from frame to frame, each frame writing the other half of the depth range, so the window clears nothing inside the view), all", "none", "coarse", "flat-sky", "flat-ui", "early-flush", "depth-clear", "unblended", "kept-depth", "all");
         var empty = ToolCommandLine.Flag("--empty", "Adds the empty frame to the turn: the window's clear and present alone, what the machine allows a frame");
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
@@ -127,6 +127,7 @@ internal static class BenchRenderCommand
         "early-flush" => RenderLevers.EarlyFlush,
         "depth-clear" => RenderLevers.DepthOnlyClear,
         "unblended" => RenderLevers.Unblended,
+        "kept-depth" => RenderLevers.KeptDepth,
         "all" => RenderLevers.All,
         _ => RenderLevers.None,
     };

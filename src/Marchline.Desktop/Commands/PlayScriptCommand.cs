@@ -120,8 +120,7 @@ internal static class PlayScriptCommand
         using var host = new DesktopHost(desktop.FileSystem, SystemClock.Instance, world, new WindowOptions { RememberState = false });
         using var renderer = new SceneRenderer(world, world.Resources.ContentRoot);
         Platform.Window = host.Window;
-        host.Window.Offscreen = renderer.DrawOffscreen;
-        host.Window.ViewPainted = true;
+        renderer.PaintInto(host.Window);
         var scriptHost = new WindowHost(game, host, renderer.Draw, (RecordingAnalyticsClient)desktop.Analytics);
         // the first frame gives the world its screen before the scene is laid out
         scriptHost.Step();

@@ -22,8 +22,7 @@ internal sealed class RenderTool : IDisposable
         Renderer = renderer;
         _data = data;
         _draw = renderer.Draw;
-        host.Window.Offscreen = renderer.DrawOffscreen;
-        host.Window.ViewPainted = true;
+        renderer.PaintInto(host.Window);
     }
 
     private readonly Action<PortraitView> _draw;

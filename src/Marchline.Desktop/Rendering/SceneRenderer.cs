@@ -78,9 +78,14 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     {
         get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None)
             | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None) | (_earlyFlush ? RenderLevers.EarlyFlush : RenderLevers.None)
-            | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | _windowLevers;
+            | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | (_keepDepth ? RenderLevers.KeptDepth : RenderLevers.None) | _windowLevers;
         set
         {
+            _keepDepth = (value & RenderLevers.KeptDepth) != 0;
+            if (_window is not null)
+            {
+                _window.DepthKept = _keepDepth && _canTurnDepth;
+            }
             // the window's own saving: kept here for whoever sets the window up (see GameWindow.ViewPainted)
             _windowLevers = value & RenderLevers.DepthOnlyClear;
             _earlyFlush = (value & RenderLevers.EarlyFlush) != 0;
@@ -93,6 +98,40 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     private RenderLevers _windowLevers = RenderLevers.DepthOnlyClear;
     private bool _unblended = true;
+    private bool _keepDepth = true;
+
+    // the window this renderer paints the view of, which tells whether a frame began with the depth cleared
+    private GameWindow? _window;
+    private bool _canTurnDepth;
+
+    // Painting a window's view, the main pass writes its depth into one half of the depth range or the other. What
+    // the view's depth holds between frames: the window cleared it (far everywhere), nothing known (a new view,
+    // the naive drawing), or the last full frame's, in the low half of the range, or in the high half with the
+    // nearer the greater. Each full frame writes every pixel (the dome is behind all) into the half the last one
+    // did not use, so its depth passes every stale value: the depth needs no clear.
+    private enum KeptDepth
+    {
+        Cleared,
+        Unknown,
+        LowHalf,
+        HighHalf,
+    }
+
+    private KeptDepth _depth = KeptDepth.Unknown;
+    private (PortraitView, int, int, bool) _depthOf;
+
+    /// <summary>
+    /// Paints <paramref name="window"/>'s portrait view whole each frame, its live previews drawn ahead of the
+    /// frame: the window then clears nothing inside the view, and this renderer keeps the view's depth.
+    /// </summary>
+    public void PaintInto(GameWindow window)
+    {
+        _window = window;
+        _canTurnDepth = GlCalls.CanTurnDepth;
+        window.Offscreen = DrawOffscreen;
+        window.ViewPainted = true;
+        window.DepthKept = _keepDepth && _canTurnDepth;
+    }
     private bool _earlyFlush = true;
 
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
@@ -140,6 +179,17 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             LastPreviewSeconds = Stopwatch.GetElapsedTime(previews).TotalSeconds;
         }
         _offscreenDrawn = false;
+        bool halves = _window is not null && _canTurnDepth;
+        var depthOf = (view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowState(ConfigFlags.Msaa4xHint));
+        if (!halves || _window!.DepthCleared)
+        {
+            _depth = KeptDepth.Cleared;
+        }
+        else if (depthOf != _depthOf)
+        {
+            _depth = KeptDepth.Unknown;
+        }
+        _depthOf = depthOf;
         // With samples every pixel costs the driver four, and blending reads them all first: the opaque parts
         // and the sky go unblended then. Without, the state switches cost more than the reads. Handing the parts
         // over in pieces pays only without samples: with them, each piece costs the raster threads more than
@@ -157,6 +207,18 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             int fbHeight = Raylib.GetRenderHeight();
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             long scene = Stopwatch.GetTimestamp();
+            bool half = halves && !Naive;
+            bool reversed = half && _depth == KeptDepth.LowHalf;
+            if ((halves && _depth == KeptDepth.Unknown) || (Naive && _depth != KeptDepth.Cleared))
+            {
+                // inside the view only (the window's scissor): rare, so the driver's slower partial clear will do
+                GlCalls.ClearDepth();
+                _depth = KeptDepth.Cleared;
+            }
+            if (half)
+            {
+                GlCalls.DepthHalf(true, reversed);
+            }
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
             if (Floor)
             {
@@ -169,7 +231,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             }
             else
             {
-                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true);
+                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true, domeDepth: half);
             }
             LastPartCount = _meshes.Batches.PartCount;
             var labels = DrawTally.Now;
@@ -178,6 +240,18 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             LastSteps = LastSteps with { Labels = ThreadCpu.Nanoseconds() - labelsFrom };
             LastLabelDraws = DrawTally.Now - labels;
             End3D();
+            if (half)
+            {
+                GlCalls.DepthHalf(false, false);
+                if (!Floor)
+                {
+                    _depth = reversed ? KeptDepth.HighHalf : KeptDepth.LowHalf;
+                }
+            }
+            else
+            {
+                _depth = KeptDepth.Unknown;
+            }
             LastSceneSeconds = Stopwatch.GetElapsedTime(scene).TotalSeconds;
         }
         else
@@ -221,7 +295,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
 
     // The parts the frame's camera sees, gathered into the batches and drawn (with the sky's dome between the
     // opaque and the see-through ones), then the particles; returns the particles drawn.
-    private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null, bool main = false)
+    private int DrawParts(InstanceBatches batches, bool dome, bool labels, World? world = null, bool main = false, bool domeDepth = false)
     {
         long t0 = ThreadCpu.Nanoseconds();
         _meshes.Gather(world ?? _world, _frame, batches, labels ? _labels.Labels : null, _particles.Emitters);
@@ -239,7 +313,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             t2 = ThreadCpu.Nanoseconds();
             if (dome)
             {
-                _sky.DrawDome(_frame);
+                _sky.DrawDome(_frame, domeDepth);
             }
             t3 = ThreadCpu.Nanoseconds();
             batches.DrawSeeThrough(viewProjection);
@@ -395,5 +469,11 @@ public enum RenderLevers
     /// <summary>The opaque parts and the sky drawn with blending off (in a window with samples).</summary>
     Unblended = 32,
 
-    All = CoarseParts | FlatSky | FlatUi | EarlyFlush | DepthOnlyClear | Unblended,
+    /// <summary>
+    /// The view's depth is kept from frame to frame, each frame writing the half of the depth range the last one did
+    /// not: the window clears nothing inside the view (see <see cref="SceneRenderer.PaintInto"/>).
+    /// </summary>
+    KeptDepth = 64,
+
+    All = CoarseParts | FlatSky | FlatUi | EarlyFlush | DepthOnlyClear | Unblended | KeptDepth,
 }

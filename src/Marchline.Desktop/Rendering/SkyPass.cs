@@ -84,8 +84,11 @@ internal sealed class SkyPass(World world, FlatShader flat)
         EndShader();
     }
 
-    /// <summary>The same sky as a dome far away in the 3D pass, after the opaque parts.</summary>
-    public void DrawDome(FrameView frame)
+    /// <summary>
+    /// The same sky as a dome far away in the 3D pass, after the opaque parts; writing its depth where it shows when
+    /// <paramref name="writesDepth"/> (the view's depth is then written whole).
+    /// </summary>
+    public void DrawDome(FrameView frame, bool writesDepth = false)
     {
         var sky = world.Sky;
         var top = DrawSpace.Colour(sky?.Color ?? DefaultSkyTop);
@@ -102,7 +105,10 @@ internal sealed class SkyPass(World world, FlatShader flat)
         var right = frame.Right;
         var up = frame.Up;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        if (!writesDepth)
+        {
+            Rlgl.DisableDepthMask();
+        }
         Rlgl.DisableBackfaceCulling();
         BeginShader();
         Rlgl.Begin(DrawMode.Quads);

@@ -295,9 +295,21 @@ public sealed class GameWindow : IGameWindow, IDisposable
     /// </summary>
     public bool ViewPainted { get; set; }
 
-    private static void ClearAroundView(PortraitView view)
+    /// <summary>
+    /// The drawing keeps the view's depth itself from frame to frame (see <see cref="SceneRenderer.Draw"/>): a
+    /// frame with <see cref="ViewPainted"/> then clears nothing inside the view, with samples or without.
+    /// </summary>
+    public bool DepthKept { get; set; }
+
+    /// <summary>The frame under way began with the view's depth cleared (to the far end).</summary>
+    public bool DepthCleared { get; private set; } = true;
+
+    private static void ClearAroundView(PortraitView view, bool depth)
     {
-        GlCalls.ClearDepth();
+        if (depth)
+        {
+            GlCalls.ClearDepth();
+        }
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         if (view.X > 0)
@@ -331,12 +343,14 @@ public sealed class GameWindow : IGameWindow, IDisposable
         Offscreen?.Invoke();
         Raylib.BeginDrawing();
         var view = View;
-        if (ViewPainted && _hasSamples)
+        if (ViewPainted && (_hasSamples || DepthKept))
         {
-            ClearAroundView(view);
+            DepthCleared = !DepthKept;
+            ClearAroundView(view, DepthCleared);
         }
         else
         {
+            DepthCleared = true;
             Raylib.ClearBackground(BarColor);
         }
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
