@@ -8,8 +8,8 @@ namespace Marchline.Engine;
 /// </summary>
 public sealed class TriggerSystem
 {
-    // a removed volume leaves a hole, closed up at the next step: a road's thousand volumes come and go
-    // in constant time each, in the order they came
+    // a removed volume leaves a hole, closed up only when the list's room runs out or at a set-up: a road's thousand
+    // volumes come and go in constant time each, in the order they came, and no frame renumbers every volume
     private readonly List<TriggerVolume?> _volumes = [];
     private int _holes;
     // volumes that may have come into play since the last step (registered, or switched on)
@@ -58,6 +58,10 @@ public sealed class TriggerSystem
         {
             return;
         }
+        if (_holes > 0)
+        {
+            CloseHoles();
+        }
         _volumes.EnsureCapacity(_volumes.Count + volumes);
         _joining.EnsureCapacity(_joining.Count + volumes);
         _touching.EnsureCapacity(_touching.Count + volumes);
@@ -80,6 +84,10 @@ public sealed class TriggerSystem
     {
         if (v.SystemIndex < 0)
         {
+            if (_holes > 0 && _volumes.Count == _volumes.Capacity)
+            {
+                CloseHoles();
+            }
             v.SystemIndex = _volumes.Count;
             _volumes.Add(v);
             _joining.Add(v);
@@ -137,10 +145,6 @@ public sealed class TriggerSystem
 
     internal void Step()
     {
-        if (_holes > 0)
-        {
-            CloseHoles();
-        }
         Join();
         _ungrouped.Refresh(this, first: true);
         for (int g = 0; g < _groups.Count; g++)
