@@ -21,11 +21,28 @@ public sealed class PlayerRenderManager : Component
         var catalogue = _base.outfitManager.GetPlayerSkinCollection();
         var outfits = level >= 0 && level < catalogue.Count ? catalogue[level].listOutfit : null;
         var outfit = outfits is not null && _haveShopSkin < outfits.Count ? outfits[_haveShopSkin] : null;
+        if (World.SkipsLooks)
+        {
+            // nothing is drawn: of an outfit only its animation set plays a part (a no-op when it is on already);
+            // the parts stay as they are, the worn one still the one showing (switching ~25 parts of every unit
+            // on and off made a years gate the heaviest frame of a level)
+            if (outfits is null)
+            {
+                Log.Error($"PlayerRenderManager: no outfit for age stage {level}");
+            }
+            else if (outfit is not null)
+            {
+                _base.animationManager.ChangeAnimator(outfit.animator);
+            }
+            return;
+        }
         if (outfit is not null && ReferenceEquals(outfit, _worn) && Shown(outfit))
         {
             // already worn, every part showing and every other hidden: hiding them all and showing these again
             // would change nothing (a years gate that leaves the stage re-dresses the whole crowd)
             CheckOthersHidden(catalogue, outfit);
+            // its animation set may have been switched where nothing was drawn (a no-op otherwise)
+            _base.animationManager.ChangeAnimator(outfit.animator);
             return;
         }
         Undress(catalogue);

@@ -66,6 +66,36 @@ public sealed class UnitTests : CrowdFixture
         Assert.Same(catalogue[2].listOutfit[outfit].animator, unit.animationManager.GetAnimator().Controller);
     }
 
+    // where nothing is drawn a stage change only switches the animation set; the first dress with looks drawn
+    // again shows that stage's outfit and nothing else
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(3, 2)]
+    [InlineData(3, 4)]
+    public void Where_nothing_is_drawn_a_new_stage_switches_the_animations_and_the_parts_wait_for_the_looks(int skipped, int drawn)
+    {
+        SetUp(2);
+        Crowd.OnUpdateOutfit(2);
+        var unit = Units[0];
+        var catalogue = unit.outfitManager.GetPlayerSkinCollection();
+        World.SkipsLooks = true;
+        Crowd.OnUpdateOutfit(skipped);
+        Assert.Same(catalogue[skipped].listOutfit[0].animator, unit.animationManager.GetAnimator().Controller);
+        Assert.All(catalogue[2].listOutfit[0].listOutfit, part => Assert.True(part.ActiveSelf));
+
+        World.SkipsLooks = false;
+        Crowd.OnUpdateOutfit(drawn);
+        for (int s = 0; s < catalogue.Count; s++)
+        {
+            for (int o = 0; o < catalogue[s].listOutfit.Count; o++)
+            {
+                bool worn = s == drawn && o == 0;
+                Assert.All(catalogue[s].listOutfit[o].listOutfit, part => Assert.Equal(worn, part.ActiveSelf));
+            }
+        }
+        Assert.Same(catalogue[drawn].listOutfit[0].animator, unit.animationManager.GetAnimator().Controller);
+    }
+
     [Fact]
     public void The_catalogue_dresses_every_age_stage_in_two_different_outfits()
     {
