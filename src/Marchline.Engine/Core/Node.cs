@@ -22,6 +22,9 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // how many children have their world matrix up to date: a move marks only those, and a node without any reads
+    // none of its children (a soldier's body over the outfits nobody reads)
+    private int _cleanChildren;
     private int _transformVersion;
     // the world matrix in parts: the local turn and scale as rows, and under a parent the local rows carried through
     // the parent's turn and scale; a parent that only moves (a crowd running, its soldiers on it) costs additions
@@ -145,6 +148,10 @@ public sealed class Node
         {
             _siblingHint = parent._children.Count;
             parent._children.Add(this);
+            if (!_worldDirty)
+            {
+                parent._cleanChildren++;
+            }
             parent._childShown.Add(_activeSelf);
             parent.Reshaped();
         }
@@ -192,6 +199,10 @@ public sealed class Node
         {
             _children.RemoveAt(i);
             _childShown.RemoveAt(i);
+            if (!child._worldDirty)
+            {
+                _cleanChildren--;
+            }
         }
     }
 
@@ -758,6 +769,7 @@ public sealed class Node
             _turnStamp++;
         }
         _worldDirty = false;
+        parent._cleanChildren++;
     }
 
     /// <summary>World position.</summary>
@@ -857,6 +869,10 @@ public sealed class Node
         // A dirty node's descendants are dirty too: reading a child's matrix cleans its ancestors first.
         if (!_worldDirty)
         {
+            if (_parent is not null)
+            {
+                _parent._cleanChildren--;
+            }
             MarkSubtreeDirty();
         }
     }
@@ -870,6 +886,11 @@ public sealed class Node
             TriggerWatch = false;
             World.Triggers.Wakes++;
         }
+        CheckCleanChildren();
+        if (_cleanChildren == 0)
+        {
+            return;
+        }
         // children already dirty (never read since they last moved: empty slots, unread model parts) are not visited
         var children = CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
@@ -879,6 +900,21 @@ public sealed class Node
             {
                 child.MarkSubtreeDirty();
             }
+        }
+        _cleanChildren = 0;
+    }
+
+    [System.Diagnostics.Conditional("DEBUG")]
+    private void CheckCleanChildren()
+    {
+        int clean = 0;
+        foreach (var child in _children)
+        {
+            clean += child._worldDirty ? 0 : 1;
+        }
+        if (clean != _cleanChildren)
+        {
+            throw new InvalidOperationException($"\"{Name}\" counts {_cleanChildren} children with their world matrix up to date, and has {clean}");
         }
     }
 

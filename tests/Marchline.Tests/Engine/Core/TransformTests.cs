@@ -102,6 +102,55 @@ public class TransformTests
         Near(new Vector3(5f, 0f, -1f), leaf.Position);
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a read child moved to another parent")]
+    [InlineData("a read child taken in from elsewhere")]
+    [InlineData("a read child destroyed")]
+    [InlineData("a read child moved and read again")]
+    [InlineData("a read child moved, unread")]
+    public void MovingAnAncestor_MovesEveryDescendantReadBefore_AsChildrenComeAndGo(string change)
+    {
+        var root = _world.CreateNode("root");
+        var a = _world.CreateNode("a", new Vector3(1f, 0f, 0f), root);
+        var a1 = _world.CreateNode("a1", new Vector3(0f, 1f, 0f), a);
+        var a2 = _world.CreateNode("a2", new Vector3(0f, 0f, 1f), a);
+        var elsewhere = _world.CreateNode("elsewhere", new Vector3(-3f, 0f, 0f));
+        var e1 = _world.CreateNode("e1", new Vector3(0f, 2f, 0f), elsewhere);
+        _ = a1.Position;
+        _ = a2.Position;
+        _ = e1.Position;
+        switch (change)
+        {
+            case "a read child moved to another parent":
+                a1.SetParent(elsewhere, worldPositionStays: false);
+                break;
+            case "a read child taken in from elsewhere":
+                e1.SetParent(a, worldPositionStays: false);
+                break;
+            case "a read child destroyed":
+                _world.DestroyImmediate(a1);
+                break;
+            case "a read child moved and read again":
+                a1.LocalPosition = new Vector3(0f, 4f, 0f);
+                _ = a1.Position;
+                break;
+            case "a read child moved, unread":
+                a1.LocalPosition = new Vector3(0f, 4f, 0f);
+                break;
+        }
+        var watched = new[] { a, a1, a2, e1 }.Where(n => !n.IsDestroyed).ToList();
+        var before = watched.Select(n => n.Position).ToList();
+        var inRoot = watched.Select(n => n.IsChildOf(root)).ToList();
+
+        root.LocalPosition = new Vector3(5f, 0f, 0f);
+
+        for (int i = 0; i < watched.Count; i++)
+        {
+            Near(before[i] + (inRoot[i] ? new Vector3(5f, 0f, 0f) : Vector3.Zero), watched[i].Position);
+        }
+    }
+
     // scaled, turned and placed, then times the parent's: the product as the library works it out
     private static Matrix4x4 Product(Node n)
     {
