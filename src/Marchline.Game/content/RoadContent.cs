@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -10,6 +11,9 @@ namespace Marchline.Game;
 public static class RoadContent
 {
     public const int LEVEL_COUNT = LevelManager.MAX_LEVEL;
+
+    // each library's roads as its builder reads them, so that the launch's check of a file serves the first set-up
+    private static readonly ConditionalWeakTable<ResourceLibrary, RoadCache> Caches = [];
 
     /// <summary>Templates that road files may name for their enemies.</summary>
     public static IReadOnlyList<string> EnemyTemplatePaths => EnemyTemplates.Paths;
@@ -29,6 +33,7 @@ public static class RoadContent
         SceneryTemplates.Register(resources);
         SkyMaterials.Register(resources);
         var roads = new RoadCache(resources);
+        Caches.AddOrUpdate(resources, roads);
         for (int level = 1; level <= LEVEL_COUNT; level++)
         {
             int n = level;
@@ -46,10 +51,28 @@ public static class RoadContent
         return RoadFile.Parse(RoadFile.FileOf(level), resources.LoadText(RoadPath(level)), level);
     }
 
+    /// <summary>
+    /// Reads and checks the road file of <paramref name="level"/> as <see cref="ReadRoad"/> does; once the library's
+    /// roads are registered, the road read is the one its next set-ups build (the launch checks every file, and the
+    /// first run of each level builds the file as checked instead of reading it again).
+    /// </summary>
+    public static RoadFile CheckRoad(ResourceLibrary resources, int level)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var road = ReadRoad(resources, level);
+        if (Caches.TryGetValue(resources, out var roads))
+        {
+            roads.Keep(level, road);
+        }
+        return road;
+    }
+
     // each road file is read once per library; a file that fails is read again next time, so a fixed file loads
     private sealed class RoadCache(ResourceLibrary resources)
     {
         private readonly Dictionary<int, RoadFile> _roads = [];
+
+        public void Keep(int level, RoadFile road) => _roads[level] = road;
 
         public RoadFile Get(int level)
         {

@@ -78,7 +78,7 @@ public static class ContentFiles
         for (int i = 0; i < roads.Length; i++)
         {
             int level = i + 1;
-            roads[i] = new ContentFile(RoadFile.FileOf(level), r => RoadContentCheck.Describe(RoadContent.ReadRoad(r, level)));
+            roads[i] = new ContentFile(RoadFile.FileOf(level), r => RoadContentCheck.Describe(RoadContent.CheckRoad(r, level)));
         }
         return roads;
     }

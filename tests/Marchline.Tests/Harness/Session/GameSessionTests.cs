@@ -29,6 +29,29 @@ public sealed class GameSessionTests : SessionFixture
     }
 
     [Fact]
+    public void A_road_file_broken_after_the_launch_is_built_as_the_launch_checked_it()
+    {
+        string content = ShippedContent.CopyToTemp();
+        try
+        {
+            var checkedRoad = RoadFile.Parse("RoadLevel1", File.ReadAllText(Path.Combine(content, "Levels/RoadLevel1.json")), 1);
+            var session = GameSession.Create(Options(SceneName.Gameplay, content), _ => Services);
+            File.WriteAllText(Path.Combine(content, "Levels/RoadLevel1.json"), "{}");
+
+            session.Open();
+            Assert.True(session.Step());
+
+            var road = LevelManager.Instance!.GetRoad()!;
+            Assert.Equal(checkedRoad.Segments.Sum(s => s.Enemies.Count + s.Saws.Count), road._listEnemy.Count);
+            session.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_game_runs_on_the_bundle_it_was_given_and_quitting_saves_once()
     {
         var session = Start(SceneName.Gameplay);
