@@ -175,10 +175,10 @@ public sealed class TriggerSystem
             {
                 continue;
             }
-            SweepAcross(list, _ungrouped);
+            SweepAcross(list, _ungrouped, _ungroupedLongest);
             for (int h = g + 1; h < _groups.Count; h++)
             {
-                SweepAcross(list, _groups[h]);
+                SweepAcross(list, _groups[h], float.NaN);
             }
         }
         // the sweeps passed over pairs that both stood still: those in contact stay so
@@ -279,6 +279,8 @@ public sealed class TriggerSystem
         public readonly int Group = group;
         public Entry[] Items = new Entry[64];
         public int Count;
+        // where the entries that did not stand still are, for the sweep within the list
+        public int[] Moving = new int[64];
         // each entry's volume and node, in a slot of their own: the entries hold no references, so the sort moves
         // them as plain data
         private TriggerVolume?[] _volumes = new TriggerVolume?[64];
@@ -310,6 +312,7 @@ public sealed class TriggerSystem
                 Array.Resize(ref _nodes, count);
                 Array.Resize(ref _free, count);
                 Array.Resize(ref _marks, count);
+                Array.Resize(ref Moving, count);
             }
         }
 
@@ -498,7 +501,107 @@ public sealed class TriggerSystem
         !(a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z);
 
     // every pair of one list sorted along the road whose extents along it overlap
+    // the pairs the sweep within a list found, as (first << 32 | second) positions, to be tried in the full sweep's order;
+    // a step finding more (a heap of volumes all in one place) sweeps the whole list instead
+    private readonly long[] _found = new long[256];
+    // how long the longest of the ungrouped volumes is along the road (NaN when not all are finite)
+    private float _ungroupedLongest = float.NaN;
+
+    // the pairs of a list are those with one volume that moved: its later neighbours are met as the full sweep
+    // meets them, and those before it that stood still by looking back as far as the longest volume reaches
     private void SweepWithin(SweepList list)
+    {
+        var items = list.Items;
+        int n = list.Count;
+        var at = list.Moving;
+        int moving = 0;
+        float longest = 0f;
+        bool finite = true;
+        for (int i = 0; i < n; i++)
+        {
+            float length = items[i].Max.Z - items[i].Min.Z;
+            if (!(length <= longest))
+            {
+                if (length > longest)
+                {
+                    longest = length;
+                }
+                else
+                {
+                    finite = false;
+                }
+            }
+            if (!items[i].Still)
+            {
+                at[moving++] = i;
+            }
+        }
+        finite &= longest < float.PositiveInfinity;
+        _ungroupedLongest = finite ? longest : float.NaN;
+        if (!finite || moving * 4 > n)
+        {
+            SweepAll(list);
+            return;
+        }
+        int found = 0;
+        for (int k = 0; k < moving; k++)
+        {
+            int m = at[k];
+            ref readonly var b = ref items[m];
+            float maxZ = b.Max.Z;
+            for (int j = m + 1; j < n && !(items[j].Min.Z > maxZ); j++)
+            {
+                if (BoundsMeet(b, items[j]) && !Found(ref found, m, j))
+                {
+                    SweepAll(list);
+                    return;
+                }
+            }
+            float minZ = b.Min.Z;
+            float reach = minZ - Reach(longest, minZ);
+            for (int i = m - 1; i >= 0 && items[i].Min.Z >= reach; i--)
+            {
+                // a pair of two that moved is found from the first of them
+                if (items[i].Still && !(minZ > items[i].Max.Z) && BoundsMeet(items[i], b) && !Found(ref found, i, m))
+                {
+                    SweepAll(list);
+                    return;
+                }
+            }
+        }
+        var pairs = _found;
+        for (int i = 1; i < found; i++)
+        {
+            long key = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j] > key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = key;
+        }
+        for (int i = 0; i < found; i++)
+        {
+            Test(list.VolumeAt(items[(int)(pairs[i] >> 32)].Slot), list.VolumeAt(items[(int)pairs[i]].Slot));
+        }
+    }
+
+    private bool Found(ref int found, int first, int second)
+    {
+        if (found == _found.Length)
+        {
+            return false;
+        }
+        _found[found++] = ((long)first << 32) | (uint)second;
+        return true;
+    }
+
+    // more than the farthest a volume can reach back along the road from <paramref name="z"/>, rounding included
+    private static float Reach(float longest, float z) => longest * 1.001f + MathF.Abs(z) * 1e-5f + 1e-3f;
+
+    // every pair of one list sorted along the road whose extents along it overlap
+    private void SweepAll(SweepList list)
     {
         var items = list.Items;
         int n = list.Count;
@@ -523,7 +626,8 @@ public sealed class TriggerSystem
 
     // every pair of one volume from each list: the two lists are walked together in order along the road, and each
     // volume taken is tried against those of the other list that start before it ends
-    private void SweepAcross(SweepList firstList, SweepList secondList)
+    // (<paramref name="longest"/>: how long the second list's longest volume is, NaN when not known)
+    private void SweepAcross(SweepList firstList, SweepList secondList, float longest)
     {
         var first = firstList.Items;
         var second = secondList.Items;
@@ -531,6 +635,26 @@ public sealed class TriggerSystem
         int secondCount = secondList.Count;
         int i = 0;
         int j = 0;
+        if (firstCount > 0 && float.IsFinite(longest) && float.IsFinite(first[0].Min.Z))
+        {
+            // the second list's volumes that end before the first list's first starts meet none of them: the walk
+            // would take each and try nothing
+            float start = first[0].Min.Z;
+            float before = start - Reach(longest, start);
+            int hi = secondCount;
+            while (j < hi)
+            {
+                int mid = (j + hi) >>> 1;
+                if (second[mid].Min.Z < before)
+                {
+                    j = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+        }
         while (i < firstCount && j < secondCount)
         {
             if (first[i].Min.Z <= second[j].Min.Z)

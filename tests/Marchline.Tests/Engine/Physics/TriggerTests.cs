@@ -238,6 +238,56 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AMoverMeetingSeveralAtOnce_MeetsThemInOrderAlongTheRoad_EvenOneReachingFromFarBehind(int group)
+    {
+        // a long still box starting far behind, still posts beside the road in between, a still box just ahead
+        var (_, _, _) = Build("Long", new Vol(TriggerShape.Box, new Vector3(0f, 0f, 5f), Size: new Vector3(1f, 1f, 10f)));
+        for (int i = 0; i < 4; i++)
+        {
+            Build("Post" + i, Box(5f, z: 2f + 2f * i));
+        }
+        var (mover, moverVolume, _) = Build("Mover", Ball(0f, z: 30f));
+        moverVolume.Group = group;
+        Build("Ahead", Box(0f, z: 10.6f));
+        _world.Step(Frame);
+        _world.Step(Frame);
+
+        _log.Clear();
+        mover.Position = new Vector3(0f, 0f, 10.3f);
+        _world.Step(Frame);
+        Assert.Equal(["Long:Touch", "Mover:Touch", "Mover:Touch", "Ahead:Touch"], _log.Where(l => l.EndsWith(":Touch", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SeveralMovingIntoAHeapAtOnce_MeetEveryVolumeOfIt()
+    {
+        // more pairs in one step than the sweep keeps room for: it sweeps the whole list instead
+        var heap = new List<Probe>();
+        for (int i = 0; i < 70; i++)
+        {
+            heap.Add(Build("Heap" + i, Box(0f, z: 10f)).Probe);
+        }
+        var movers = new List<(Node Node, Probe Probe)>();
+        for (int i = 0; i < 5; i++)
+        {
+            var (node, _, probe) = Build("Mover" + i, Ball(0f, z: 30f + i));
+            movers.Add((node, probe));
+        }
+        _world.Step(Frame);
+        _world.Step(Frame);
+
+        foreach (var (node, _) in movers)
+        {
+            node.Position = new Vector3(0f, 0f, 10.2f);
+        }
+        _world.Step(Frame);
+        Assert.All(movers, m => Assert.Equal(70 + 4, m.Probe.Touched.Count));
+        Assert.All(heap, h => Assert.Equal(69 + 5, h.Touched.Count));
+    }
+
+    [Theory]
     [InlineData("itself")]
     [InlineData("its parent")]
     [InlineData("its grandparent")]
