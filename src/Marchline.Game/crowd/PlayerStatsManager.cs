@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -34,6 +35,12 @@ public sealed class PlayerStatsManager : Component
     /// <summary>In hundredths.</summary>
     public int bonusOutfitFireRateStat;
 
+    // each stage's row of the stats table as read last (the row it came from kept to tell a table loaded since):
+    // a years gate reads numbers, not the table's text
+    private StageRow[] _stageRows = [];
+
+    private record struct StageRow(JsonNode? Row, float MoveSpeed, float FireRate, int Damage);
+
     private Action? _onYearVideoWatched;
     private Action? _onYearUpgradeComplete;
 
@@ -46,6 +53,11 @@ public sealed class PlayerStatsManager : Component
             _tmpAgeValues = new int[ages.Length];
         }
         Array.Copy(ages, _tmpAgeValues, ages.Length);
+        int stages = ConfigManager.Instance!.GetPlayerStats().Count;
+        if (_stageRows.Length != stages)
+        {
+            _stageRows = new StageRow[stages];
+        }
         bonusOutfitDamageStat = 0;
         bonusOutfitFireRateStat = 0;
         InitSkinBonusStats(ref bonusOutfitDamageStat, ref bonusOutfitFireRateStat);
@@ -105,13 +117,20 @@ public sealed class PlayerStatsManager : Component
         var config = ConfigManager.Instance!;
         var row = config.GetPlayerStats()[level];
         var upgrades = DataGameSave.data.playerLevelUpgradeSave;
-        moveSpeed = MathHelpers.ReadFloat(row, "moveSpeed");
-        float sum = MathHelpers.ReadFloat(row, "fireRate");
+        var stage = level < _stageRows.Length && _stageRows[level].Row is { } kept && ReferenceEquals(kept, row)
+            ? _stageRows[level]
+            : new StageRow(row, MathHelpers.ReadFloat(row, "moveSpeed"), MathHelpers.ReadFloat(row, "fireRate"), MathHelpers.ReadInt(row, "damage"));
+        if (level < _stageRows.Length)
+        {
+            _stageRows[level] = stage;
+        }
+        moveSpeed = stage.MoveSpeed;
+        float sum = stage.FireRate;
         sum += config.GetFireRateUpgradeConfig()[upgrades.levelBonusFireRate];
         sum += bonusOutfitFireRateStat;
         // the sum goes through its shortest decimal text, so 115 hundredths give exactly 1.15
         fireRate = MathHelpers.ParseFloatNumber(sum);
-        damage = MathHelpers.ReadInt(row, "damage") + config.GetDamageUpgradeConfig()[upgrades.levelBonusDamage] + bonusOutfitDamageStat;
+        damage = stage.Damage + config.GetDamageUpgradeConfig()[upgrades.levelBonusDamage] + bonusOutfitDamageStat;
     }
 
     /// <summary>The stage of <paramref name="value"/> years, also kept in <see cref="level"/>.</summary>

@@ -94,6 +94,33 @@ public sealed class PlayerStatsTests : CrowdFixture
     }
 
     [Fact]
+    public void A_stats_table_loaded_after_a_run_gives_the_next_run_and_its_gates_its_numbers()
+    {
+        SetUpAndStart();
+        PassGate(GateEffectType.Years, GateValueType.Addition, 25f);
+        Assert.Equal(3, Stats.damage);
+        Assert.Equal(9.0f, Stats.moveSpeed);
+
+        Tables((GameConstants.PATH_CONFIG_PLAYER_STATS, """
+            [
+              { "moveSpeed": 7.0, "fireRate": 100, "damage": 4 },
+              { "moveSpeed": 7.5, "fireRate": 110, "damage": 5 },
+              { "moveSpeed": 8.0, "fireRate": 150, "damage": 6 },
+              { "moveSpeed": 9.5, "fireRate": 135, "damage": 7 },
+              { "moveSpeed": 10.0, "fireRate": 150, "damage": 8 },
+              { "moveSpeed": 10.5, "fireRate": 170, "damage": 10 },
+              { "moveSpeed": 11.0, "fireRate": 190, "damage": 14 }
+            ]
+            """));
+        SetUpAndStart();
+        Assert.Equal(4, Stats.damage);
+        PassGate(GateEffectType.Years, GateValueType.Addition, 25f);
+        Assert.Equal(6, Stats.damage);
+        Assert.Equal(8.0f, Stats.moveSpeed);
+        Assert.Equal(1.5f, Stats.fireRate);
+    }
+
+    [Fact]
     public void Owned_outfits_the_drone_and_the_gun_add_their_bonuses_by_kind()
     {
         Tables((GameConstants.PATH_CONFIG_SKIN_SHOP, """
