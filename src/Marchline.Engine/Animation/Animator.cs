@@ -50,6 +50,13 @@ public sealed class Animator : Component
     private int _holdFor;
     private int _heldEdits;
     private double _heldStep;
+    // Resting: held back for good (no key frame can fall due), the frame loop passes the animator by; the frames
+    // since _restFrom are counted from the clock when it wakes, which a change of the frame's length, an edit of
+    // its set, a change here or its switching off brings about.
+    private long _restFrom;
+    private int _clockSlot = -1;
+    private int _setSlot = -1;
+    private bool _unscaled;
 
     /// <summary>
     /// The animation set. Replacing it keeps the current state and its time when the new set has a state of
@@ -143,7 +150,18 @@ public sealed class Animator : Component
     }
 
     /// <summary>Advance in real time, so the animation runs while the game is paused.</summary>
-    public bool UseUnscaledTime { get; set; }
+    public bool UseUnscaledTime
+    {
+        get => _unscaled;
+        set
+        {
+            if (value != _unscaled)
+            {
+                Wake();
+                _unscaled = value;
+            }
+        }
+    }
 
     public AnimationClipInfo? CurrentState => _state;
 
@@ -287,14 +305,20 @@ public sealed class Animator : Component
     protected override void Update()
     {
         var clock = _clock ??= Node.World.Time;
-        float seconds = UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        float seconds = _unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
         if (seconds == _heldSeconds && _held < _holdFor && _heldEdits == AnimatorController.Edits)
         {
             _held++;
+            if (_holdFor == int.MaxValue && _controller is { } set)
+            {
+                Rest(clock, set);
+            }
             return;
         }
         Advance(seconds);
     }
+
+    protected override void OnDisable() => Wake();
 
     /// <summary>Moves the animation on by <paramref name="seconds"/> and delivers the key frames passed.</summary>
     internal void Advance(float seconds)
@@ -444,9 +468,59 @@ public sealed class Animator : Component
         _held = 0;
     }
 
+    // this frame is counted already: from the next one on the frame loop passes the animator by
+    private void Rest(FrameTime clock, AnimatorController set)
+    {
+        _restFrom = clock.FrameCount;
+        _clockSlot = clock.AddResting(this);
+        _setSlot = set.AddResting(this);
+        Resting = true;
+    }
+
+    // counts the frames the frame loop passed the animator by; it rests on
+    private void Collect()
+    {
+        // this frame counts once the frame loop has passed the animator's place in it
+        long upTo = _clock!.FrameCount - (Node.World.UpdatePassed(this) ? 0 : 1);
+        _held += (int)(upTo - _restFrom);
+        _restFrom = upTo;
+    }
+
+    /// <summary>Back in the frame loop, with the frames passed while resting counted (the hold goes on).</summary>
+    internal void Wake()
+    {
+        if (!IsResting)
+        {
+            return;
+        }
+        Collect();
+        _clock!.RemoveResting(_clockSlot);
+        _controller!.RemoveResting(_setSlot);
+        _clockSlot = -1;
+        _setSlot = -1;
+        Resting = false;
+    }
+
+    /// <summary>Its place in the clock's or the set's list of resting animators, moved when another leaves it.</summary>
+    internal void MoveResting(bool inClock, int slot)
+    {
+        if (inClock)
+        {
+            _clockSlot = slot;
+        }
+        else
+        {
+            _setSlot = slot;
+        }
+    }
+
     // sums the frames counted so far, as Step would have, one by one; the hold goes on
     private void Settle()
     {
+        if (IsResting)
+        {
+            Collect();
+        }
         int n = _held;
         if (n == 0)
         {
@@ -481,6 +555,7 @@ public sealed class Animator : Component
     // before the time, the speed or the rate changes: the frames counted are summed and no more are held
     private void Release()
     {
+        Wake();
         Settle();
         _heldSeconds = float.NaN;
     }
@@ -488,6 +563,7 @@ public sealed class Animator : Component
     // before the time is set anew: the frames counted need no sum (a figure idle for a whole level would sum them all)
     private void Drop()
     {
+        Wake();
         _held = 0;
         _heldSeconds = float.NaN;
     }

@@ -10,6 +10,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, AnimationClipInfo> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private string? _defaultState;
+    private readonly RestingAnimators _resting = new(inClock: false);
 
     public AnimatorController(string name)
     {
@@ -72,6 +73,7 @@ public sealed class AnimatorController
         _byName.Add(clip.Name, clip);
         Version++;
         Interlocked.Increment(ref s_edits);
+        _resting.WakeAll();
         _defaultState ??= clip.Name;
         if (clip.SpeedParameter is not null)
         {
@@ -92,6 +94,7 @@ public sealed class AnimatorController
         _byName[clip.Name] = clip;
         Version++;
         Interlocked.Increment(ref s_edits);
+        _resting.WakeAll();
         if (clip.SpeedParameter is not null)
         {
             _floats.TryAdd(clip.SpeedParameter, 1f);
@@ -110,8 +113,13 @@ public sealed class AnimatorController
         _floats[name] = defaultValue;
         Version++;
         Interlocked.Increment(ref s_edits);
+        _resting.WakeAll();
         return this;
     }
+
+    internal int AddResting(Animator a) => _resting.Add(a);
+
+    internal void RemoveResting(int slot) => _resting.Remove(slot);
 
     public bool HasState(string name) => _byName.ContainsKey(name);
 

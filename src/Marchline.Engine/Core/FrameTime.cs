@@ -7,6 +7,7 @@ public sealed class FrameTime
     public const float FRAME = 1f / 60f;
 
     private float _timeScale = 1f;
+    private readonly RestingAnimators _resting = new(inClock: true);
 
     /// <summary>Game seconds of this frame (unscaled delta times the time scale).</summary>
     public float DeltaTime { get; private set; }
@@ -38,10 +39,20 @@ public sealed class FrameTime
         }
     }
 
+    internal int AddResting(Animator a) => _resting.Add(a);
+
+    internal void RemoveResting(int slot) => _resting.Remove(slot);
+
     internal void Advance(float unscaledDelta)
     {
+        float scaled = unscaledDelta * _timeScale;
+        if (_resting.Count > 0 && (unscaledDelta != UnscaledDeltaTime || scaled != DeltaTime))
+        {
+            // resting animators count on every frame lasting the same
+            _resting.WakeAll();
+        }
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
+        DeltaTime = scaled;
         Time += DeltaTime;
         UnscaledTime += unscaledDelta;
         FrameCount++;

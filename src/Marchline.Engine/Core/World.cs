@@ -25,6 +25,8 @@ public sealed class World
     private readonly List<Camera> _cameras = [];
     private int _nextNodeId;
     private bool _inUpdatePhase;
+    // the update list's place the frame loop is at: -1 before this frame's pass, past the end after it
+    private int _updateCursor = int.MaxValue;
     private bool _inLatePhase;
 
     public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
@@ -413,6 +415,7 @@ public sealed class World
         }
         Current = this;
         Time.Advance(unscaledDelta);
+        _updateCursor = -1;
 
         // 1. input
         Input.BeginFrame();
@@ -425,6 +428,7 @@ public sealed class World
         _inUpdatePhase = true;
         for (int i = 0; i < count; i++)
         {
+            _updateCursor = i;
             // left or resting: passed by without reading the component itself
             var c = _updateList[i].Visit;
             if (c is null || !c.IsActiveAndEnabled)
@@ -462,6 +466,7 @@ public sealed class World
             }
         }
         _inUpdatePhase = false;
+        _updateCursor = int.MaxValue;
 
         // 3. trigger contacts
         Triggers.Step();
@@ -487,6 +492,9 @@ public sealed class World
         FlushDestroyed();
         Input.EndFrame();
     }
+
+    /// <summary>True once this frame's update pass has gone past the component's place (or it has no place).</summary>
+    internal bool UpdatePassed(Component c) => _updateCursor > c.UpdateSlot;
 
     /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
     internal void RestChanged(Component c)

@@ -437,6 +437,76 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(referenceEars.Heard.Select(h => h.Call), ears.Heard.Select(h => h.Call));
     }
 
+    /// <summary>Does something once, in its update.</summary>
+    private sealed class Poke : Component
+    {
+        public Action? Now { get; set; }
+
+        protected override void Update()
+        {
+            Now?.Invoke();
+            Now = null;
+        }
+    }
+
+    public static TheoryData<string, Action<Animator>> Pokes => new()
+    {
+        { "the parameter set", static a => a.SetFloat("Pace", 1.9f) },
+        { "the speed set", static a => a.Speed = 0.4f },
+        { "the set's default of the parameter changed", static a => a.Controller!.AddFloat("Pace", 0.6f) },
+        { "switched off", static a => a.Enabled = false },
+        { "the time read", static a => a.Phase.ToString(CultureInfo.InvariantCulture) },
+        { "switched to unscaled time", static a => a.UseUnscaledTime = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pokes))]
+    public void AChangeFromAnotherUpdate_ReachesAnIdleAnimatorAtItsPlaceInTheFrame(string name, Action<Animator> poke)
+    {
+        _ = name;
+        static AnimatorController Stand() => new AnimatorController("Stand").AddFloat("Pace", 1f)
+            .AddState(new AnimationClipInfo("stand", 0.7f, loop: true, speedParameter: "Pace"));
+        foreach (bool pokedFirst in new[] { true, false })
+        {
+            var world = new World();
+            world.Time.TimeScale = 0.75f;
+            var poker = world.CreateNode("Poker", active: false).AddComponent<Poke>();
+            var node = world.CreateNode("Model", active: false);
+            var animator = node.AddComponent<Animator>();
+            animator.Controller = Stand();
+            if (pokedFirst)
+            {
+                poker.Node.SetActive(true);
+            }
+            node.SetActive(true);
+            poker.Node.SetActive(true);
+            var reference = new World().CreateNode("Model").AddComponent<Animator>();
+            reference.Controller = Stand();
+
+            for (int f = 1; f <= 300; f++)
+            {
+                if (f == 120)
+                {
+                    poker.Now = () => poke(animator);
+                }
+                world.Step(Frame);
+                if (f == 120 && pokedFirst)
+                {
+                    poke(reference);
+                }
+                if (reference.IsActiveAndEnabled)
+                {
+                    reference.Advance(reference.UseUnscaledTime ? world.Time.UnscaledDeltaTime : world.Time.DeltaTime);
+                }
+                if (f == 120 && !pokedFirst)
+                {
+                    poke(reference);
+                }
+            }
+            Assert.True(reference.ClipTime == animator.ClipTime, $"{(pokedFirst ? "before" : "after")} the animator: {animator.ClipTime:R}, stepped by hand {reference.ClipTime:R}");
+        }
+    }
+
     public static TheoryData<string, Action> BadSets => new()
     {
         { "clip of no length", () => _ = new AnimationClipInfo("a", 0f) },
