@@ -39,9 +39,9 @@ public abstract class Component
     internal int LateSlot { get; set; } = -1;
 
     /// <summary>
-    /// While true, the frame loop passes this component by (once started) without calling <see cref="Update"/>, and
-    /// it keeps its place in the update order, so that once set back to false it updates where it did before. For a
-    /// component whose update has nothing to do until one of its own calls changes that.
+    /// While true, the frame loop passes this component by (once started) without calling <see cref="Update"/> or
+    /// <see cref="LateUpdate"/>, and it keeps its place in the order, so that once set back to false it updates where
+    /// it did before. For a component whose updates have nothing to do until one of its own calls changes that.
     /// </summary>
     protected bool Resting
     {

@@ -12,8 +12,8 @@ public sealed class World
     private readonly List<Node> _roots = [];
     private readonly HashSet<Node> _persistentRoots = [];
     private readonly List<Slot> _updateList = [];
-    // the ones of the update list that late-update, in the same order; null where one left
-    private readonly List<Component?> _lateList = [];
+    // the ones of the update list that late-update, in the same order
+    private readonly List<Slot> _lateList = [];
     // components that stopped being live: they leave the lists when the stopped ones are delisted, unless they came back
     private readonly List<Component> _leaving = [];
     // entries of the lists whose component left (or, started and without an update of its own, needs no visit)
@@ -55,7 +55,8 @@ public sealed class World
 
     /// <summary>
     /// Nothing ever draws this world (a headless simulation): work whose only effect is how things look (particles,
-    /// a model's spin, a label turned to the camera) is skipped. An effect already playing notices at its next update.
+    /// a model's spin, a label turned to the camera) is skipped. Meant for a world's whole life: what rests for it
+    /// (an effect, a label) looks again only once switched on again.
     /// </summary>
     public bool SkipsLooks { get; set; }
 
@@ -353,7 +354,7 @@ public sealed class World
             if ((c.Hooks & FrameHooks.LateUpdate) != 0)
             {
                 c.LateSlot = _lateList.Count;
-                _lateList.Add(c);
+                _lateList.Add(new Slot(c, c.IsResting && c.Started ? null : c));
             }
         }
         else if (_inUpdatePhase && !c.Started)
@@ -447,14 +448,15 @@ public sealed class World
                 {
                     continue;
                 }
-                if (c.IsResting)
-                {
-                    RestChanged(c);
-                    continue;
-                }
             }
             if ((c.Hooks & FrameHooks.Update) != 0)
             {
+                if (c.IsResting)
+                {
+                    // resting since before its start: passed by from now on
+                    RestChanged(c);
+                    continue;
+                }
                 c.InvokeUpdate();
             }
             else
@@ -480,7 +482,7 @@ public sealed class World
         _inLatePhase = true;
         for (int i = 0; i < count; i++)
         {
-            var c = _lateList[i];
+            var c = _lateList[i].Visit;
             if (c is not null && c.IsActiveAndEnabled && c.Started)
             {
                 c.InvokeLateUpdate();
@@ -499,10 +501,14 @@ public sealed class World
     /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
     internal void RestChanged(Component c)
     {
-        int slot = c.UpdateSlot;
-        if (slot >= 0)
+        var visit = c.IsResting && c.Started ? null : c;
+        if (c.UpdateSlot >= 0)
         {
-            _updateList[slot] = new Slot(c, c.IsResting && c.Started ? null : c);
+            _updateList[c.UpdateSlot] = new Slot(c, visit);
+        }
+        if (c.LateSlot >= 0)
+        {
+            _lateList[c.LateSlot] = new Slot(c, visit);
         }
     }
 
@@ -577,7 +583,8 @@ public sealed class World
         w = ends.Late;
         for (int i = ends.Late; i < _lateList.Count; i++)
         {
-            var c = _lateList[i];
+            var slot = _lateList[i];
+            var c = slot.Held;
             if (c is null)
             {
                 _staleLates--;
@@ -589,7 +596,7 @@ public sealed class World
                 continue;
             }
             c.LateSlot = w;
-            _lateList[w++] = c;
+            _lateList[w++] = slot;
         }
         _lateList.RemoveRange(w, _lateList.Count - w);
     }
@@ -614,7 +621,7 @@ public sealed class World
             }
             if (c.LateSlot >= 0)
             {
-                _lateList[c.LateSlot] = null;
+                _lateList[c.LateSlot] = default;
                 c.LateSlot = -1;
                 _staleLates++;
             }
@@ -645,10 +652,11 @@ public sealed class World
             int w = 0;
             for (int i = 0; i < _lateList.Count; i++)
             {
-                if (_lateList[i] is { } c)
+                var slot = _lateList[i];
+                if (slot.Held is { } c)
                 {
                     c.LateSlot = w;
-                    _lateList[w++] = c;
+                    _lateList[w++] = slot;
                 }
             }
             _lateList.RemoveRange(w, _lateList.Count - w);
@@ -657,8 +665,8 @@ public sealed class World
 }
 
 /// <summary>
-/// An entry of the frame loop's update list: the component listed there (null once it left), and the same one while
-/// the loop has anything to run for it (null while it rests).
+/// An entry of the frame loop's lists: the component listed there (null once it left), and the same one while the loop
+/// has anything to run for it (null while it rests).
 /// </summary>
 internal readonly record struct Slot(Component? Held, Component? Visit);
 

@@ -44,8 +44,19 @@ public sealed class HeadCountBadge : Component
     /// <summary>Where the badge is on the screen, in pixels.</summary>
     public UIRect ScreenBounds => _root.ScreenBounds;
 
+    protected override void OnEnable() => Resting = false;
+
     // after the camera has followed the crowd this frame, so the badge sits where the label is drawn
-    protected override void LateUpdate() => Refresh();
+    protected override void LateUpdate()
+    {
+        if (World.SkipsLooks)
+        {
+            // it takes no touches, so where nothing is drawn it has nothing to do: it rests until switched on again
+            Resting = true;
+            return;
+        }
+        Refresh();
+    }
 
     public void Refresh()
     {

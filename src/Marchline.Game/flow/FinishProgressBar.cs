@@ -28,6 +28,7 @@ public sealed class FinishProgressBar : Component
     protected override void OnEnable()
     {
         base.OnEnable();
+        Resting = false;
         _onEndDelay ??= OnEndDelay;
         GameStateManager.AddOnGameEndDelayEvent(_onEndDelay, true);
         SetShown(true);
@@ -54,7 +55,16 @@ public sealed class FinishProgressBar : Component
         }
     }
 
-    protected override void LateUpdate() => Refresh();
+    protected override void LateUpdate()
+    {
+        if (World.SkipsLooks)
+        {
+            // a bar for the eye only: where nothing is drawn it rests until switched on again
+            Resting = true;
+            return;
+        }
+        Refresh();
+    }
 
     public void Refresh()
     {

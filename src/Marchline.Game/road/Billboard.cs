@@ -14,10 +14,18 @@ public sealed class Billboard : Component
         my_camera ??= World.MainCamera;
     }
 
+    protected override void OnEnable() => Resting = false;
+
     // Late, so that a camera that moved during this frame's update is faced where it now is.
     protected override void LateUpdate()
     {
-        if (my_camera is null || my_camera.IsDestroyed || World.SkipsLooks)
+        if (World.SkipsLooks)
+        {
+            // nobody looks: it rests until it is switched on again
+            Resting = true;
+            return;
+        }
+        if (my_camera is null || my_camera.IsDestroyed)
         {
             return;
         }

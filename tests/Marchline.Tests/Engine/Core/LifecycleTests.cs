@@ -278,7 +278,7 @@ public class LifecycleTests
 
     [Theory]
     [MemberData(nameof(WaysToWakeAResting))]
-    public void ARestingComponent_SkipsOnlyItsUpdateAndWakesInItsPlace(string way)
+    public void ARestingComponent_SkipsItsUpdatesAndWakesInItsPlace(string way)
     {
         var before = AddProbe(_world.CreateNode("a"), "a");
         var sleeper = new Sleeper { Log = _log };
@@ -289,7 +289,7 @@ public class LifecycleTests
         {
             sleeper.Rest(true);
             _world.Step(Frame);
-            Assert.Equal(["a:Start", "a:Update", "s:Start", "c:Start", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"], Take().Where(l => !l.Contains("Awake") && !l.Contains("OnEnable")));
+            Assert.Equal(["a:Start", "a:Update", "s:Start", "c:Start", "c:Update", "a:LateUpdate", "c:LateUpdate"], Take().Where(l => !l.Contains("Awake") && !l.Contains("OnEnable")));
         }
         else
         {
@@ -298,7 +298,7 @@ public class LifecycleTests
             sleeper.Rest(true);
         }
         _world.Step(Frame);
-        Assert.Equal(["a:Update", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"], Take());
+        Assert.Equal(["a:Update", "c:Update", "a:LateUpdate", "c:LateUpdate"], Take());
 
         string[] woken = ["a:Update", "s:Update", "c:Update", "a:LateUpdate", "s:LateUpdate", "c:LateUpdate"];
         switch (way)

@@ -235,5 +235,24 @@ public sealed class CrowdOverlayTests : SessionFixture
         Assert.True(bar.Shown);
     }
 
+    [Fact]
+    public void Where_nothing_is_drawn_the_badge_and_the_bar_stay_as_they_were()
+    {
+        var bar = StartWithBar();
+        var badge = Badge();
+        Frames(30);
+        Game.SkipsLooks = true;
+        Frames(1);
+        float share = bar.Share;
+        int shown = badge.ShownCount;
+
+        Crowd().OnAddPlayerEnitityHitGate(3f);
+        Frames(120);
+
+        Assert.Equal(share, bar.Share);
+        Assert.Equal(shown, badge.ShownCount);
+        Assert.NotEqual(shown, Crowd().GetListPlayer().Count);
+    }
+
     private static string NumberText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
