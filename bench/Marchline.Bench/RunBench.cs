@@ -69,9 +69,11 @@ public static class RunBench
     }
 
     // A frame the game makes heavy is heavy in every pass; one the machine's scheduler stalls is not. Each frame of a
-    // level that played out alike in the three passes (as many frames) counts with the least of its three times; a
-    // level that played out otherwise (the bot's shopping between levels changes some) counts with the least of the
-    // three passes' heaviest frames in it.
+    // level that played out alike in the three passes (as many frames) counts with the least of its three times. A
+    // level that played out otherwise (the bot's shopping between passes changes the boss fights) is shown apart:
+    // its passes are laid side by side from the start and, for the last second, from the end, and each frame counts
+    // with the least of the three passes' heaviest frame within two frames of it, so an event that came a frame
+    // sooner or later in one pass still counts.
     private static void PrintLeastHeaviest(List<PassResult> passes)
     {
         double max = 0;
@@ -79,6 +81,9 @@ public static class RunBench
         float maxAt = 0;
         int over50 = 0;
         int over100 = 0;
+        double otherMax = 0;
+        int otherLevel = 0;
+        float otherAt = 0;
         var unlike = new List<int>();
         for (int level = 0; level < RoadContent.LEVEL_COUNT; level++)
         {
@@ -102,24 +107,39 @@ public static class RunBench
                 continue;
             }
             unlike.Add(level + 1);
-            double leastHeaviest = double.MaxValue;
-            int at = 0;
+            int shortest = int.MaxValue;
             foreach (var p in passes)
             {
-                var (heaviest, frame) = p.Heaviest(level);
-                if (heaviest < leastHeaviest)
-                {
-                    (leastHeaviest, at) = (heaviest, frame);
-                }
+                shortest = Math.Min(shortest, p.LevelFrames(level));
             }
-            if (leastHeaviest > max)
+            for (int f = 0; f < shortest; f++)
             {
-                (max, maxLevel, maxAt) = (leastHeaviest, level + 1, at * FrameTime.FRAME);
+                // from the start, and from the end for the last second
+                for (int fromEnd = 0; fromEnd < (f * FrameTime.FRAME < 1f ? 2 : 1); fromEnd++)
+                {
+                    double least = double.MaxValue;
+                    foreach (var p in passes)
+                    {
+                        int n = p.LevelFrames(level);
+                        int at = fromEnd == 0 ? f : n - 1 - f;
+                        double near = 0;
+                        for (int k = Math.Max(0, at - 2); k <= Math.Min(n - 1, at + 2); k++)
+                        {
+                            near = Math.Max(near, p.Times[p.LevelStarts[level] + k]);
+                        }
+                        least = Math.Min(least, near);
+                    }
+                    if (least > otherMax)
+                    {
+                        (otherMax, otherLevel, otherAt) = (least, level + 1, (fromEnd == 0 ? f : passes[0].LevelFrames(level) - 1 - f) * FrameTime.FRAME);
+                    }
+                }
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"heaviest frame, the least of the three warm passes at each frame: {max:F1} us (level {maxLevel}, {maxAt:F2} s into the run); {over100} frames over 100 us, {over50} over 50 us")
-            + (unlike.Count == 0 ? "" : $" (levels {string.Join(", ", unlike)} played out otherwise between the passes: the least of their heaviest frames counts)"));
+            $"heaviest frame, the least of the three warm passes at each frame: {max:F1} us (level {maxLevel}, {maxAt:F2} s into the run) over the {RoadContent.LEVEL_COUNT - unlike.Count} levels that played out alike; {over100} of their frames over 100 us, {over50} over 50 us")
+            + (unlike.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"; levels {string.Join(", ", unlike)} played out otherwise between the passes, the least of the passes' heaviest within two frames: {otherMax:F1} us (level {otherLevel}, {otherAt:F2} s)")));
     }
 
     private static void PrintAllocations(string which, PassResult r) =>
@@ -250,19 +270,6 @@ public static class RunBench
         public double MeanMicros => TotalMicros / Frames;
 
         public int LevelFrames(int level) => LevelStarts[level + 1] - LevelStarts[level];
-
-        public (double Micros, int Frame) Heaviest(int level)
-        {
-            var (max, at) = (0.0, 0);
-            for (int f = 0; f < LevelFrames(level); f++)
-            {
-                if (Times[LevelStarts[level] + f] > max)
-                {
-                    (max, at) = (Times[LevelStarts[level] + f], f);
-                }
-            }
-            return (max, at);
-        }
 
         public double BotMicros => BotTotalMicros / Frames;
     }
