@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -14,6 +15,11 @@ public sealed class PlayerAttack : Component
 
     // made with the unit, so that its first spawn in a run makes nothing
     private readonly Action _onAttack;
+
+    // the last stage row a shot was set up from, and what it reads
+    private JsonNode? _row;
+    private bool _rowRead;
+    private BaseBullet.Setup _setup;
 
     public PlayerAttack() => _onAttack = OnAttack;
 
@@ -50,7 +56,13 @@ public sealed class PlayerAttack : Component
             World.Pool.Despawn(node);
             return;
         }
-        bullet.Init(manager, row);
+        if (!_rowRead || !ReferenceEquals(row, _row))
+        {
+            _setup = BaseBullet.Setup.Read(row);
+            _row = row;
+            _rowRead = true;
+        }
+        bullet.Init(manager, in _setup);
         bullets.AddBullet(bullet);
     }
 }

@@ -36,17 +36,26 @@ public class BaseBullet : Component
     /// <summary>True once the bullet has hit, expired or been cleared, until its next set-up.</summary>
     public bool IsSpent => _spent;
 
+    /// <summary>What a crowd bullet takes from its stage's row: read once per row, not at every shot.</summary>
+    internal readonly record struct Setup(float MoveSpeed, int IsRotateRender, float RotateSpeed, float Duration)
+    {
+        public static Setup Read(JsonNode? row) => new(MathHelpers.ReadFloat(row, "moveSpeed"), MathHelpers.ReadInt(row, "isRotateRender"),
+            MathHelpers.ReadInt(row, "rotateSpeed"), MathHelpers.ReadHundredths(row, "duration"));
+    }
+
     /// <summary>Sets up a crowd bullet from its stage's row; the damage is the crowd's at this moment.</summary>
-    public virtual void Init(PlayerManager manager, JsonNode? config)
+    public virtual void Init(PlayerManager manager, JsonNode? config) => Init(manager, Setup.Read(config));
+
+    internal void Init(PlayerManager manager, in Setup setup)
     {
         ArgumentNullException.ThrowIfNull(manager);
         _spent = false;
         _manager = manager;
-        moveSpeed = MathHelpers.ReadFloat(config, "moveSpeed");
+        moveSpeed = setup.MoveSpeed;
         damage = manager.statsManager.damage;
-        isRotateRender = MathHelpers.ReadInt(config, "isRotateRender");
-        rotateSpeed = MathHelpers.ReadInt(config, "rotateSpeed");
-        duration = MathHelpers.ReadHundredths(config, "duration");
+        isRotateRender = setup.IsRotateRender;
+        rotateSpeed = setup.RotateSpeed;
+        duration = setup.Duration;
         SoundPlayer.PlaySound(soundAttack);
     }
 

@@ -41,6 +41,37 @@ public sealed class BulletTests : CrowdFixture
     }
 
     [Fact]
+    public void A_units_shot_is_set_up_from_the_row_of_the_crowds_stage_when_it_is_fired()
+    {
+        SetUpAndStart();
+        var attack = Units[0].attackManager;
+        (float, int, float, float) Shot(int stage)
+        {
+            Stats.level = stage;
+            attack.OnAttack();
+            var b = Bullets.Bullets[^1];
+            return (b.moveSpeed, b.isRotateRender, b.rotateSpeed, b.duration);
+        }
+
+        Assert.Equal((22f, 1, 720f, 1.2f), Shot(0));
+        Assert.Equal((28f, 2, 540f, 1.3f), Shot(2));
+        Assert.Equal((22f, 1, 720f, 1.2f), Shot(0));
+        // tables loaded again (a remote configuration) bring new rows
+        Tables((GameConstants.PATH_CONFIG_BULLET_STATS, """
+            [
+              { "moveSpeed": 12.0, "isRotateRender": 2, "rotateSpeed": 90, "duration": 50 },
+              { "moveSpeed": 26.0, "isRotateRender": 0, "rotateSpeed": 0, "duration": 130 },
+              { "moveSpeed": 28.0, "isRotateRender": 2, "rotateSpeed": 540, "duration": 130 },
+              { "moveSpeed": 32.0, "isRotateRender": 0, "rotateSpeed": 0, "duration": 140 },
+              { "moveSpeed": 36.0, "isRotateRender": 0, "rotateSpeed": 0, "duration": 140 },
+              { "moveSpeed": 40.0, "isRotateRender": 2, "rotateSpeed": 900, "duration": 150 },
+              { "moveSpeed": 45.0, "isRotateRender": 1, "rotateSpeed": 1080, "duration": 150 }
+            ]
+            """));
+        Assert.Equal((12f, 2, 90f, 0.5f), Shot(0));
+    }
+
+    [Fact]
     public void A_bullet_keeps_the_damage_it_was_fired_with()
     {
         SetUp();
