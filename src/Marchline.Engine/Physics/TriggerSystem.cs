@@ -366,8 +366,25 @@ public sealed class TriggerSystem
             bool anyMarked = _marked > 0;
             var volumes = _volumes;
             var nodes = _nodes;
+            // nothing marked and no watched node moved: a run of watched entries that stood still and are in order
+            // needs nothing at all (most of the road)
+            bool passing = calm && !anyMarked;
             for (int i = 0; i < n; i++)
             {
+                if (passing && w == i)
+                {
+                    float before = i > 0 ? items[i - 1].Min.Z : float.NegativeInfinity;
+                    while (i < n && items[i].Watched && items[i].Still && !(before > items[i].Min.Z))
+                    {
+                        before = items[i].Min.Z;
+                        i++;
+                    }
+                    w = i;
+                    if (i == n)
+                    {
+                        break;
+                    }
+                }
                 bool marked = anyMarked && marks[items[i].Slot];
                 if (marked)
                 {

@@ -261,6 +261,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AStillVolumeAnotherOvertook_IsMetLaterFromAnotherGroup()
+    {
+        // the walks pass over the box while it stands; a shot going past it must still leave the list in order, for a
+        // volume of another group coming in from the side (both move in every step, so the box's walks stay calm)
+        var (_, _, boxProbe) = Build("Box", Box(0f, z: 5f));
+        var (shot, _, _) = Build("Shot", Ball(3f, z: 0f, radius: 0.3f));
+        var (mover, moverVolume, _) = Build("Mover", Ball(-20f, z: 5f));
+        moverVolume.Group = 1;
+        for (int i = 0; i <= 20; i++)
+        {
+            shot.Position = new Vector3(3f, 0f, MathF.Min(8f, i * 0.5f));
+            mover.Position = new Vector3(-20f + i, 0f, 5f);
+            _world.Step(Frame);
+        }
+        Assert.Equal(["Mover"], boxProbe.Touched.Select(v => v.Node.Name));
+    }
+
+    [Fact]
     public void SeveralMovingIntoAHeapAtOnce_MeetEveryVolumeOfIt()
     {
         // more pairs in one step than the sweep keeps room for: it sweeps the whole list instead
