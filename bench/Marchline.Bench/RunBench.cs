@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Marchline.Desktop;
 using Marchline.Engine;
 using Marchline.Game;
@@ -9,8 +10,10 @@ namespace Marchline.Bench;
 
 /// <summary>
 /// The run, as the real game plays it headless with the steering bot.
-/// "run [--seed N]": game seconds simulated per wall second over whole levels; microseconds of logic per frame,
-/// on average and at the heaviest frame; bytes allocated per frame in the first run of each level and in later runs.
+/// "run [--seed N] [--first-pass]": game seconds simulated per wall second over whole levels; microseconds of logic per
+/// frame, on average and at the heaviest frame; bytes allocated per frame in the first run of each level and in later
+/// runs. The first pass (every level once in a fresh process) also prints the main thread's processor time and what the
+/// runtime compiled meanwhile; --first-pass stops after it (bench/cold.sh runs it in fresh processes, builds in turn).
 /// "soak [--levels N]": N levels back to back in one process and one scene, the forty roads in turn; the largest
 /// pools, the live nodes and the memory at the start and at the end.
 /// </summary>
@@ -19,14 +22,24 @@ public static class RunBench
     public static void Run(string[] args)
     {
         int seed = Option(args, "--seed", 1);
+        bool firstPassOnly = args.Contains("--first-pass");
         using var game = Game.Start(seed);
         var simulator = game.Simulator;
 
         // first pass: every road, template and pool is met once
         var firstPools = new Dictionary<string, int>(StringComparer.Ordinal);
+        var jitBefore = JitCount.Now();
         var warm = Pass(simulator, measureAllocations: true, firstPools);
+        var jit = JitCount.Now() - jitBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first pass, 40 levels: {warm.GameSeconds:F0} game s in {warm.WallSeconds:F2} wall s = {warm.GameSeconds / warm.WallSeconds:F0}x real time"));
+            $"first pass, 40 levels: {warm.GameSeconds:F0} game s in {warm.WallSeconds:F2} wall s = {warm.GameSeconds / warm.WallSeconds:F0}x real time (the main thread's processor time {warm.CpuSeconds:F2} s)"));
+        // the hot methods run unoptimised until the runtime's one tiering thread has compiled them again
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"compiled during the first pass: {jit.MainMethods} methods on the main thread in {jit.MainSeconds:F2} s, {jit.OtherMethods} on other threads in {jit.OtherSeconds:F2} s"));
+        if (firstPassOnly)
+        {
+            return;
+        }
         PrintAllocations("first run of each level", warm);
         PrintAfterRun("first run of each level", warm);
         Console.WriteLine("pools that grew in the first run's frames (outside the set-ups): "
@@ -45,7 +58,7 @@ public static class RunBench
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"whole levels, 40 levels warm (best of 3): {pass.GameSeconds:F0} game s in {pass.WallSeconds:F2} wall s = {pass.GameSeconds / pass.WallSeconds:F0}x real time (slowest level {pass.SlowestLevel}: {pass.SlowestRatio:F0}x)"));
+            $"whole levels, 40 levels warm (best of 3): {pass.GameSeconds:F0} game s in {pass.WallSeconds:F2} wall s = {pass.GameSeconds / pass.WallSeconds:F0}x real time (slowest level {pass.SlowestLevel}: {pass.SlowestRatio:F0}x; the main thread's processor time {pass.CpuSeconds:F2} s)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"logic per frame: {pass.MeanMicros:F1} us on average, {pass.P50Micros:F1} us at the median, {pass.P99Micros:F1} us at the 99th percentile, {pass.MaxMicros:F1} us at the heaviest frame (level {pass.MaxLevel}, {pass.MaxAt:F2} s into the run: {pass.MaxUnits} units, {pass.MaxBullets} bullets in flight)"));
         PrintLeastHeaviest(passes);
@@ -235,6 +248,8 @@ public static class RunBench
     {
         public double GameSeconds;
         public double WallSeconds;
+        // the run's frames only, as the wall time; a busy machine stretches it far less
+        public double CpuSeconds;
         public int SlowestLevel;
         public double SlowestRatio = double.MaxValue;
         public long Frames;
@@ -303,6 +318,7 @@ public static class RunBench
                 world.Pool.GetSizes(sizesBefore);
             }
             long levelStart = Stopwatch.GetTimestamp();
+            long cpuStart = ThreadCpu.Nanoseconds();
             r.LevelStarts[level - 1] = times.Count;
             int frames = 0;
             while (simulator.IsRunning)
@@ -344,6 +360,7 @@ public static class RunBench
                 frames++;
             }
             double wall = Stopwatch.GetElapsedTime(levelStart).TotalSeconds;
+            r.CpuSeconds += (ThreadCpu.Nanoseconds() - cpuStart) / 1e9;
             if (poolGrowth is not null)
             {
                 sizesAfter.Clear();
@@ -395,6 +412,21 @@ public static class RunBench
         r.P99Micros = times[(int)(times.Count * 0.99)];
         r.P50Micros = times[times.Count / 2];
         return r;
+    }
+
+    // methods compiled and the time spent compiling them, on the calling thread and on all threads
+    private readonly record struct JitCount(long MainMethods, double MainSeconds, long AllMethods, double AllSeconds)
+    {
+        public long OtherMethods => AllMethods - MainMethods;
+
+        public double OtherSeconds => AllSeconds - MainSeconds;
+
+        public static JitCount Now() => new(
+            JitInfo.GetCompiledMethodCount(currentThread: true), JitInfo.GetCompilationTime(currentThread: true).TotalSeconds,
+            JitInfo.GetCompiledMethodCount(currentThread: false), JitInfo.GetCompilationTime(currentThread: false).TotalSeconds);
+
+        public static JitCount operator -(JitCount a, JitCount b) =>
+            new(a.MainMethods - b.MainMethods, a.MainSeconds - b.MainSeconds, a.AllMethods - b.AllMethods, a.AllSeconds - b.AllSeconds);
     }
 
     private static int Option(string[] args, string name, int fallback)
