@@ -183,9 +183,37 @@ public sealed class Node
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     // from the end: what leaves a parent is most often what came last (a pool's root hands back its newest)
+    // by reference, reading only the list's own array: the list's search calls Equals on every node it passes,
+    // reading each node object (a pool's root holds ~1,000 put-away instances, most of them cold)
+    internal static int LastIndexOfSame(List<Node> list, Node node)
+    {
+        var nodes = CollectionsMarshal.AsSpan(list);
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(nodes[i], node))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    internal static int IndexOfSame(List<Node> list, Node node)
+    {
+        var nodes = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            if (ReferenceEquals(nodes[i], node))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     internal static void RemoveLast(List<Node> list, Node node)
     {
-        int i = list.LastIndexOf(node);
+        int i = LastIndexOfSame(list, node);
         if (i >= 0)
         {
             list.RemoveAt(i);
@@ -194,7 +222,7 @@ public sealed class Node
 
     private void RemoveChild(Node child)
     {
-        int i = _children.LastIndexOf(child);
+        int i = LastIndexOfSame(_children, child);
         if (i >= 0)
         {
             _children.RemoveAt(i);
@@ -211,7 +239,7 @@ public sealed class Node
         int i = child._siblingHint;
         if ((uint)i >= (uint)_children.Count || _children[i] != child)
         {
-            i = _children.IndexOf(child);
+            i = IndexOfSame(_children, child);
             child._siblingHint = i;
         }
         return i;
@@ -229,7 +257,7 @@ public sealed class Node
     public int ChildCount => _children.Count;
 
     /// <summary>Place among the parent's children (the UI draws later siblings on top); -1 for a root.</summary>
-    public int SiblingIndex => _parent is null ? -1 : _parent._children.IndexOf(this);
+    public int SiblingIndex => _parent is null ? -1 : IndexOfSame(_parent._children, this);
 
     /// <summary>Moves the node to <paramref name="index"/> among its siblings (clamped); roots have no order.</summary>
     public void SetSiblingIndex(int index)
@@ -239,7 +267,7 @@ public sealed class Node
             return;
         }
         var list = _parent._children;
-        int from = list.IndexOf(this);
+        int from = IndexOfSame(list, this);
         list.RemoveAt(from);
         _parent._childShown.RemoveAt(from);
         int to = Math.Clamp(index, 0, list.Count);
