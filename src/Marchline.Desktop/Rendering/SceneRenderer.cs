@@ -104,21 +104,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     private GameWindow? _window;
     private bool _canTurnDepth;
 
-    // Painting a window's view, the main pass writes its depth into one half of the depth range or the other. What
-    // the view's depth holds between frames: the window cleared it (far everywhere), nothing known (a new view,
-    // the naive drawing), or the last full frame's, in the low half of the range, or in the high half with the
-    // nearer the greater. Each full frame writes every pixel (the dome is behind all) into the half the last one
-    // did not use, so its depth passes every stale value: the depth needs no clear.
-    private enum KeptDepth
-    {
-        Cleared,
-        Unknown,
-        LowHalf,
-        HighHalf,
-    }
-
-    private KeptDepth _depth = KeptDepth.Unknown;
-    private (PortraitView, int, int, bool) _depthOf;
+    private readonly ViewDepth _depth = new();
 
     /// <summary>
     /// Paints <paramref name="window"/>'s portrait view whole each frame, its live previews drawn ahead of the
@@ -180,16 +166,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         }
         _offscreenDrawn = false;
         bool halves = _window is not null && _canTurnDepth;
-        var depthOf = (view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowState(ConfigFlags.Msaa4xHint));
-        if (!halves || _window!.DepthCleared)
-        {
-            _depth = KeptDepth.Cleared;
-        }
-        else if (depthOf != _depthOf)
-        {
-            _depth = KeptDepth.Unknown;
-        }
-        _depthOf = depthOf;
+        _depth.Begin(!halves || _window!.DepthCleared, (view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowState(ConfigFlags.Msaa4xHint)));
         // With samples every pixel costs the driver four, and blending reads them all first: the opaque parts
         // and the sky go unblended then. Without, the state switches cost more than the reads. Handing the parts
         // over in pieces pays only without samples: with them, each piece costs the raster threads more than
@@ -207,17 +184,15 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             int fbHeight = Raylib.GetRenderHeight();
             float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             long scene = Stopwatch.GetTimestamp();
-            bool half = halves && !Naive;
-            bool reversed = half && _depth == KeptDepth.LowHalf;
-            if ((halves && _depth == KeptDepth.Unknown) || (Naive && _depth != KeptDepth.Cleared))
+            var depth = _depth.Pass(halves, Naive);
+            if (depth.Clear)
             {
                 // inside the view only (the window's scissor): rare, so the driver's slower partial clear will do
                 GlCalls.ClearDepth();
-                _depth = KeptDepth.Cleared;
             }
-            if (half)
+            if (depth.Half)
             {
-                GlCalls.DepthHalf(true, reversed);
+                GlCalls.DepthHalf(true, depth.Reversed);
             }
             Begin3D(camera, (int)(view.X * k), (int)(fbHeight - (view.Y + view.Height) * k), (int)(view.Width * k), (int)(view.Height * k), view.Width, view.Height);
             if (Floor)
@@ -231,7 +206,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             }
             else
             {
-                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true, domeDepth: half);
+                LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true, domeDepth: depth.Half);
             }
             LastPartCount = _meshes.Batches.PartCount;
             var labels = DrawTally.Now;
@@ -240,18 +215,12 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             LastSteps = LastSteps with { Labels = ThreadCpu.Nanoseconds() - labelsFrom };
             LastLabelDraws = DrawTally.Now - labels;
             End3D();
-            if (half)
+            if (depth.Half)
             {
                 GlCalls.DepthHalf(false, false);
-                if (!Floor)
-                {
-                    _depth = reversed ? KeptDepth.HighHalf : KeptDepth.LowHalf;
-                }
             }
-            else
-            {
-                _depth = KeptDepth.Unknown;
-            }
+            // the floor only tests the depth; a full frame writes all of it
+            _depth.Passed(depth, wroteAll: !Floor);
             LastSceneSeconds = Stopwatch.GetElapsedTime(scene).TotalSeconds;
         }
         else
