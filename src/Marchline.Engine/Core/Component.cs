@@ -91,6 +91,9 @@ public abstract class Component
     /// <summary>Tells the UI that something a touch's hit depends on changed here.</summary>
     internal void TouchUI() => _node?.TouchUI();
 
+    /// <summary>The same for a change that matters only while the node shows (a size, an anchor).</summary>
+    internal void TouchShownUI() => _node?.TouchShownUI();
+
     internal void OnHierarchyActiveChanged(bool active)
     {
         if (IsDestroyed)

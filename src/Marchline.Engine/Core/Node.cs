@@ -499,6 +499,18 @@ public sealed class Node
     }
 
     /// <summary>
+    /// As <see cref="TouchUI"/>, for a change that matters only while the node shows (its place, turn, size): a hidden
+    /// node takes no touches, and showing it again touches the UI anyway (a hidden hint's endless tween costs nothing).
+    /// </summary>
+    internal void TouchShownUI()
+    {
+        if (_inUI && _activeInHierarchy)
+        {
+            World.UI.Touch(this);
+        }
+    }
+
+    /// <summary>
     /// The kinds of component this node has ever had (they are never taken back off): a node without the kind's
     /// bit has no such component, so a per-frame walk (the UI's hit-test) skips the search for it.
     /// </summary>
@@ -656,7 +668,7 @@ public sealed class Node
             _localPosition = value;
             _placeDirty = true;
             MarkDirty();
-            TouchUI();
+            TouchShownUI();
         }
     }
 
@@ -673,7 +685,7 @@ public sealed class Node
             _localRotation = q;
             _turnDirty = true;
             MarkDirty();
-            TouchUI();
+            TouchShownUI();
         }
     }
 
@@ -689,7 +701,7 @@ public sealed class Node
             _localScale = value;
             _turnDirty = true;
             MarkDirty();
-            TouchUI();
+            TouchShownUI();
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class RectTransform : Component, IAnchored
             if (_anchorMin != value)
             {
                 _anchorMin = value;
-                TouchUI();
+                TouchShownUI();
             }
         }
     }
@@ -39,7 +39,7 @@ public sealed class RectTransform : Component, IAnchored
             if (_anchorMax != value)
             {
                 _anchorMax = value;
-                TouchUI();
+                TouchShownUI();
             }
         }
     }
@@ -53,7 +53,7 @@ public sealed class RectTransform : Component, IAnchored
             if (_pivot != value)
             {
                 _pivot = value;
-                TouchUI();
+                TouchShownUI();
             }
         }
     }
@@ -67,7 +67,7 @@ public sealed class RectTransform : Component, IAnchored
             if (_sizeDelta != value)
             {
                 _sizeDelta = value;
-                TouchUI();
+                TouchShownUI();
             }
         }
     }

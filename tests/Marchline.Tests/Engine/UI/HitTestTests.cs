@@ -63,6 +63,9 @@ public class HitTestTests
     [InlineData("screen made wider", 0, 0, "A")]
     [InlineData("High's reference made larger", 250, 250, "Back")]
     [InlineData("High matched to height", -200, 0, "B")]
+    [InlineData("B moved aside while hidden, then shown", 200, 0, "Panel")]
+    [InlineData("B made narrower while hidden, then shown", -40, 0, "A")]
+    [InlineData("the panel moved up while hidden, then shown", 0, 0, "Back")]
     public void The_topmost_layer_and_the_last_drawn_sibling_take_the_touch(string change, float dx, float dy, string expected)
     {
         // a test before the change (another answer there but where a mask cuts A off): the hit-test keeps what it
@@ -132,8 +135,27 @@ public class HitTestTests
                 _ui.World.Screen.Width = 540;
                 _high.MatchWidthOrHeight = 1f;
                 break;
+            case "B moved aside while hidden, then shown":
+                WhileHidden(_b, () => _b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-100, 0));
+                break;
+            case "B made narrower while hidden, then shown":
+                WhileHidden(_b, () => _b.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 300));
+                break;
+            case "the panel moved up while hidden, then shown":
+                WhileHidden(_panel, () => _panel.LocalPosition = new Vector3(0, 500, 0));
+                break;
         }
         Assert.Equal(expected, _ui.World.UI.Raycast(At(dx, dy)).Target?.Name);
+
+        // the change made while the node is hidden, with a touch tested in between (the hidden layout kept)
+        void WhileHidden(Node node, Action change)
+        {
+            node.SetActive(false);
+            _ = _ui.World.UI.Raycast(At(dx, dy));
+            change();
+            _ = _ui.World.UI.Raycast(At(dx, dy));
+            node.SetActive(true);
+        }
 
         void InnerLayer()
         {
