@@ -789,6 +789,29 @@ public sealed class TriggerSystem
         {
             return DistanceSquaredToBox(a, box) <= r2;
         }
+        if (d.X == 0f && d.Z == 0f)
+        {
+            // an upright capsule (a soldier): the nearest distance has a closed form, and a case clearly in or out
+            // is answered by it; one within a millimetre or so of touching is left to the search, whose answer it is
+            var low = box.Min;
+            var high = box.Max;
+            float dx = MathF.Max(MathF.Max(low.X - a.X, a.X - high.X), 0f);
+            float dz = MathF.Max(MathF.Max(low.Z - a.Z, a.Z - high.Z), 0f);
+            float bottom = MathF.Min(a.Y, round.SegB.Y);
+            float top = MathF.Max(a.Y, round.SegB.Y);
+            float dy = MathF.Max(MathF.Max(low.Y - top, bottom - high.Y), 0f);
+            float near = dx * dx + dy * dy + dz * dz;
+            float r = round.WorldRadius;
+            float slack = 1e-3f + 1e-3f * r + 1e-6f * (MathF.Abs(a.X) + MathF.Abs(a.Y) + MathF.Abs(a.Z) + MathF.Abs(d.Y));
+            if (r > slack && near < (r - slack) * (r - slack))
+            {
+                return true;
+            }
+            if (near > (r + slack) * (r + slack))
+            {
+                return false;
+            }
+        }
         float lo = 0f;
         float hi = 1f;
         for (int i = 0; i < 40 && hi - lo > 1e-6f; i++)

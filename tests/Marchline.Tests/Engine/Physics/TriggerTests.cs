@@ -63,6 +63,12 @@ public class TriggerTests
         { "a tall capsule and a small box at its side", Pill(0f, height: 10f), Box(0.5f, 2f, size: 0.2f), true },
         { "a tall capsule and a small box just off its side", Pill(0f, height: 10f), Box(0.7f, 2f, size: 0.2f), false },
         { "a capsule and a box at its cap", Pill(0f), Box(0.2f, 0.9f, size: 0.2f), true },
+        { "an upright capsule inside a big box", Pill(0f), Box(0f, size: 4f), true },
+        { "a box by the rim of an upright capsule's cap, in its bounds but outside", Pill(0f), Box(0.45f, 0.95f, size: 0.1f), false },
+        { "a box over the middle of a lying capsule", Pill(0f, height: 4f, pitch: 90f), Box(0f, 1.2f, size: 0.2f), false },
+        { "a box by an upright capsule's side and front, in its bounds but outside", Pill(0f), Box(0.45f, 0f, 0.45f, size: 0.1f), false },
+        { "a box a hair inside an upright capsule's reach", Pill(0f), Box(0.5998f, size: 0.2f), true },
+        { "a box a hair outside an upright capsule's reach", Pill(0f), Box(0.6002f, size: 0.2f), false },
     };
 
     [Theory]
