@@ -73,7 +73,8 @@ public sealed class CrowdChangePop : Singleton<CrowdChangePop>
     {
         LastText = text;
         var camera = World.MainCamera;
-        if (_slots.Count == 0 || camera is null)
+        // nothing is drawn: a label rising and fading over the crowd is all it would be
+        if (_slots.Count == 0 || camera is null || World.SkipsLooks)
         {
             return;
         }

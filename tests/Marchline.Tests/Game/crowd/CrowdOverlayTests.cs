@@ -180,6 +180,19 @@ public sealed class CrowdOverlayTests : SessionFixture
     }
 
     [Fact]
+    public void Where_nothing_is_drawn_a_gate_names_what_it_did_and_pops_no_label()
+    {
+        OpenLevel(2, 4);
+        GameStateManager.OnStartGame();
+        Frames(10);
+        Game.SkipsLooks = true;
+        Crowd().OnHitGate(Gate(GateEffectType.People, GateValueType.Addition), 3f);
+        var pop = CrowdChangePop.Instance!;
+        Assert.Equal("+3", pop.LastText);
+        Assert.All(pop._slots, s => Assert.False(s.Place.Node.ActiveSelf));
+    }
+
+    [Fact]
     public void A_gate_that_changes_nothing_the_player_sees_pops_nothing()
     {
         OpenLevel(2, 4);
