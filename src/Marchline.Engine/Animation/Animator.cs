@@ -428,7 +428,8 @@ public sealed class Animator : Component
         double step = Increment(state, seconds * _speed);
         int holdFor = int.MaxValue;
         var events = state.EventArray;
-        if (events.Length > 0 && (state.Loop || _time < 1d))
+        // a time that does not move (a rate of 0, a clip played to its end) delivers nothing, however long
+        if (events.Length > 0 && step > 0d && (state.Loop || _time < 1d))
         {
             double t = _time;
             double fired = _firedUpTo;

@@ -382,6 +382,8 @@ public sealed class AnimatorTests : IDisposable
             static (a, _, f) => Do(f == 100, () => a.Controller!.AddFloat("AttackSpeedMultiplier", 2.3f)) },
         { "the speed changed", "idle", static (a, _, f) => Do(f == 100, () => a.Speed = 0.6f) },
         { "held at speed 0 for a while", "attack", static (a, _, f) => Do(f is 100 or 160, () => a.Speed = f == 100 ? 0f : 1f) },
+        { "its parameter at 0 for a while", "attack",
+            static (a, _, f) => Do(f is 100 or 160, () => a.SetFloat("AttackSpeedMultiplier", f == 100 ? 0f : 1.3f)) },
         { "played again", "attack", static (a, _, f) => Do(f == 100, () => a.Play("attack", 0.3f)) },
         { "another state played", "idle", static (a, _, f) => Do(f == 100, () => a.Play("dead")) },
         { "a cross-fade", "idle", static (a, _, f) => Do(f == 100, () => a.CrossFade("attack", 0.4f)) },
