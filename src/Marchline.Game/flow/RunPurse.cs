@@ -75,6 +75,7 @@ public sealed class RunPurse : Singleton<RunPurse>
     protected override void OnEnable()
     {
         base.OnEnable();
+        Resting = false;
         _onEndDelay ??= OnEndDelay;
         GameStateManager.AddOnGameEndDelayEvent(_onEndDelay, true);
         ResetRun();
@@ -95,6 +96,11 @@ public sealed class RunPurse : Singleton<RunPurse>
     /// <summary>A pillar burst at <paramref name="world"/> and paid <paramref name="gold"/> into the run's tally.</summary>
     public void Burst(Vector3 world, int gold)
     {
+        if (World.SkipsLooks)
+        {
+            // the coins are for the eye only (they take no touches)
+            return;
+        }
         var camera = World.MainCamera;
         var canvas = _coins.Length > 0 ? _coins[0].Canvas : null;
         if (camera is null || canvas is null || !Node.ActiveInHierarchy)
@@ -137,6 +143,12 @@ public sealed class RunPurse : Singleton<RunPurse>
 
     protected override void LateUpdate()
     {
+        if (World.SkipsLooks)
+        {
+            // where nothing is drawn the purse has nothing to show: it rests until switched on again
+            Resting = true;
+            return;
+        }
         float dt = Time.DeltaTime;
         // where the counter is, worked out only when a coin flies to it this frame
         Vector2? target = null;

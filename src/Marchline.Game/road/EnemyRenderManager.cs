@@ -90,6 +90,16 @@ public sealed class EnemyRenderManager : Component
             return;
         }
         _isDead = true;
+        if (World.SkipsLooks)
+        {
+            // nobody sees the fade: grey at once, as it ends
+            _meshRender.Color = DEAD_COLOR;
+            foreach (var part in _modelParts)
+            {
+                part.Color = DEAD_COLOR;
+            }
+            return;
+        }
         Fade(_meshRender);
         foreach (var part in _modelParts)
         {

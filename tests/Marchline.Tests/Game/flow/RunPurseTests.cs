@@ -88,6 +88,23 @@ public sealed class RunPurseTests : SessionFixture
     }
 
     [Fact]
+    public void Where_nothing_is_drawn_a_burst_sends_no_coins_and_the_gold_is_paid_the_same()
+    {
+        var (purse, pillars) = RunToPillars();
+        var currency = CurrencyUIManager.Instance!;
+        Game.SkipsLooks = true;
+        int before = currency.GetGoldEarn();
+
+        var pillar = pillars[0];
+        pillar.OnDamage(pillar.Value);
+        Frames(2);
+
+        Assert.Equal(before + pillar._data!.coinEarn, currency.GetGoldEarn());
+        Assert.Equal(0, purse.CoinsFlying);
+        Assert.All(purse._coins, c => Assert.False(c.Node.ActiveSelf));
+    }
+
+    [Fact]
     public void More_bursts_at_once_than_coins_reuse_the_coins_and_show_the_rest_at_once()
     {
         var (purse, pillars) = RunToPillars();

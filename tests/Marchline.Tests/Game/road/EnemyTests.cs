@@ -32,9 +32,13 @@ public sealed class EnemyTests : RoadFixture
         Assert.Equal(EnemyAnimationState.DEAD, enemy._animatorManager!._animator!.CurrentStateName);
     }
 
-    [Fact]
-    public void A_dead_enemy_greys_out_in_half_a_second()
+    [Theory]
+    [InlineData(false)]
+    // where nothing is drawn the grey comes at once
+    [InlineData(true)]
+    public void A_dead_enemy_greys_out_in_half_a_second(bool skipLooks)
     {
+        World.SkipsLooks = skipLooks;
         var enemy = PlaceEnemy<EnemyIdle>("Prefabs/Enemy/Brute", new Vector3(0f, 0f, 20f), Data());
         enemy.Init(CrowdAt(Vector3.Zero));
         var body = enemy._renderManager!._meshRender!;
@@ -42,7 +46,7 @@ public sealed class EnemyTests : RoadFixture
 
         enemy.OnDamage(1);
         Run(0.25f);
-        Assert.NotEqual(EnemyRenderManager.DEAD_COLOR, body.Color);
+        Assert.Equal(skipLooks, EnemyRenderManager.DEAD_COLOR == body.Color);
         Run(0.3f);
 
         Assert.Equal(EnemyRenderManager.DEAD_COLOR, body.Color);
