@@ -14,8 +14,8 @@ public sealed class TriggerSystem
     private int _holes;
     // volumes that may have come into play since the last step (registered, or switched on)
     private readonly List<TriggerVolume> _joining = [];
-    private HashSet<long> _touching = [];
-    private HashSet<long> _next = [];
+    private PairSet _touching = new();
+    private PairSet _next = new();
     // the pairs in _touching, so that a pair of volumes that both stood still since the last step keeps its
     // contact without being tried again (nothing it depends on can have changed)
     private List<(TriggerVolume A, TriggerVolume B)> _pairs = [];

@@ -111,6 +111,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ManyContactsHeldWhileMovingTogether_AreEachReportedOnce()
+    {
+        // hundreds of pairs touching at once, tried again in every step as they move: the set of contacts grows
+        // while it holds them
+        var cluster = new List<(Node Node, Probe Probe)>();
+        for (int i = 0; i < 24; i++)
+        {
+            var (node, _, probe) = Build("Ball" + i, Ball(i * 0.01f));
+            cluster.Add((node, probe));
+        }
+        for (int step = 0; step < 5; step++)
+        {
+            foreach (var (node, _) in cluster)
+            {
+                node.Position += new Vector3(0f, 0f, 0.1f);
+            }
+            _world.Step(Frame);
+        }
+        Assert.All(cluster, c => Assert.Equal(23, c.Probe.Touched.Count));
+        Assert.Equal(24 * 23 / 2, _world.Triggers.TouchingCount);
+    }
+
+    [Fact]
     public void Volumes_ThatOvertakeOrJumpBehindOthers_StillMeetEachOneTheyCross()
     {
         var boxes = new List<Probe>();
