@@ -674,6 +674,28 @@ public sealed class TriggerSystem
         }
         while (i < firstCount && j < secondCount)
         {
+            // a run of one list's volumes that would each be taken before the other's next one and meet nothing (the
+            // same two comparisons as below, side by side)
+            float next = second[j].Min.Z;
+            if (first[i].Min.Z <= next && !(next <= first[i].Max.Z))
+            {
+                do
+                {
+                    i++;
+                }
+                while (i < firstCount && first[i].Min.Z <= next && !(next <= first[i].Max.Z));
+                continue;
+            }
+            next = first[i].Min.Z;
+            if (!(next <= second[j].Min.Z) && !(next <= second[j].Max.Z))
+            {
+                do
+                {
+                    j++;
+                }
+                while (j < secondCount && !(next <= second[j].Min.Z) && !(next <= second[j].Max.Z));
+                continue;
+            }
             if (first[i].Min.Z <= second[j].Min.Z)
             {
                 ref readonly var a = ref first[i++];
