@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Marchline.Engine;
 
@@ -425,8 +426,50 @@ public sealed class World
         InputSystem?.Tick(this);
 
         // 2. start and update; components enabled during this phase start next frame
-        int count = _updateList.Count;
         _inUpdatePhase = true;
+        RunUpdates();
+        _inUpdatePhase = false;
+        _updateCursor = int.MaxValue;
+
+        // 3. trigger contacts
+        Triggers.Step();
+
+        // 4. tweens and timers
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Timers.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 5. late update
+        _inLatePhase = true;
+        RunLateUpdates();
+        _inLatePhase = false;
+
+        // 6. end-of-frame destruction
+        FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    /// <summary>True once this frame's update pass has gone past the component's place (or it has no place).</summary>
+    internal bool UpdatePassed(Component c) => _updateCursor > c.UpdateSlot;
+
+    /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
+    internal void RestChanged(Component c)
+    {
+        var visit = c.IsResting && c.Started ? null : c;
+        if (c.UpdateSlot >= 0)
+        {
+            _updateList[c.UpdateSlot] = new Slot(c, visit);
+        }
+        if (c.LateSlot >= 0)
+        {
+            _lateList[c.LateSlot] = new Slot(c, visit);
+        }
+    }
+
+    // the loops stand apart from the frame's other phases: inlined into them, their counters lived on the stack
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunUpdates()
+    {
+        int count = _updateList.Count;
         for (int i = 0; i < count; i++)
         {
             _updateCursor = i;
@@ -467,19 +510,12 @@ public sealed class World
                 _staleUpdates++;
             }
         }
-        _inUpdatePhase = false;
-        _updateCursor = int.MaxValue;
+    }
 
-        // 3. trigger contacts
-        Triggers.Step();
-
-        // 4. tweens and timers
-        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        Timers.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-
-        // 5. late update
-        count = _lateList.Count;
-        _inLatePhase = true;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunLateUpdates()
+    {
+        int count = _lateList.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _lateList[i].Visit;
@@ -487,28 +523,6 @@ public sealed class World
             {
                 c.InvokeLateUpdate();
             }
-        }
-        _inLatePhase = false;
-
-        // 6. end-of-frame destruction
-        FlushDestroyed();
-        Input.EndFrame();
-    }
-
-    /// <summary>True once this frame's update pass has gone past the component's place (or it has no place).</summary>
-    internal bool UpdatePassed(Component c) => _updateCursor > c.UpdateSlot;
-
-    /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
-    internal void RestChanged(Component c)
-    {
-        var visit = c.IsResting && c.Started ? null : c;
-        if (c.UpdateSlot >= 0)
-        {
-            _updateList[c.UpdateSlot] = new Slot(c, visit);
-        }
-        if (c.LateSlot >= 0)
-        {
-            _lateList[c.LateSlot] = new Slot(c, visit);
         }
     }
 
