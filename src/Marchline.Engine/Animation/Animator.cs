@@ -54,8 +54,8 @@ public sealed class Animator : Component
     // since _restFrom are counted from the clock when it wakes, which a change of the frame's length, an edit of
     // its set, a change here or its switching off brings about.
     private long _restFrom;
-    private int _clockSlot = -1;
-    private int _setSlot = -1;
+    private RestLinks _clockLinks;
+    private RestLinks _setLinks;
     private bool _unscaled;
 
     /// <summary>
@@ -473,8 +473,8 @@ public sealed class Animator : Component
     private void Rest(FrameTime clock, AnimatorController set)
     {
         _restFrom = clock.FrameCount;
-        _clockSlot = clock.AddResting(this);
-        _setSlot = set.AddResting(this);
+        clock.AddResting(this);
+        set.AddResting(this);
         Resting = true;
     }
 
@@ -495,25 +495,12 @@ public sealed class Animator : Component
             return;
         }
         Collect();
-        _clock!.RemoveResting(_clockSlot);
-        _controller!.RemoveResting(_setSlot);
-        _clockSlot = -1;
-        _setSlot = -1;
+        _clock!.RemoveResting(this);
+        _controller!.RemoveResting(this);
         Resting = false;
     }
 
-    /// <summary>Its place in the clock's or the set's list of resting animators, moved when another leaves it.</summary>
-    internal void MoveResting(bool inClock, int slot)
-    {
-        if (inClock)
-        {
-            _clockSlot = slot;
-        }
-        else
-        {
-            _setSlot = slot;
-        }
-    }
+    internal ref RestLinks RestLinks(bool inClock) => ref inClock ? ref _clockLinks : ref _setLinks;
 
     // sums the frames counted so far, as Step would have, one by one; the hold goes on
     private void Settle()

@@ -117,9 +117,9 @@ public sealed class AnimatorController
         return this;
     }
 
-    internal int AddResting(Animator a) => _resting.Add(a);
+    internal void AddResting(Animator a) => _resting.Add(a);
 
-    internal void RemoveResting(int slot) => _resting.Remove(slot);
+    internal void RemoveResting(Animator a) => _resting.Remove(a);
 
     public bool HasState(string name) => _byName.ContainsKey(name);
 

@@ -3,37 +3,61 @@ namespace Marchline.Engine;
 /// <summary>
 /// Animators resting on something staying the same (the clock's frame length, an animation set): when it changes,
 /// every one of them is woken, so that it counts the frames it rested and sees the change from its next update.
+/// Linked through the animators themselves, so that resting never allocates.
 /// </summary>
 internal sealed class RestingAnimators(bool inClock)
 {
-    private readonly List<Animator> _list = [];
+    private Animator? _first;
 
-    public int Count => _list.Count;
+    public bool IsEmpty => _first is null;
 
-    public int Add(Animator a)
+    public void Add(Animator a)
     {
-        _list.Add(a);
-        return _list.Count - 1;
+        ref var links = ref a.RestLinks(inClock);
+        links.Previous = null;
+        links.Next = _first;
+        if (_first is not null)
+        {
+            _first.RestLinks(inClock).Previous = a;
+        }
+        _first = a;
     }
 
-    public void Remove(int slot)
+    public void Remove(Animator a)
     {
-        int last = _list.Count - 1;
-        if (slot != last)
+        ref var links = ref a.RestLinks(inClock);
+        if (links.Previous is { } previous)
         {
-            var moved = _list[last];
-            _list[slot] = moved;
-            moved.MoveResting(inClock, slot);
+            previous.RestLinks(inClock).Next = links.Next;
         }
-        _list.RemoveAt(last);
+        else
+        {
+            _first = links.Next;
+        }
+        if (links.Next is { } next)
+        {
+            next.RestLinks(inClock).Previous = links.Previous;
+        }
+        links = default;
     }
 
     public void WakeAll()
     {
-        // each leaves from the end
-        for (int i = _list.Count - 1; i >= 0; i--)
+        // each one woken leaves the list
+        while (_first is { } a)
         {
-            _list[i].Wake();
+            a.Wake();
+            if (ReferenceEquals(_first, a))
+            {
+                Remove(a);
+            }
         }
     }
+}
+
+/// <summary>An animator's neighbours in one list of resting animators.</summary>
+internal struct RestLinks
+{
+    public Animator? Previous;
+    public Animator? Next;
 }

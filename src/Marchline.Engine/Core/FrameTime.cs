@@ -39,14 +39,14 @@ public sealed class FrameTime
         }
     }
 
-    internal int AddResting(Animator a) => _resting.Add(a);
+    internal void AddResting(Animator a) => _resting.Add(a);
 
-    internal void RemoveResting(int slot) => _resting.Remove(slot);
+    internal void RemoveResting(Animator a) => _resting.Remove(a);
 
     internal void Advance(float unscaledDelta)
     {
         float scaled = unscaledDelta * _timeScale;
-        if (_resting.Count > 0 && (unscaledDelta != UnscaledDeltaTime || scaled != DeltaTime))
+        if (!_resting.IsEmpty && (unscaledDelta != UnscaledDeltaTime || scaled != DeltaTime))
         {
             // resting animators count on every frame lasting the same
             _resting.WakeAll();

@@ -555,6 +555,36 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(quiet.Heard > 400);
     }
 
+    [Fact]
+    public void IdleAnimatorsComingOnAndResting_AllocateNothing()
+    {
+        var set = Soldier();
+        var batches = new List<Node>[3];
+        for (int b = 0; b < batches.Length; b++)
+        {
+            batches[b] = [];
+            for (int i = 0; i < 100; i++)
+            {
+                var node = _world.CreateNode("Idle", active: false);
+                node.AddComponent<Animator>().Controller = set;
+                batches[b].Add(node);
+            }
+        }
+        _world.ReserveFrameRoom();
+        int next = 0;
+        // each batch rests for the first time in its own window, is woken by a change of the frame's length, and rests again
+        SteadyAllocation.AssertNone(SteadyAllocation.Measure(3, () =>
+        {
+            foreach (var node in batches[next++])
+            {
+                node.SetActive(true);
+            }
+            Run(5);
+            Run(3, Frame * 0.5f);
+            Run(3);
+        }));
+    }
+
     private sealed class QuietEars : Component, IKeyFrameReceiver
     {
         public int Heard { get; private set; }
