@@ -138,11 +138,18 @@ public sealed class FxCurrency : Component
             return;
         }
         _spawning.Add(burst);
+        Resting = false;
     }
 
     /// <summary>One coin per burst per frame, as the effect was designed to spread its coins.</summary>
     protected override void Update()
     {
+        if (_spawning.Count == 0)
+        {
+            // no coins left to send: the frame loop passes it by until a payout shows
+            Resting = true;
+            return;
+        }
         for (int i = _spawning.Count - 1; i >= 0; i--)
         {
             var burst = _spawning[i];

@@ -77,12 +77,15 @@ public sealed class AdManager : Singleton<AdManager>
     {
         ArgumentNullException.ThrowIfNull(work);
         _posted.Add((World.Time.FrameCount, work));
+        Resting = false;
     }
 
     protected override void Update()
     {
         if (_posted.Count == 0)
         {
+            // nothing posted: the frame loop passes it by until something is
+            Resting = true;
             return;
         }
         long now = Time.FrameCount;
