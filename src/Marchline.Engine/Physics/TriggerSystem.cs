@@ -279,8 +279,12 @@ public sealed class TriggerSystem
         public readonly int Group = group;
         public Entry[] Items = new Entry[64];
         public int Count;
-        // where the entries that did not stand still are, for the sweep within the list
+        // where the entries that did not stand still are, for the sweep within the list (the ungrouped one), and how
+        // long the longest entry is along the road (NaN: not all finite; kept from walk to walk while nothing left or
+        // changed shape, so it may be too long, which only looks back further)
         public int[] Moving = new int[64];
+        public int MovingCount;
+        public float Longest;
         // each entry's volume and node, in a slot of their own: the entries hold no references, so the sort moves
         // them as plain data
         private TriggerVolume?[] _volumes = new TriggerVolume?[64];
@@ -369,6 +373,10 @@ public sealed class TriggerSystem
             // nothing marked and no watched node moved: a run of watched entries that stood still and are in order
             // needs nothing at all (most of the road)
             bool passing = calm && !anyMarked;
+            bool keep = Group == 0;
+            var at = Moving;
+            int moving = 0;
+            float longest = passing ? Longest : 0f;
             for (int i = 0; i < n; i++)
             {
                 if (passing && w == i)
@@ -468,6 +476,7 @@ public sealed class TriggerSystem
                 }
                 float z = items[i].Min.Z;
                 int j = w - 1;
+                int place = w;
                 if (j >= 0 && items[j].Min.Z > z)
                 {
                     var entry = items[i];
@@ -478,14 +487,39 @@ public sealed class TriggerSystem
                     }
                     while (j >= 0 && items[j].Min.Z > z);
                     items[j + 1] = entry;
+                    place = j + 1;
+                    if (keep)
+                    {
+                        for (int q = 0; q < moving; q++)
+                        {
+                            if (at[q] >= place)
+                            {
+                                at[q]++;
+                            }
+                        }
+                    }
                 }
                 else if (w != i)
                 {
                     items[w] = items[i];
                 }
+                if (keep)
+                {
+                    float length = items[place].Max.Z - z;
+                    if (!(length <= longest))
+                    {
+                        longest = length > longest ? length : float.NaN;
+                    }
+                    if (!still)
+                    {
+                        at[moving++] = place;
+                    }
+                }
                 w++;
             }
             Count = w;
+            MovingCount = moving;
+            Longest = longest < float.PositiveInfinity ? longest : float.NaN;
             _wakesSeen = wakes;
         }
     }
@@ -531,31 +565,10 @@ public sealed class TriggerSystem
         var items = list.Items;
         int n = list.Count;
         var at = list.Moving;
-        int moving = 0;
-        float longest = 0f;
-        bool finite = true;
-        for (int i = 0; i < n; i++)
-        {
-            float length = items[i].Max.Z - items[i].Min.Z;
-            if (!(length <= longest))
-            {
-                if (length > longest)
-                {
-                    longest = length;
-                }
-                else
-                {
-                    finite = false;
-                }
-            }
-            if (!items[i].Still)
-            {
-                at[moving++] = i;
-            }
-        }
-        finite &= longest < float.PositiveInfinity;
-        _ungroupedLongest = finite ? longest : float.NaN;
-        if (!finite || moving * 4 > n)
+        int moving = list.MovingCount;
+        float longest = list.Longest;
+        _ungroupedLongest = longest;
+        if (float.IsNaN(longest) || moving * 4 > n)
         {
             SweepAll(list);
             return;

@@ -277,11 +277,16 @@ public class TriggerTests
         {
             Build("Post" + i, Box(5f, z: 2f + 2f * i));
         }
-        var (mover, moverVolume, _) = Build("Mover", Ball(0f, z: 30f));
+        var (mover, moverVolume, _) = Build("Mover", Ball(-20f, z: 10.3f));
         moverVolume.Group = group;
         Build("Ahead", Box(0f, z: 10.6f));
-        _world.Step(Frame);
-        _world.Step(Frame);
+        // in from the side, moving in every step: the others' walks stay calm, the long box's length kept from before
+        for (int x = -20; x < -2; x++)
+        {
+            mover.Position = new Vector3(x, 0f, 10.3f);
+            _world.Step(Frame);
+        }
+        Assert.Empty(mover.GetComponent<Probe>()!.Touched);
 
         _log.Clear();
         mover.Position = new Vector3(0f, 0f, 10.3f);
@@ -305,6 +310,32 @@ public class TriggerTests
             _world.Step(Frame);
         }
         Assert.Equal(["Mover"], boxProbe.Touched.Select(v => v.Node.Name));
+    }
+
+    [Fact]
+    public void AShotOvertakingAnotherInTheStepBothMeetABox_MeetsItsOwnOnce()
+    {
+        // the front shot is sorted in before the rear one in that walk: the rear one must still be swept from
+        var (front, _, frontProbe) = Build("Front", Ball(0f, z: 0f));
+        var (rear, _, rearProbe) = Build("Rear", Ball(3f, z: -1f));
+        Build("BoxA", Box(0f, z: 2f));
+        Build("BoxB", Box(3f, z: 5.6f));
+        // the rest of the road, standing
+        for (int i = 0; i < 6; i++)
+        {
+            Build("Post" + i, Box(20f, z: i * 2f));
+        }
+        for (int k = 0; k < 10; k++)
+        {
+            front.Position = new Vector3(0f, 0f, k * 0.1f);
+            rear.Position = new Vector3(3f, 0f, -1f + k * 0.1f);
+            _world.Step(Frame);
+        }
+        front.Position = new Vector3(0f, 0f, 1.05f);
+        rear.Position = new Vector3(3f, 0f, 5f);
+        _world.Step(Frame);
+        Assert.Equal(["BoxA"], frontProbe.Touched.Select(v => v.Node.Name));
+        Assert.Equal(["BoxB"], rearProbe.Touched.Select(v => v.Node.Name));
     }
 
     [Fact]
