@@ -36,12 +36,19 @@ public sealed class SteerBot
     private float _aimOffset;
     private int _aimFramesLeft;
     private readonly List<GateSeen> _gates = [];
+    // the gates' places along the road, read once per road: the per-frame scans compare these without touching the gates
+    private float[] _gateZ = new float[64];
+    private float[] _sawZ = new float[16];
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
     private readonly List<GateController> _gateScratch = [];
     private readonly List<EnemyBase> _enemyScratch = [];
     private readonly List<MeshRenderer> _rendererScratch = [];
     private readonly GateView[] _gateView = new GateView[8];
+    // each candidate's worth from the gates and cost from the dangers, summed view by view over the candidates a view reaches
+    private readonly float[] _gateWorth = new float[CANDIDATES];
+    private readonly float[] _dangerCost = new float[CANDIDATES];
+    private static readonly float[] s_candidateX = CandidateXs();
     private readonly DangerView[] _sawView = new DangerView[16];
     private readonly DangerView[] _enemyView = new DangerView[32];
     private int _gateCount;
@@ -110,6 +117,14 @@ public sealed class SteerBot
             }
         }
         Misread();
+        if (_gateZ.Length < _gates.Count)
+        {
+            _gateZ = new float[_gates.Count * 2];
+        }
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            _gateZ[i] = _gates[i].Z;
+        }
         _enemyScratch.Clear();
         road.Node.GetComponentsInChildren(_enemyScratch, includeInactive: false);
         foreach (var e in _enemyScratch)
@@ -126,6 +141,14 @@ public sealed class SteerBot
             {
                 _enemies.Add(e);
             }
+        }
+        if (_sawZ.Length < _saws.Count)
+        {
+            _sawZ = new float[_saws.Count * 2];
+        }
+        for (int i = 0; i < _saws.Count; i++)
+        {
+            _sawZ[i] = _saws[i].Z;
         }
     }
 
@@ -157,22 +180,22 @@ public sealed class SteerBot
             _speed = dz / dt;
         }
         // only what is in sight is watched
+        var sawZ = _sawZ;
         for (int i = 0; i < _saws.Count; i++)
         {
-            var saw = _saws[i];
-            float ahead = saw.Z - at.Z;
+            float ahead = sawZ[i] - at.Z;
             if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
             {
-                saw.Motion.Watch(dt);
+                _saws[i].Motion.Watch(dt);
             }
         }
+        var gateZ = _gateZ;
         for (int i = 0; i < _gates.Count; i++)
         {
-            var g = _gates[i];
-            float ahead = g.Z - at.Z;
+            float ahead = gateZ[i] - at.Z;
             if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
             {
-                g.Motion.Watch(dt);
+                _gates[i].Motion.Watch(dt);
             }
         }
 
@@ -291,12 +314,17 @@ public sealed class SteerBot
         float speed = MathF.Max(_speed, 1f);
         LookAhead(at, count, years, half, unitValue, speed);
 
+        GateScores();
+        DangerCosts(half);
+        var xs = s_candidateX;
+        var worth = _gateWorth;
+        var cost = _dangerCost;
         float best = _target;
         float bestScore = float.MinValue;
         for (int c = 0; c < CANDIDATES; c++)
         {
-            float x = -MAX_TARGET_X + c * CANDIDATE_STEP;
-            float score = -0.05f * MathF.Abs(x - _target) + GateScore(x) - DangerCost(x, half);
+            float x = xs[c];
+            float score = -0.05f * MathF.Abs(x - _target) + worth[c] - cost[c];
             if (score > bestScore)
             {
                 bestScore = score;
@@ -313,12 +341,13 @@ public sealed class SteerBot
         _sawCount = 0;
         _enemyCount = 0;
         float rowZ = float.MaxValue;
+        var gateZ = _gateZ;
         for (int i = 0; i < _gates.Count; i++)
         {
-            var g = _gates[i];
-            if (g.Z > at.Z + 0.3f && g.Z < at.Z + GATE_LOOKAHEAD && g.Z < rowZ && g.IsStanding)
+            float z = gateZ[i];
+            if (z > at.Z + 0.3f && z < at.Z + GATE_LOOKAHEAD && z < rowZ && _gates[i].IsStanding)
             {
-                rowZ = g.Z;
+                rowZ = z;
             }
         }
         if (rowZ < float.MaxValue)
@@ -328,8 +357,12 @@ public sealed class SteerBot
             bool misread = false;
             for (int i = 0; i < _gates.Count && _gateCount < _gateView.Length; i++)
             {
+                if (MathF.Abs(gateZ[i] - rowZ) > 0.5f)
+                {
+                    continue;
+                }
                 var g = _gates[i];
-                if (MathF.Abs(g.Z - rowZ) > 0.5f || !g.IsStanding)
+                if (!g.IsStanding)
                 {
                     continue;
                 }
@@ -342,11 +375,16 @@ public sealed class SteerBot
                 MisreadRow();
             }
         }
+        var sawZ = _sawZ;
         for (int i = 0; i < _saws.Count && _sawCount < _sawView.Length; i++)
         {
+            float ahead = sawZ[i] - at.Z;
+            if (ahead > SAW_LOOKAHEAD)
+            {
+                continue;
+            }
             var saw = _saws[i];
-            float ahead = saw.Z - at.Z;
-            if (ahead < -saw.Reach - 0.5f || ahead > SAW_LOOKAHEAD)
+            if (ahead < -saw.Reach - 0.5f)
             {
                 continue;
             }
@@ -354,21 +392,37 @@ public sealed class SteerBot
             float weight = (1f - near / (SAW_LOOKAHEAD * 1.5f)) * unitValue;
             _sawView[_sawCount++] = new DangerView(saw.Motion.PredictX(near / speed), saw.Reach + 0.25f, 2f * weight, count * 0.8f * weight);
         }
-        for (int i = 0; i < _enemies.Count && _enemyCount < _enemyView.Length; i++)
+        // the dead stay dead for the rest of the road: they leave the watch list, the living keep their order
+        int kept = 0;
+        for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
             if (e.GetStateManager().IsDead)
             {
                 continue;
             }
-            var p = e.Node.Position;
+            if (kept != i)
+            {
+                _enemies[kept] = e;
+            }
+            kept++;
+            if (_enemyCount >= _enemyView.Length)
+            {
+                continue;
+            }
+            var node = e.Node;
+            var p = node.Position;
             float ahead = p.Z - at.Z;
             if (ahead < -0.5f || ahead > ENEMY_LOOKAHEAD)
             {
                 continue;
             }
-            float big = e.Node.LocalScale.X > 1.2f ? 2f : 1f;
+            float big = node.LocalScale.X > 1.2f ? 2f : 1f;
             _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
+        }
+        if (kept < _enemies.Count)
+        {
+            _enemies.RemoveRange(kept, _enemies.Count - kept);
         }
     }
 
@@ -389,52 +443,92 @@ public sealed class SteerBot
         }
     }
 
-    private float GateScore(float x)
+    private static float[] CandidateXs()
     {
-        float score = 0f;
+        var xs = new float[CANDIDATES];
+        for (int c = 0; c < CANDIDATES; c++)
+        {
+            xs[c] = -MAX_TARGET_X + c * CANDIDATE_STEP;
+        }
+        return xs;
+    }
+
+    // the candidates a view reaching `reach` either side of `x` can touch, a step wider each way than it can;
+    // the exact test is still made on each of them
+    private static void Span(float x, float reach, out int first, out int last)
+    {
+        float lo = (x - reach + MAX_TARGET_X) / CANDIDATE_STEP;
+        float hi = (x + reach + MAX_TARGET_X) / CANDIDATE_STEP;
+        if (!(lo <= hi) || float.IsInfinity(lo) || float.IsInfinity(hi))
+        {
+            first = 0;
+            last = CANDIDATES - 1;
+            return;
+        }
+        first = lo < 1f ? 0 : lo > CANDIDATES ? CANDIDATES : (int)lo - 1;
+        last = hi < -1f ? -1 : hi > CANDIDATES - 2 ? CANDIDATES - 1 : (int)hi + 1;
+    }
+
+    private void GateScores()
+    {
+        var xs = s_candidateX;
+        var worth = _gateWorth;
+        Array.Clear(worth);
         for (int i = 0; i < _gateCount; i++)
         {
             ref readonly var g = ref _gateView[i];
-            // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
-            float off = MathF.Abs(x - g.X);
-            if (off >= g.Reach + GATE_MARGIN)
+            Span(g.X, g.Reach + GATE_MARGIN, out int first, out int last);
+            for (int c = first; c <= last; c++)
             {
-                continue;
+                // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
+                float off = MathF.Abs(xs[c] - g.X);
+                if (off >= g.Reach + GATE_MARGIN)
+                {
+                    continue;
+                }
+                // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
+                // is feared a little beyond its edge too
+                bool edge = g.Delta > 0f ? off > g.Reach - GATE_MARGIN : off >= g.Reach;
+                worth[c] += edge ? g.Delta * 0.5f : g.Delta;
             }
-            // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
-            // is feared a little beyond its edge too
-            bool edge = g.Delta > 0f ? off > g.Reach - GATE_MARGIN : off >= g.Reach;
-            score += edge ? g.Delta * 0.5f : g.Delta;
         }
-        return score;
     }
 
     // what a crowd is worth to the player: soldiers, older ones more, and a few to spare against losing
     private static float Value(float count, float years) =>
         count < 1f ? -1000f : count * (1f + years / 6f) + 1.5f * MathF.Min(count, 6f);
 
-    private float DangerCost(float x, float half)
+    private void DangerCosts(float half)
     {
-        float cost = 0f;
+        var xs = s_candidateX;
+        var cost = _dangerCost;
+        Array.Clear(cost);
         for (int i = 0; i < _sawCount; i++)
         {
             ref readonly var saw = ref _sawView[i];
-            float gap = MathF.Abs(x - saw.X) - (saw.Reach + half);
-            if (gap < 0f)
+            Span(saw.X, saw.Reach + half, out int first, out int last);
+            for (int c = first; c <= last; c++)
             {
-                // the deeper into the blade's path, the more soldiers it takes
-                cost += saw.Cost + saw.CostDeep * MathF.Min(1f, -gap / (2f * half));
+                float gap = MathF.Abs(xs[c] - saw.X) - (saw.Reach + half);
+                if (gap < 0f)
+                {
+                    // the deeper into the blade's path, the more soldiers it takes
+                    cost[c] += saw.Cost + saw.CostDeep * MathF.Min(1f, -gap / (2f * half));
+                }
             }
         }
         for (int i = 0; i < _enemyCount; i++)
         {
             ref readonly var e = ref _enemyView[i];
-            if (MathF.Abs(x - e.X) < half + e.Reach)
+            Span(e.X, half + e.Reach, out int first, out int last);
+            for (int c = first; c <= last; c++)
             {
-                cost += e.Cost;
+                if (MathF.Abs(xs[c] - e.X) < half + e.Reach)
+                {
+                    cost[c] += e.Cost;
+                }
             }
         }
-        return cost;
     }
 
     private float ReadYears(PlayerManager crowd)
