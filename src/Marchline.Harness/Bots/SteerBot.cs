@@ -39,6 +39,10 @@ public sealed class SteerBot
     // the gates' places along the road, read once per road: the per-frame scans compare these without touching the gates
     private float[] _gateZ = new float[64];
     private float[] _sawZ = new float[16];
+    // the living enemies' nodes and states, in road order, so a frame's scan skips the enemy objects themselves
+    private Node[] _enemyNodes = new Node[64];
+    private EnemyStateManager[] _enemyStates = new EnemyStateManager[64];
+    private int _enemyLive;
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
     private readonly List<GateController> _gateScratch = [];
@@ -92,6 +96,7 @@ public sealed class SteerBot
         _gates.Clear();
         _saws.Clear();
         _enemies.Clear();
+        _enemyLive = 0;
         _pressed = false;
         _target = 0f;
         _speed = 0f;
@@ -142,6 +147,20 @@ public sealed class SteerBot
                 _enemies.Add(e);
             }
         }
+        if (_enemyNodes.Length < _enemies.Count)
+        {
+            _enemyNodes = new Node[_enemies.Count * 2];
+            _enemyStates = new EnemyStateManager[_enemies.Count * 2];
+        }
+        Array.Clear(_enemyNodes);
+        Array.Clear(_enemyStates);
+        _enemyLive = _enemies.Count;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            _enemyNodes[i] = _enemies[i].Node;
+            _enemyStates[i] = _enemies[i].GetStateManager();
+        }
+        _enemies.Clear();
         if (_sawZ.Length < _saws.Count)
         {
             _sawZ = new float[_saws.Count * 2];
@@ -394,23 +413,26 @@ public sealed class SteerBot
         }
         // the dead stay dead for the rest of the road: they leave the watch list, the living keep their order
         int kept = 0;
-        for (int i = 0; i < _enemies.Count; i++)
+        int live = _enemyLive;
+        var nodes = _enemyNodes;
+        var states = _enemyStates;
+        for (int i = 0; i < live; i++)
         {
-            var e = _enemies[i];
-            if (e.GetStateManager().IsDead)
+            if (states[i].IsDead)
             {
                 continue;
             }
+            var node = nodes[i];
             if (kept != i)
             {
-                _enemies[kept] = e;
+                nodes[kept] = node;
+                states[kept] = states[i];
             }
             kept++;
             if (_enemyCount >= _enemyView.Length)
             {
                 continue;
             }
-            var node = e.Node;
             var p = node.Position;
             float ahead = p.Z - at.Z;
             if (ahead < -0.5f || ahead > ENEMY_LOOKAHEAD)
@@ -420,9 +442,11 @@ public sealed class SteerBot
             float big = node.LocalScale.X > 1.2f ? 2f : 1f;
             _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
         }
-        if (kept < _enemies.Count)
+        if (kept < live)
         {
-            _enemies.RemoveRange(kept, _enemies.Count - kept);
+            Array.Clear(nodes, kept, live - kept);
+            Array.Clear(states, kept, live - kept);
+            _enemyLive = kept;
         }
     }
 
