@@ -26,6 +26,11 @@ public sealed class SteerBot
     private const float GATE_MARGIN = 0.2f;
     private const float WATCH_AHEAD = 60f;
     private const float WATCH_BEHIND = 5f;
+    // an enemy this far behind the crowd by its last seen place cannot be within the -0.5 the look-ahead takes:
+    // enemies only walk towards -Z, and the spare half metre covers the rounding of their world place
+    private const float ENEMY_SURELY_BEHIND = -1f;
+    // the same spare half metre beyond the look-ahead for one that cannot have walked near enough yet
+    private const float ENEMY_SURELY_AHEAD = ENEMY_LOOKAHEAD + 0.5f;
 
     private readonly World _world;
     private readonly SteerHand _hand;
@@ -42,6 +47,12 @@ public sealed class SteerBot
     // the living enemies' nodes and states, in road order, so a frame's scan skips the enemy objects themselves
     private Node[] _enemyNodes = new Node[64];
     private EnemyStateManager[] _enemyStates = new EnemyStateManager[64];
+    // where each living enemy was last seen along the road: it can only be there or nearer the start now
+    private float[] _enemyTopZ = new float[64];
+    // and how near the start it can be by now at the road's fastest walk: that place plus the fastest walk times
+    // the game time it was seen at, so the walk since is taken off once a frame for all of them
+    private double[] _enemyLowKey = new double[64];
+    private double _fastestWalk;
     private int _enemyLive;
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
@@ -151,14 +162,28 @@ public sealed class SteerBot
         {
             _enemyNodes = new Node[_enemies.Count * 2];
             _enemyStates = new EnemyStateManager[_enemies.Count * 2];
+            _enemyTopZ = new float[_enemies.Count * 2];
+            _enemyLowKey = new double[_enemies.Count * 2];
         }
         Array.Clear(_enemyNodes);
         Array.Clear(_enemyStates);
         _enemyLive = _enemies.Count;
+        // a walker's speed is its authored one from the run's start, none before: the fastest bounds every walk this road
+        _fastestWalk = 0d;
+        foreach (var e in _enemies)
+        {
+            var stats = e.Node.GetComponent<EnemyStatsManager>();
+            float walk = stats is null ? float.PositiveInfinity : MathF.Max(stats.moveSpeed, stats.GetData().moveSpeed);
+            _fastestWalk = Math.Max(_fastestWalk, float.IsNaN(walk) ? double.PositiveInfinity : walk);
+        }
+        double now = _world.Time.Time;
         for (int i = 0; i < _enemies.Count; i++)
         {
             _enemyNodes[i] = _enemies[i].Node;
             _enemyStates[i] = _enemies[i].GetStateManager();
+            float z = _enemyNodes[i].Position.Z;
+            _enemyTopZ[i] = z;
+            _enemyLowKey[i] = z + _fastestWalk * now;
         }
         _enemies.Clear();
         if (_sawZ.Length < _saws.Count)
@@ -416,8 +441,28 @@ public sealed class SteerBot
         int live = _enemyLive;
         var nodes = _enemyNodes;
         var states = _enemyStates;
+        var topZ = _enemyTopZ;
+        var lowKey = _enemyLowKey;
+        float crowdZ = at.Z;
+        double walked = _fastestWalk * _world.Time.Time;
+        double farCut = crowdZ + (double)ENEMY_SURELY_AHEAD + walked;
+        bool far = !double.IsNaN(farCut) && !double.IsInfinity(farCut);
         for (int i = 0; i < live; i++)
         {
+            float top = topZ[i];
+            if (top - crowdZ < ENEMY_SURELY_BEHIND || (far && lowKey[i] > farCut))
+            {
+                // surely out of sight: not even read, dead or alive it stays listed until it is
+                if (kept != i)
+                {
+                    nodes[kept] = nodes[i];
+                    states[kept] = states[i];
+                    topZ[kept] = top;
+                    lowKey[kept] = lowKey[i];
+                }
+                kept++;
+                continue;
+            }
             if (states[i].IsDead)
             {
                 continue;
@@ -428,12 +473,15 @@ public sealed class SteerBot
                 nodes[kept] = node;
                 states[kept] = states[i];
             }
-            kept++;
             if (_enemyCount >= _enemyView.Length)
             {
+                topZ[kept] = top;
+                lowKey[kept++] = lowKey[i];
                 continue;
             }
             var p = node.Position;
+            topZ[kept] = p.Z;
+            lowKey[kept++] = p.Z + walked;
             float ahead = p.Z - at.Z;
             if (ahead < -0.5f || ahead > ENEMY_LOOKAHEAD)
             {
