@@ -7,7 +7,12 @@ public sealed class EnemyMoving : EnemyBase
 {
     protected override void Update()
     {
-        base.Update();
+        // the base update only removes a corpse: a live walker has nothing to do there
+        if (_stateManager.IsDead)
+        {
+            base.Update();
+            return;
+        }
         if (!_stateManager.InGame || _target is null)
         {
             return;
