@@ -75,11 +75,23 @@ public sealed class EnemyTests : RoadFixture
     // standing a while first (its update rests meanwhile)
     [InlineData(1.5f, 1.4f, false, 1f)]
     [InlineData(1.5f, 1.6f, true, 1f)]
-    public void A_corpse_stays_its_dead_duration_and_for_good_when_that_is_not_positive(float deadDuration, float after, bool gone, float aliveFirst)
+    // a walker, walking at the crowd first
+    [InlineData(1.5f, 1.4f, false, 1f, true)]
+    [InlineData(1.5f, 1.6f, true, 1f, true)]
+    [InlineData(0f, 30f, false, 1f, true)]
+    public void A_corpse_stays_its_dead_duration_and_for_good_when_that_is_not_positive(float deadDuration, float after, bool gone, float aliveFirst,
+        bool walker = false)
     {
-        var enemy = PlaceEnemy<EnemyIdle>("Prefabs/Enemy/Grunt", new Vector3(0f, 0f, 20f), Data(dead: deadDuration));
+        EnemyBase enemy = walker
+            ? PlaceEnemy<EnemyMoving>("Prefabs/Enemy/Runner", new Vector3(0f, 0f, 20f), Data(dead: deadDuration, speed: 1f, range: 30f))
+            : PlaceEnemy<EnemyIdle>("Prefabs/Enemy/Grunt", new Vector3(0f, 0f, 20f), Data(dead: deadDuration));
         enemy.Init(CrowdAt(Vector3.Zero));
+        if (walker)
+        {
+            enemy._stateManager.OnStartGameEnemyStateEvent();
+        }
         Run(aliveFirst);
+        Assert.Equal(walker ? 19f : 20f, enemy.Node.Position.Z, 2);
 
         enemy.OnDamage(1);
         Run(after);
