@@ -416,6 +416,7 @@ public sealed class Node
         }
         c.Attach(this);
         _components.Add(c);
+        World.OnComponentAdded(c);
         Reshaped();
         _kinds |= ComponentKinds.Of(c);
         if ((_kinds & ComponentKind.UI) != 0)

@@ -28,6 +28,9 @@ public sealed class World
     private bool _inUpdatePhase;
     // the update list's place the frame loop is at: -1 before this frame's pass, past the end after it
     private int _updateCursor = int.MaxValue;
+    // the components not destroyed that run each frame (and those with a late step), switched on or not
+    private int _hookedComponents;
+    private int _lateHookedComponents;
     private bool _inLatePhase;
 
     public World(int seed = 1, IClock? clock = null, ResourceLibrary? resources = null)
@@ -167,31 +170,21 @@ public sealed class World
     /// </summary>
     public void ReserveFrameRoom()
     {
-        int update = 0;
-        int late = 0;
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            CountHooked(_roots[i], ref update, ref late);
-        }
+        // counted as components come and go: a walk of every node took most of a road's set-up
+        int update = _hookedComponents;
+        int late = _lateHookedComponents;
         // the entries of components that left stay until a quarter of a list is such (see DelistStoppedNow)
         _updateList.EnsureCapacity(2 * update + 32);
         _lateList.EnsureCapacity(2 * late + 32);
         _leaving.EnsureCapacity(update);
     }
 
-    private static void CountHooked(Node node, ref int update, ref int late)
+    /// <summary>A component was added to one of this world's nodes.</summary>
+    internal void OnComponentAdded(Component c)
     {
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var hooks = components[i].Hooks;
-            update += hooks != FrameHooks.None ? 1 : 0;
-            late += (hooks & FrameHooks.LateUpdate) != 0 ? 1 : 0;
-        }
-        for (int i = 0; i < node.ChildCount; i++)
-        {
-            CountHooked(node.GetChild(i)!, ref update, ref late);
-        }
+        var hooks = c.Hooks;
+        _hookedComponents += hooks != FrameHooks.None ? 1 : 0;
+        _lateHookedComponents += (hooks & FrameHooks.LateUpdate) != 0 ? 1 : 0;
     }
 
     /// <summary>Room for <paramref name="count"/> more top-level nodes than there are now.</summary>
@@ -391,6 +384,9 @@ public sealed class World
 
     internal void OnComponentDestroyed(Component c)
     {
+        var hooks = c.Hooks;
+        _hookedComponents -= hooks != FrameHooks.None ? 1 : 0;
+        _lateHookedComponents -= (hooks & FrameHooks.LateUpdate) != 0 ? 1 : 0;
         if (c.InUpdateList)
         {
             _leaving.Add(c);
