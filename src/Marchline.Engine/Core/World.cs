@@ -344,11 +344,11 @@ public sealed class World
         {
             c.InUpdateList = true;
             c.UpdateSlot = _updateList.Count;
-            _updateList.Add(new Slot(c, c.IsResting && c.Started ? null : c));
+            _updateList.Add(Slot.For(c));
             if ((c.Hooks & FrameHooks.LateUpdate) != 0)
             {
                 c.LateSlot = _lateList.Count;
-                _lateList.Add(new Slot(c, c.IsResting && c.Started ? null : c));
+                _lateList.Add(Slot.For(c));
             }
         }
         else if (_inUpdatePhase && !c.Started)
@@ -450,14 +450,14 @@ public sealed class World
     /// <summary>A listed component began or stopped resting: its entry is passed by, or visited again, from now on.</summary>
     internal void RestChanged(Component c)
     {
-        var visit = c.IsResting && c.Started ? null : c;
+        var slot = Slot.For(c);
         if (c.UpdateSlot >= 0)
         {
-            _updateList[c.UpdateSlot] = new Slot(c, visit);
+            _updateList[c.UpdateSlot] = slot;
         }
         if (c.LateSlot >= 0)
         {
-            _lateList[c.LateSlot] = new Slot(c, visit);
+            _lateList[c.LateSlot] = slot;
         }
     }
 
@@ -678,7 +678,11 @@ public sealed class World
 /// An entry of the frame loop's lists: the component listed there (null once it left), and the same one while the loop
 /// has anything to run for it (null while it rests).
 /// </summary>
-internal readonly record struct Slot(Component? Held, Component? Visit);
+internal readonly record struct Slot(Component? Held, Component? Visit)
+{
+    // a started component that rests is held in its place but not visited
+    public static Slot For(Component c) => new(c, c.IsResting && c.Started ? null : c);
+}
 
 /// <summary>A piece of the frame that runs once per frame in a fixed phase.</summary>
 public interface IFrameSystem
