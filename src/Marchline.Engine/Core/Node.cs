@@ -169,7 +169,11 @@ public sealed class Node
         }
         MarkDirty();
         RefreshActive();
+        MoveListener?.Moved(this);
     }
+
+    /// <summary>Told after each write of this node's local position and each change of its parent.</summary>
+    public INodeMoveListener? MoveListener { get; set; }
 
     // bit for bit, so that -0 is kept as it was written
     private static bool Same(Vector3 a, Vector3 b) =>
@@ -670,6 +674,7 @@ public sealed class Node
             _placeDirty = true;
             MarkDirty();
             TouchShownUI();
+            MoveListener?.Moved(this);
         }
     }
 

@@ -36,6 +36,9 @@ public sealed class PlayerManager : Component
     internal DroneManager? _drone;
     internal Node? _targetForPlayer;
 
+    // the walkers resting until this crowd comes near
+    internal readonly RestingWalkers _restingWalkers = new();
+
     // units killed on the road: switched off where they fell, given back to the pool at the next set-up
     // (room for as many as the pool keeps for a run)
     private readonly List<PlayerBase> _listDeadPlayer = new(MAX_PLAYER * 2);

@@ -45,7 +45,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>Once per run, by the road (or by the finish when it spawns the boss).</summary>
     public virtual void Init(PlayerManager player)
     {
-        Resting = false;
+        Wake();
         _statsManager.Init();
         _target = player;
         // hit effects are attached here during the run, at most one a hit while they last: the room is made at set-up
@@ -57,6 +57,9 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// death, its set-up and its return to the pool wake it).
     /// </summary>
     protected virtual bool RestsWhileAlive => false;
+
+    /// <summary>Ends a rest: its set-up, its return to the pool and its death need its update again.</summary>
+    protected virtual void Wake() => Resting = false;
 
     /// <summary>Removes the corpse once its time is up; a duration of 0 or less keeps it.</summary>
     protected override void Update()
@@ -99,7 +102,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>What a run changes: the target, the working stats, the state, the hit volume, the animation and the colours.</summary>
     protected virtual void Restore()
     {
-        Resting = false;
+        Wake();
         _target = null;
         _statsManager.currentDeadDuration = 0f;
         _statsManager.health = 0;
@@ -159,7 +162,7 @@ public abstract class EnemyBase : Component, IDamagable, ICollidable, IPoolable
     /// <summary>The common death: animation, volume off, dead state, grey fade, off the road's enemy list.</summary>
     public void OnDead()
     {
-        Resting = false;
+        Wake();
         _animatorManager?.PlayAnim(EnemyAnimationState.DEAD);
         _boxCollider?.SetActive(false);
         _stateManager.OnSwichEnemyState(EntityState.Dead);

@@ -139,6 +139,102 @@ public sealed class EnemyTests : RoadFixture
         Assert.Equal(z, walker.Node.Position.Z);
     }
 
+    // each a way the crowd (or the walker itself) gets near a walker resting far from it
+    [Theory]
+    [InlineData("written between frames")]
+    [InlineData("written by one before the walkers")]
+    [InlineData("written by one after the walkers")]
+    [InlineData("moved by a tween")]
+    [InlineData("running through by one before the walkers")]
+    [InlineData("running through by one after the walkers")]
+    [InlineData("coming back from ahead")]
+    [InlineData("the walker put near it")]
+    [InlineData("its parent moved")]
+    public void A_walker_resting_while_the_crowd_is_far_walks_in_the_same_frames_as_one_that_cannot_rest(string way)
+    {
+        // the twin's crowd stands under a node: a walker never rests on such a crowd, so it looks every frame
+        var before = World.CreateNode("Before").AddComponent<Mover>();
+        bool ahead = way == "coming back from ahead";
+        var crowd = CrowdAt(new Vector3(0f, 0f, ahead ? 60f : 0f));
+        var twinParent = World.CreateNode("TwinParent");
+        var twinCrowd = CrowdAt(Vector3.Zero);
+        twinCrowd.Node.SetParent(twinParent, worldPositionStays: false);
+        twinCrowd.Node.LocalPosition = crowd.Node.Position;
+        var data = Data(speed: 3f, range: 10f);
+        var walker = PlaceEnemy<EnemyMoving>("Prefabs/Enemy/Runner", new Vector3(1f, 0f, 30f), data);
+        var twin = PlaceEnemy<EnemyMoving>("Prefabs/Enemy/Runner", new Vector3(1f, 0f, 30f), data);
+        var after = World.CreateNode("After").AddComponent<Mover>();
+        walker.Init(crowd);
+        twin.Init(twinCrowd);
+        walker._stateManager.OnStartGameEnemyStateEvent();
+        twin._stateManager.OnStartGameEnemyStateEvent();
+        Run(0.1f);
+        Assert.True(walker.RestsOnCrowd);
+        Assert.False(twin.RestsOnCrowd);
+
+        void Both(Vector3 place)
+        {
+            crowd.Node.Position = place;
+            twinCrowd.Node.LocalPosition = place;
+        }
+        var near = new Vector3(0f, 0f, ahead ? 35f : 25f);
+        switch (way)
+        {
+            case "written between frames":
+            case "coming back from ahead":
+                Both(near);
+                break;
+            case "written by one before the walkers":
+                before.Act = () => Both(near);
+                break;
+            case "written by one after the walkers":
+                after.Act = () => Both(near);
+                break;
+            case "moved by a tween":
+                crowd.Node.DoMove(near, 0.3f);
+                twinCrowd.Node.DoMove(near, 0.3f);
+                break;
+            case "running through by one before the walkers":
+                before.EveryFrame = () => Both(crowd.Node.Position + new Vector3(0f, 0f, 0.4f));
+                break;
+            case "running through by one after the walkers":
+                after.EveryFrame = () => Both(crowd.Node.Position + new Vector3(0f, 0f, 0.4f));
+                break;
+            case "the walker put near it":
+                walker.Node.Position = new Vector3(1f, 0f, 5f);
+                twin.Node.Position = new Vector3(1f, 0f, 5f);
+                break;
+            case "its parent moved":
+                var parent = World.CreateNode("Parent");
+                crowd.Node.SetParent(parent);
+                parent.Position = near;
+                twinParent.Position = near;
+                break;
+        }
+        bool walked = false;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            World.Step(FRAME);
+            Assert.Equal(twin.Node.Position, walker.Node.Position);
+            walked |= twin.Node.Position.Z < 30f;
+        }
+        Assert.True(walked);
+    }
+
+    private sealed class Mover : Component
+    {
+        public Action? Act;
+        public Action? EveryFrame;
+
+        protected override void Update()
+        {
+            var act = Act;
+            Act = null;
+            act?.Invoke();
+            EveryFrame?.Invoke();
+        }
+    }
+
     [Fact]
     public void The_start_of_the_run_puts_every_enemy_in_game()
     {
