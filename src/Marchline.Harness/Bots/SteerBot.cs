@@ -20,7 +20,9 @@ public sealed class SteerBot
     private const float ENEMY_LOOKAHEAD = 10f;
     private const float MAX_TARGET_X = 3.3f;
     private const float CANDIDATE_STEP = 0.1f;
-    private const int CANDIDATES = 67;
+    internal const int CANDIDATES = 67;
+    // the candidates' rows padded to whole vectors of any width; the padding's places are NaN and never chosen
+    internal const int PADDED = 80;
     private const float UNIT_RADIUS = 0.35f;
     private const float CROWD_TRIGGER_HALF = 0.25f;
     private const float GATE_MARGIN = 0.2f;
@@ -60,10 +62,18 @@ public sealed class SteerBot
     private readonly List<EnemyBase> _enemyScratch = [];
     private readonly List<MeshRenderer> _rendererScratch = [];
     private readonly GateView[] _gateView = new GateView[8];
-    // each candidate's worth from the gates and cost from the dangers, summed view by view over the candidates a view reaches
-    private readonly float[] _gateWorth = new float[CANDIDATES];
-    private readonly float[] _dangerCost = new float[CANDIDATES];
+    // each candidate's worth from the gates and cost from the dangers, summed view by view over the candidates a view
+    // reaches; a whole vector of candidates at a time, each lane the same sum in the same order as one by one
+    private readonly float[] _gateWorth = new float[PADDED];
+    private readonly float[] _dangerCost = new float[PADDED];
+    private readonly float[] _score = new float[PADDED];
+    private bool _worthDirty;
+    private bool _costDirty;
     private static readonly float[] s_candidateX = CandidateXs();
+
+    /// <summary>The places across the road the bot weighs, left to right.</summary>
+    internal static ReadOnlySpan<float> CandidateX => s_candidateX.AsSpan(0, CANDIDATES);
+    private static readonly int[] s_candidateIndex = CandidateIndices();
     private readonly DangerView[] _sawView = new DangerView[16];
     private readonly DangerView[] _enemyView = new DangerView[32];
     private int _gateCount;
@@ -360,22 +370,52 @@ public sealed class SteerBot
 
         GateScores();
         DangerCosts(half);
+        return Pick(_target, _gateWorth, _dangerCost, _score);
+    }
+
+    // the place of the highest score (worth less cost less a little for the way from the current target), the first of
+    // equals, as a left-to-right scan keeping whatever beats all before it picks; a NaN never wins, and with no winner
+    // the current target stays
+    internal static float Pick(float current, float[] worth, float[] cost, float[] score)
+    {
         var xs = s_candidateX;
-        var worth = _gateWorth;
-        var cost = _dangerCost;
-        float best = _target;
-        float bestScore = float.MinValue;
-        for (int c = 0; c < CANDIDATES; c++)
+        int n = Vector<float>.Count;
+        var target = new Vector<float>(current);
+        var floor = new Vector<float>(float.MinValue);
+        var top = floor;
+        for (int c = 0; c < CANDIDATES; c += n)
         {
-            float x = xs[c];
-            float score = -0.05f * MathF.Abs(x - _target) + worth[c] - cost[c];
-            if (score > bestScore)
+            var x = new Vector<float>(xs, c);
+            var s = Vector.Abs(x - target) * -0.05f + new Vector<float>(worth, c) - new Vector<float>(cost, c);
+            s = Vector.ConditionalSelect(Vector.Equals(s, s), s, floor);
+            s.CopyTo(score, c);
+            top = Vector.Max(top, s);
+        }
+        float best = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            best = MathF.Max(best, top[i]);
+        }
+        if (!(best > float.MinValue))
+        {
+            return current;
+        }
+        var bestV = new Vector<float>(best);
+        for (int c = 0; c < CANDIDATES; c += n)
+        {
+            if (!Vector.EqualsAny(new Vector<float>(score, c), bestV))
             {
-                bestScore = score;
-                best = x;
+                continue;
+            }
+            for (int k = c; k < c + n; k++)
+            {
+                if (score[k] == best)
+                {
+                    return xs[k];
+                }
             }
         }
-        return best;
+        return current;
     }
 
     // what is ahead this frame, each read once: the nearest standing gate row, the saws and enemies near enough
@@ -517,12 +557,22 @@ public sealed class SteerBot
 
     private static float[] CandidateXs()
     {
-        var xs = new float[CANDIDATES];
-        for (int c = 0; c < CANDIDATES; c++)
+        var xs = new float[PADDED];
+        for (int c = 0; c < PADDED; c++)
         {
-            xs[c] = -MAX_TARGET_X + c * CANDIDATE_STEP;
+            xs[c] = c < CANDIDATES ? -MAX_TARGET_X + c * CANDIDATE_STEP : float.NaN;
         }
         return xs;
+    }
+
+    private static int[] CandidateIndices()
+    {
+        var index = new int[PADDED];
+        for (int c = 0; c < PADDED; c++)
+        {
+            index[c] = c;
+        }
+        return index;
     }
 
     // the candidates a view reaching `reach` either side of `x` can touch, a step wider each way than it can;
@@ -541,27 +591,45 @@ public sealed class SteerBot
         last = hi < -1f ? -1 : hi > CANDIDATES - 2 ? CANDIDATES - 1 : (int)hi + 1;
     }
 
+    // the lanes of the vector at c that lie within [first, last]
+    private static Vector<int> Within(int c, int first, int last)
+    {
+        var index = new Vector<int>(s_candidateIndex, c);
+        return Vector.GreaterThanOrEqual(index, new Vector<int>(first)) & Vector.LessThanOrEqual(index, new Vector<int>(last));
+    }
+
     private void GateScores()
     {
         var xs = s_candidateX;
         var worth = _gateWorth;
-        Array.Clear(worth);
+        // most frames see no gate row: the zeros of the last such frame still stand
+        if (_worthDirty)
+        {
+            Array.Clear(worth);
+        }
+        _worthDirty = _gateCount > 0;
+        int n = Vector<float>.Count;
         for (int i = 0; i < _gateCount; i++)
         {
             ref readonly var g = ref _gateView[i];
-            Span(g.X, g.Reach + GATE_MARGIN, out int first, out int last);
-            for (int c = first; c <= last; c++)
+            float reach = g.Reach + GATE_MARGIN;
+            Span(g.X, reach, out int first, out int last);
+            var gx = new Vector<float>(g.X);
+            var reachV = new Vector<float>(reach);
+            // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
+            // is feared a little beyond its edge too
+            bool good = g.Delta > 0f;
+            var edgeFrom = new Vector<float>(good ? g.Reach - GATE_MARGIN : g.Reach);
+            var full = new Vector<float>(g.Delta);
+            var halfWorth = new Vector<float>(g.Delta * 0.5f);
+            for (int c = first - first % n; c <= last; c += n)
             {
                 // the crowd's own trigger is narrow: it meets a gate when its centre comes within the panel's half width
-                float off = MathF.Abs(xs[c] - g.X);
-                if (off >= g.Reach + GATE_MARGIN)
-                {
-                    continue;
-                }
-                // near the edge it may or may not be met: a good gate is counted on from well inside only, a bad one
-                // is feared a little beyond its edge too
-                bool edge = g.Delta > 0f ? off > g.Reach - GATE_MARGIN : off >= g.Reach;
-                worth[c] += edge ? g.Delta * 0.5f : g.Delta;
+                var off = Vector.Abs(new Vector<float>(xs, c) - gx);
+                var met = Vector.OnesComplement(Vector.GreaterThanOrEqual(off, reachV)) & Within(c, first, last);
+                var edge = good ? Vector.GreaterThan(off, edgeFrom) : Vector.GreaterThanOrEqual(off, edgeFrom);
+                var w = new Vector<float>(worth, c);
+                Vector.ConditionalSelect(met, w + Vector.ConditionalSelect(edge, halfWorth, full), w).CopyTo(worth, c);
             }
         }
     }
@@ -574,7 +642,11 @@ public sealed class SteerBot
     {
         var xs = s_candidateX;
         var cost = _dangerCost;
-        Array.Clear(cost);
+        if (_costDirty)
+        {
+            Array.Clear(cost);
+        }
+        _costDirty = _sawCount > 0 || _enemyCount > 0;
         for (int i = 0; i < _sawCount; i++)
         {
             ref readonly var saw = ref _sawView[i];
@@ -589,16 +661,20 @@ public sealed class SteerBot
                 }
             }
         }
+        int n = Vector<float>.Count;
         for (int i = 0; i < _enemyCount; i++)
         {
             ref readonly var e = ref _enemyView[i];
-            Span(e.X, half + e.Reach, out int first, out int last);
-            for (int c = first; c <= last; c++)
+            float reach = half + e.Reach;
+            Span(e.X, reach, out int first, out int last);
+            var ex = new Vector<float>(e.X);
+            var reachV = new Vector<float>(reach);
+            var add = new Vector<float>(e.Cost);
+            for (int c = first - first % n; c <= last; c += n)
             {
-                if (MathF.Abs(xs[c] - e.X) < half + e.Reach)
-                {
-                    cost[c] += e.Cost;
-                }
+                var met = Vector.LessThan(Vector.Abs(new Vector<float>(xs, c) - ex), reachV) & Within(c, first, last);
+                var sum = new Vector<float>(cost, c);
+                Vector.ConditionalSelect(met, sum + add, sum).CopyTo(cost, c);
             }
         }
     }
