@@ -128,6 +128,9 @@ public sealed class World
 
     internal int NextNodeId() => ++_nextNodeId;
 
+    /// <summary>World matrices' inverses, kept while their nodes stay put.</summary>
+    internal InverseCache Inverses { get; } = new();
+
     // ---------- nodes ----------
 
     /// <summary>

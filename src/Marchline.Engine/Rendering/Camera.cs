@@ -8,8 +8,19 @@ namespace Marchline.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    private float _fieldOfView = 60f;
+    private float _tanHalfView = MathF.Tan(60f * 0.5f * MathUtil.Deg2Rad);
+
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set
+        {
+            _fieldOfView = value;
+            _tanHalfView = MathF.Tan(value * 0.5f * MathUtil.Deg2Rad);
+        }
+    }
 
     public float Near { get; set; } = 0.3f;
 
@@ -69,11 +80,40 @@ public sealed class Camera : Component
         return false;
     }
 
-    private Matrix4x4 WorldToCamera()
+    // the view's matrices are kept while the node stays where it was: the steering projects the pointer through
+    // them every frame, and the camera follows the crowd only once a frame
+    private Matrix4x4 _cameraToWorld;
+    private Matrix4x4 _worldToCamera;
+    private int _cameraToWorldVersion;
+    private int _worldToCameraVersion;
+    private bool _cameraToWorldKept;
+    private bool _worldToCameraKept;
+
+    private ref readonly Matrix4x4 CameraToWorld()
     {
-        var m = Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
-        Matrix4x4.Invert(m, out var inv);
-        return inv;
+        var node = Node;
+        // read first: the version is compared on an up-to-date matrix
+        _ = node.WorldMatrix;
+        if (!_cameraToWorldKept || _cameraToWorldVersion != node.TransformVersion)
+        {
+            _cameraToWorld = Matrix4x4.CreateFromQuaternion(node.Rotation) * Matrix4x4.CreateTranslation(node.Position);
+            _cameraToWorldVersion = node.TransformVersion;
+            _cameraToWorldKept = true;
+        }
+        return ref _cameraToWorld;
+    }
+
+    private ref readonly Matrix4x4 WorldToCamera()
+    {
+        var node = Node;
+        _ = node.WorldMatrix;
+        if (!_worldToCameraKept || _worldToCameraVersion != node.TransformVersion)
+        {
+            Matrix4x4.Invert(CameraToWorld(), out _worldToCamera);
+            _worldToCameraVersion = node.TransformVersion;
+            _worldToCameraKept = true;
+        }
+        return ref _worldToCamera;
     }
 
     /// <summary>Projects a world point to the screen: pixels from the top left, z the depth in front of the camera.</summary>
@@ -81,7 +121,7 @@ public sealed class Camera : Component
     {
         var c = Vector3.Transform(world, WorldToCamera());
         var screen = World.Screen;
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tan = _tanHalfView;
         float z = c.Z == 0f ? 1e-6f : c.Z;
         float ndcX = c.X / (z * tan * screen.Aspect);
         float ndcY = c.Y / (z * tan);
@@ -92,11 +132,11 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var s = World.Screen;
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tan = _tanHalfView;
         float ndcX = screen.X / s.Width * 2f - 1f;
         float ndcY = 1f - screen.Y / s.Height * 2f;
         var c = new Vector3(ndcX * screen.Z * tan * s.Aspect, ndcY * screen.Z * tan, screen.Z);
-        return Vector3.Transform(c, Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position));
+        return Vector3.Transform(c, CameraToWorld());
     }
 
     /// <summary>A ray from the camera through a screen point; the direction is normalised.</summary>

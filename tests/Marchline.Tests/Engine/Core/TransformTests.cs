@@ -224,6 +224,61 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData("nothing")]
+    [InlineData("the parent moved")]
+    [InlineData("the parent turned")]
+    [InlineData("the grandparent scaled")]
+    [InlineData("the grandparent moved twice, unread between")]
+    [InlineData("the node moved to another parent")]
+    [InlineData("the node moved to a parent sixteen nodes on")]
+    public void WritingAWorldPosition_AgainAfterTheParentChanged_LandsThere(string change)
+    {
+        // the first write works out the parent's inverse; the second must not reuse it once the parent changed
+        var grand = _world.CreateNode("grand", new Vector3(0f, 1f, 0f));
+        var parent = _world.CreateNode("parent", new Vector3(2f, 0f, 0f), grand);
+        var other = _world.CreateNode("other", new Vector3(-5f, 0f, 3f));
+        other.LocalEulerAngles = new Vector3(0f, 45f, 0f);
+        // ids run on: this one is sixteen after the parent, and never moved since it was made, as the parent
+        while (_world.CreateNode("filler").Id < parent.Id + 15)
+        {
+        }
+        var later = _world.CreateNode("later", new Vector3(2f, 0f, 0f), grand);
+        Assert.Equal(parent.Id + 16, later.Id);
+        var node = _world.CreateNode("node", parent);
+        node.Position = new Vector3(1f, 1f, 1f);
+        Near(new Vector3(1f, 1f, 1f), node.Position);
+        switch (change)
+        {
+            case "the parent moved":
+                parent.LocalPosition = new Vector3(3f, 0f, -1f);
+                break;
+            case "the parent turned":
+                parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+                break;
+            case "the grandparent scaled":
+                grand.LocalScale = new Vector3(2f, 2f, 2f);
+                break;
+            case "the grandparent moved twice, unread between":
+                grand.LocalPosition = new Vector3(0f, 4f, 0f);
+                grand.LocalPosition = new Vector3(0f, 7f, 0f);
+                break;
+            case "the node moved to another parent":
+                node.SetParent(other);
+                break;
+            case "the node moved to a parent sixteen nodes on":
+                later.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+                node.SetParent(later, worldPositionStays: false);
+                break;
+        }
+
+        var target = new Vector3(-2f, 3f, 4f);
+        node.Position = target;
+
+        Near(target, node.Position);
+        Near(target, Vector3.Transform(node.LocalPosition, node.Parent!.LocalToWorld));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_KeepsTheWorldPlacementOnlyWhenAsked(bool keepWorld)
