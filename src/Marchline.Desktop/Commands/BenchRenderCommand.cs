@@ -22,7 +22,7 @@ internal static class BenchRenderCommand
 
     private const int WARM_UP_FRAMES = 90;
 
-    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|early-flush|depth-clear|unblended|kept-depth|all] [--empty] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
+    public const string USAGE = "bench-render [--size WxH] [--msaa 0|4] [--frames N] [--naive] [--floor] [--variants] [--rounds N] [--without coarse|flat-sky|flat-ui|early-flush|depth-clear|unblended|kept-depth|kept-rigs|all] [--empty] [--preview] [--scene game|test|shop-ages|shop-drones|shop-guns] [--data-dir DIR]";
 
     public static System.CommandLine.Command Create(ToolCommandLine cli)
     {
@@ -34,7 +34,7 @@ internal static class BenchRenderCommand
         var variants = ToolCommandLine.Flag("--variants", "The full, floor and naive drawings in turn, in a window of each size with and without multisampling");
         var rounds = ToolCommandLine.Number("--rounds", "Times the windows are measured over, in turn", 1, 1, 100);
         var without = ToolCommandLine.Choice("--without", "Adds the full drawing without one of the renderer's levers to the turn, to measure what it buys: "
-            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), early-flush (without samples, the opaque parts handed to the driver in pieces, so its raster threads start early), depth-clear (with samples, the window clears only the depth inside the view, which the drawing paints whole), unblended (with samples, the opaque parts and the sky drawn with blending off), kept-depth (the view's depth kept from frame to frame, each frame writing the other half of the depth range, so the window clears nothing inside the view), all", "none", "coarse", "flat-sky", "flat-ui", "early-flush", "depth-clear", "unblended", "kept-depth", "all");
+            + "coarse (coarser meshes for parts a few pixels across, none for those under a pixel), flat-sky (the sky through a shader that reads no texture), flat-ui (the UI's large shapes likewise), early-flush (without samples, the opaque parts handed to the driver in pieces, so its raster threads start early), depth-clear (with samples, the window clears only the depth inside the view, which the drawing paints whole), unblended (with samples, the opaque parts and the sky drawn with blending off), kept-depth (the view's depth kept from frame to frame, each frame writing the other half of the depth range, so the window clears nothing inside the view), kept-rigs (each figure's joints kept until its parts change, not read from its parts every frame), all", "none", "coarse", "flat-sky", "flat-ui", "early-flush", "depth-clear", "unblended", "kept-depth", "kept-rigs", "all");
         var empty = ToolCommandLine.Flag("--empty", "Adds the empty frame to the turn: the window's clear and present alone, what the machine allows a frame");
         var preview = ToolCommandLine.Flag("--preview", "A live preview turns a drone over the frames, as the shop shows one");
         var scene = ToolCommandLine.Choice("--scene", "What is drawn: the heaviest stretch of a run, the renderer's own test scene, "
@@ -128,6 +128,7 @@ internal static class BenchRenderCommand
         "depth-clear" => RenderLevers.DepthOnlyClear,
         "unblended" => RenderLevers.Unblended,
         "kept-depth" => RenderLevers.KeptDepth,
+        "kept-rigs" => RenderLevers.KeptRigs,
         "all" => RenderLevers.All,
         _ => RenderLevers.None,
     };
@@ -175,7 +176,8 @@ internal static class BenchRenderCommand
         public long Frames, Allocated, DrawBytes, BotBytes;
         public double CpuMs, SceneSeconds, PreviewSeconds;
         public PassSteps Steps;
-        public int Parts, LabelCount, ParticleCount, PreviewCount;
+        public int Parts, LabelCount, ParticleCount, PreviewCount, Rigs;
+        public long RigBuilds;
         public (int, int) View;
 
         public int Index(Drawing d) => Array.IndexOf(Drawings, d);
@@ -262,7 +264,7 @@ internal static class BenchRenderCommand
             line.Append(ic, $" alloc_bytes_per_frame={Allocated / (double)Math.Max(1, Frames):F0} cpu_ms_per_frame={CpuMs / Math.Max(1, Frames):F2}");
             var all = Frames;
             Console.Error.WriteLine(
-                string.Create(ic, $"{NAME}: view {View.Item1}x{View.Item2}, {(Msaa ? "4x msaa" : "no msaa")}, {string.Join(", ", Drawings.Select(d => d.ToString().ToLowerInvariant()))} in turn, {all} frames over {rounds} round(s), up to {Parts} parts, {LabelCount} labels, {ParticleCount} particles, {PreviewCount} live previews; ")
+                string.Create(ic, $"{NAME}: view {View.Item1}x{View.Item2}, {(Msaa ? "4x msaa" : "no msaa")}, {string.Join(", ", Drawings.Select(d => d.ToString().ToLowerInvariant()))} in turn, {all} frames over {rounds} round(s), up to {Parts} parts, {LabelCount} labels, {ParticleCount} particles, {PreviewCount} live previews, up to {Rigs} figures' rigs kept, {RigBuilds / (double)Math.Max(1, all):F1} rigs read a frame; ")
                 + string.Create(ic, $"main thread a {first.ToString().ToLowerInvariant()} frame: {SceneSeconds * 1000.0 / n:F2} ms wall the main 3D pass (processor: {Steps.Gather / 1e6 / n:F2} ms gathering, {Steps.Opaque / 1e6 / n:F2} the opaque parts, {Steps.Dome / 1e6 / n:F2} the dome, {Steps.SeeThrough / 1e6 / n:F2} the see-through parts, {Steps.Particles / 1e6 / n:F2} the particles, {Steps.Labels / 1e6 / n:F2} the labels), {PreviewSeconds * 1000.0 / n:F2} ms the previews; ")
                 + string.Create(ic, $"a {first.ToString().ToLowerInvariant()} frame: {PerFrame(first)} (meshes {Meshes.Calls / n} calls {Meshes.Vertices / n} vertices, labels {Labels.Calls / n} calls {Labels.Vertices / n} vertices, particles {Particles.Calls / n} calls {Particles.Vertices / n} vertices, previews {Previews.Calls / n} calls {Previews.Vertices / n} vertices)")
                 + string.Concat(Drawings.Skip(1).Select(d => $"; {(d == Drawing.Empty ? "an" : "a")} {d.ToString().ToLowerInvariant()} frame: {PerFrame(d)}"))
@@ -318,6 +320,7 @@ internal static class BenchRenderCommand
         long processPrevious = ThreadCpu.ProcessNanoseconds();
         var full = config.Index(Drawing.Full) >= 0 ? config.Index(Drawing.Full) : 0;
         var tallies = new DrawTally[drawings.Length];
+        renderer.Rigs.Builds = 0;
         DrawTally meshes = default, labels = default, particles = default, previews = default;
         for (int f = 0; f < frames; f++)
         {
@@ -362,6 +365,8 @@ internal static class BenchRenderCommand
         config.BotBytes += bot;
         config.DrawBytes += drawing;
         config.Frames += frames;
+        config.RigBuilds += renderer.Rigs.Builds;
+        config.Rigs = Math.Max(config.Rigs, renderer.Rigs.Count);
         for (int f = 0; f < frames; f++)
         {
             if (counted[f])

@@ -32,9 +32,8 @@ internal sealed class MeshPass : IDisposable
     private static readonly RColor ShadowColour = new(0, 0, 0, 56);
 
     private readonly Mesh[] _meshes;
-    // one rig per depth of figures inside figures, rebuilt for each figure as it is drawn
-    private readonly List<ModelRig> _rigs = [];
-    private int _rigDepth;
+    // each figure's rig, read again only when its parts change
+    private readonly FigureRigs _rigs = new();
 
     // what the walk under way gathers into, and through which view
     private InstanceBatches _into;
@@ -87,6 +86,9 @@ internal sealed class MeshPass : IDisposable
     /// </summary>
     public bool Coarse { get; set; } = true;
 
+    /// <summary>The figures' rigs, kept from pass to pass (off: read afresh each time, as a yardstick).</summary>
+    public FigureRigs Rigs => _rigs;
+
     /// <summary>The main view's batches (room made up front for a big crowd).</summary>
     public InstanceBatches Batches { get; }
 
@@ -127,6 +129,7 @@ internal sealed class MeshPass : IDisposable
         }
         _labels = null;
         _emitters = null;
+        _rigs.EndPass();
     }
 
     // Gathers what the node and its subtree draw. Figures under an animator carry a correction: the pose's
@@ -176,12 +179,7 @@ internal sealed class MeshPass : IDisposable
             return;
         }
         var pose = Pose(animator);
-        if (_rigDepth == _rigs.Count)
-        {
-            _rigs.Add(new ModelRig());
-        }
-        var rig = _rigs[_rigDepth++];
-        rig.Build(node);
+        var rig = _rigs.For(node);
         // the shadow belongs to the figure's layer: a camera that leaves the figure out leaves it out too
         if (rig.IsFigure && camera.DrawsLayer(node.Layer))
         {
@@ -198,7 +196,6 @@ internal sealed class MeshPass : IDisposable
             var c = toModel * rig.Motion(i, pose) * toWorld;
             Walk(child, camera, corrected ? c * correction : c, true);
         }
-        _rigDepth--;
     }
 
     // A soft dark disc on the ground under a figure, which seats it on the road.

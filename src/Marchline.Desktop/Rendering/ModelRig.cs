@@ -135,8 +135,8 @@ internal struct FigurePose
 
 /// <summary>
 /// How a figure's parts move: for each child of the animated node, its role and the joint it turns about
-/// (hips and shoulders found from the parts' own boxes). Read afresh from the model every frame into
-/// buffers that are reused, so figures that come and go (pooled units) cost no memory.
+/// (hips and shoulders found from the parts' own boxes). Read from the model into buffers that are reused;
+/// <see cref="FigureRigs"/> keeps one per figure and reads it again only when the model's parts change.
 /// </summary>
 internal sealed class ModelRig
 {
@@ -144,7 +144,6 @@ internal sealed class ModelRig
     private Vector3[] _pivots = new Vector3[32];
     private Vector3[] _centres = new Vector3[32];
     private float[] _tops = new float[32];
-    private Node? _model;
 
     /// <summary>Width of the figure across its arms, in model units.</summary>
     public float Width { get; private set; }
@@ -158,9 +157,15 @@ internal sealed class ModelRig
     /// </summary>
     public bool IsFigure { get; private set; }
 
+    /// <summary>The model's <see cref="Node.PartsVersion"/> when it was last built.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The pass of <see cref="FigureRigs"/> that last used it.</summary>
+    public int LastPass;
+
     public void Build(Node model)
     {
-        _model = model;
+        Version = model.PartsVersion;
         var children = model.Children;
         int count = children.Count;
         if (count > _kinds.Length)

@@ -78,7 +78,8 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
     {
         get => (_meshes.Coarse ? RenderLevers.CoarseParts : RenderLevers.None) | (_sky.Flat ? RenderLevers.FlatSky : RenderLevers.None)
             | (_ui.Flat ? RenderLevers.FlatUi : RenderLevers.None) | (_earlyFlush ? RenderLevers.EarlyFlush : RenderLevers.None)
-            | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | (_keepDepth ? RenderLevers.KeptDepth : RenderLevers.None) | _windowLevers;
+            | (_unblended ? RenderLevers.Unblended : RenderLevers.None) | (_keepDepth ? RenderLevers.KeptDepth : RenderLevers.None)
+            | (_meshes.Rigs.Kept ? RenderLevers.KeptRigs : RenderLevers.None) | _windowLevers;
         set
         {
             _keepDepth = (value & RenderLevers.KeptDepth) != 0;
@@ -90,6 +91,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             _windowLevers = value & RenderLevers.DepthOnlyClear;
             _earlyFlush = (value & RenderLevers.EarlyFlush) != 0;
             _meshes.Coarse = (value & RenderLevers.CoarseParts) != 0;
+            _meshes.Rigs.Kept = (value & RenderLevers.KeptRigs) != 0;
             _unblended = (value & RenderLevers.Unblended) != 0;
             _sky.Flat = (value & RenderLevers.FlatSky) != 0;
             _ui.Flat = (value & RenderLevers.FlatUi) != 0;
@@ -119,6 +121,9 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         window.DepthKept = _keepDepth && _canTurnDepth;
     }
     private bool _earlyFlush = true;
+
+    /// <summary>The figures' rigs the walks keep.</summary>
+    internal FigureRigs Rigs => _meshes.Rigs;
 
     /// <summary>Parts drawn in the last frame (each capsule counts as its three pieces).</summary>
     public int LastPartCount { get; private set; }
@@ -444,5 +449,8 @@ public enum RenderLevers
     /// </summary>
     KeptDepth = 64,
 
-    All = CoarseParts | FlatSky | FlatUi | EarlyFlush | DepthOnlyClear | Unblended | KeptDepth,
+    /// <summary>Each figure's rig (its joints, read from its parts) kept until its parts change, not read every frame.</summary>
+    KeptRigs = 128,
+
+    All = CoarseParts | FlatSky | FlatUi | EarlyFlush | DepthOnlyClear | Unblended | KeptDepth | KeptRigs,
 }

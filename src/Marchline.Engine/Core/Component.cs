@@ -88,6 +88,8 @@ public abstract class Component
 
     internal void Attach(Node node) => _node = node;
 
+    internal Node? NodeOrNull => _node;
+
     /// <summary>Tells the UI that something a touch's hit depends on changed here.</summary>
     internal void TouchUI() => _node?.TouchUI();
 

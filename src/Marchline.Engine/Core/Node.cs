@@ -50,7 +50,7 @@ public sealed class Node
     internal Node(World world, string name)
     {
         World = world;
-        Name = name;
+        _name = name;
         Id = world.NextNodeId();
     }
 
@@ -59,7 +59,20 @@ public sealed class Node
     /// <summary>Unique within its world; stable for the node's life.</summary>
     public int Id { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (!ReferenceEquals(_name, value))
+            {
+                _name = value;
+                _parent?.PartChanged();
+            }
+        }
+    }
+
+    private string _name;
 
     public string Tag { get; set; } = "Untagged";
 
@@ -176,7 +189,7 @@ public sealed class Node
     public INodeMoveListener? MoveListener { get; set; }
 
     // bit for bit, so that -0 is kept as it was written
-    private static bool Same(Vector3 a, Vector3 b) =>
+    internal static bool Same(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
@@ -455,11 +468,25 @@ public sealed class Node
 
     private void Reshaped()
     {
+        // the node's own children or components changed: for its parent, one of its parts did
+        _partsVersion++;
+        _parent?.PartChanged();
         for (var n = this; n is not null; n = n._parent)
         {
             n._shape++;
         }
     }
+
+    /// <summary>
+    /// Changes whenever something this node's children are made of may have changed: a child comes, goes or moves
+    /// among them, or a child's name, components, local place, turn or scale, or a mesh renderer's offset or size on
+    /// a child changes. What is read from the children alone (a figure's joints) stays good while it holds.
+    /// </summary>
+    public int PartsVersion => _partsVersion;
+
+    private int _partsVersion;
+
+    internal void PartChanged() => _partsVersion++;
 
     /// <summary>
     /// The node belongs (or belonged) to a tree with UI parts: a change to it may change what a touch hits, so it
@@ -672,6 +699,7 @@ public sealed class Node
             }
             _localPosition = value;
             _placeDirty = true;
+            _parent?.PartChanged();
             MarkDirty();
             TouchShownUI();
             MoveListener?.Moved(this);
@@ -690,6 +718,7 @@ public sealed class Node
             }
             _localRotation = q;
             _turnDirty = true;
+            _parent?.PartChanged();
             MarkDirty();
             TouchShownUI();
         }
@@ -706,6 +735,7 @@ public sealed class Node
             }
             _localScale = value;
             _turnDirty = true;
+            _parent?.PartChanged();
             MarkDirty();
             TouchShownUI();
         }

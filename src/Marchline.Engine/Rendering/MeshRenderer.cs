@@ -50,14 +50,42 @@ public sealed class MeshRenderer : Component, IColored
     /// <summary>A mesh the renderer knows by this name, drawn instead of <see cref="Shape"/>; none by default.</summary>
     public string? MeshName { get; set; }
 
+    private Vector3 _offset;
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Where the shape sits in the node's space.</summary>
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (!Node.Same(_offset, value))
+            {
+                _offset = value;
+                PartChanged();
+            }
+        }
+    }
 
     /// <summary>Turn of the shape in the node's space.</summary>
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Extent of the shape along each of its axes, in the node's units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (!Node.Same(_size, value))
+            {
+                _size = value;
+                PartChanged();
+            }
+        }
+    }
+
+    // a figure's joints are read from its parts' sizes and offsets
+    private void PartChanged() => NodeOrNull?.Parent?.PartChanged();
 
     public Color Color { get; set; } = Color.White;
 
