@@ -45,6 +45,17 @@ public sealed class SteerBot
     private readonly List<GateSeen> _gates = [];
     // the gates' places along the road, read once per road: the per-frame scans compare these without touching the gates
     private float[] _gateZ = new float[64];
+    // the same places in order along the road (a NaN place is left out: no test ever takes it in sight), with each
+    // gate's index in _gates; the gates in sight and the next row's first gate are a run of them, found from the last
+    // frame's
+    private float[] _sortedGateZ = new float[64];
+    private int[] _sortedGate = new int[64];
+    private int _sortedGates;
+    private int _watchFrom;
+    private int _rowFrom;
+    // for each of those, the gates of its row (within half a metre, a NaN place's gate too) in _gates' order
+    private int[] _rowStart = new int[65];
+    private int[] _rowGates = new int[128];
     private float[] _sawZ = new float[16];
     // the living enemies' nodes and states, in road order, so a frame's scan skips the enemy objects themselves
     private Node[] _enemyNodes = new Node[64];
@@ -151,6 +162,7 @@ public sealed class SteerBot
         {
             _gateZ[i] = _gates[i].Z;
         }
+        SortGates();
         _enemyScratch.Clear();
         road.Node.GetComponentsInChildren(_enemyScratch, includeInactive: false);
         foreach (var e in _enemyScratch)
@@ -206,6 +218,49 @@ public sealed class SteerBot
         }
     }
 
+    private void SortGates()
+    {
+        int count = _gates.Count;
+        if (_sortedGateZ.Length < count)
+        {
+            _sortedGateZ = new float[count * 2];
+            _sortedGate = new int[count * 2];
+            _rowStart = new int[count * 2 + 1];
+        }
+        int sorted = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!float.IsNaN(_gateZ[i]))
+            {
+                _sortedGateZ[sorted] = _gateZ[i];
+                _sortedGate[sorted++] = i;
+            }
+        }
+        Array.Sort(_sortedGateZ, _sortedGate, 0, sorted);
+        _sortedGates = sorted;
+        _watchFrom = 0;
+        _rowFrom = 0;
+        int members = 0;
+        for (int p = 0; p < sorted; p++)
+        {
+            _rowStart[p] = members;
+            float rowZ = _sortedGateZ[p];
+            for (int i = 0; i < count; i++)
+            {
+                if (MathF.Abs(_gateZ[i] - rowZ) > 0.5f)
+                {
+                    continue;
+                }
+                if (members == _rowGates.Length)
+                {
+                    Array.Resize(ref _rowGates, members * 2);
+                }
+                _rowGates[members++] = i;
+            }
+        }
+        _rowStart[sorted] = members;
+    }
+
     /// <summary>Lifts the finger.</summary>
     public void EndLevel()
     {
@@ -243,13 +298,36 @@ public sealed class SteerBot
                 _saws[i].Motion.Watch(dt);
             }
         }
-        var gateZ = _gateZ;
-        for (int i = 0; i < _gates.Count; i++)
+        if (float.IsFinite(at.Z))
         {
-            float ahead = gateZ[i] - at.Z;
-            if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
+            // z - at.Z only grows along the sorted places, so the gates in sight are a run of them
+            var sortedZ = _sortedGateZ;
+            int n = _sortedGates;
+            int from = _watchFrom;
+            while (from > 0 && sortedZ[from - 1] - at.Z > -WATCH_BEHIND)
             {
-                _gates[i].Motion.Watch(dt);
+                from--;
+            }
+            while (from < n && !(sortedZ[from] - at.Z > -WATCH_BEHIND))
+            {
+                from++;
+            }
+            _watchFrom = from;
+            for (int p = from; p < n && sortedZ[p] - at.Z < WATCH_AHEAD; p++)
+            {
+                _gates[_sortedGate[p]].Motion.Watch(dt);
+            }
+        }
+        else
+        {
+            var gateZ = _gateZ;
+            for (int i = 0; i < _gates.Count; i++)
+            {
+                float ahead = gateZ[i] - at.Z;
+                if (ahead > -WATCH_BEHIND && ahead < WATCH_AHEAD)
+                {
+                    _gates[i].Motion.Watch(dt);
+                }
             }
         }
 
@@ -426,12 +504,43 @@ public sealed class SteerBot
         _enemyCount = 0;
         float rowZ = float.MaxValue;
         var gateZ = _gateZ;
-        for (int i = 0; i < _gates.Count; i++)
+        int row = -1;
+        if (float.IsFinite(at.Z))
         {
-            float z = gateZ[i];
-            if (z > at.Z + 0.3f && z < at.Z + GATE_LOOKAHEAD && z < rowZ && _gates[i].IsStanding)
+            // the nearest standing gate ahead is the first standing one of the sorted places past the near edge
+            float rowNear = at.Z + 0.3f;
+            float rowFar = at.Z + GATE_LOOKAHEAD;
+            var sortedZ = _sortedGateZ;
+            int n = _sortedGates;
+            int from = _rowFrom;
+            while (from > 0 && sortedZ[from - 1] > rowNear)
             {
-                rowZ = z;
+                from--;
+            }
+            while (from < n && !(sortedZ[from] > rowNear))
+            {
+                from++;
+            }
+            _rowFrom = from;
+            for (int p = from; p < n && sortedZ[p] < rowFar; p++)
+            {
+                if (_gates[_sortedGate[p]].IsStanding)
+                {
+                    rowZ = sortedZ[p];
+                    row = p;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _gates.Count; i++)
+            {
+                float z = gateZ[i];
+                if (z > at.Z + 0.3f && z < at.Z + GATE_LOOKAHEAD && z < rowZ && _gates[i].IsStanding)
+                {
+                    rowZ = z;
+                }
             }
         }
         if (rowZ < float.MaxValue)
@@ -439,9 +548,13 @@ public sealed class SteerBot
             float seconds = (rowZ - at.Z) / speed;
             float now = Value(count, years);
             bool misread = false;
-            for (int i = 0; i < _gates.Count && _gateCount < _gateView.Length; i++)
+            // the row's gates, in their order: the sorted place's own list, or every gate near enough
+            int first = row >= 0 ? _rowStart[row] : 0;
+            int end = row >= 0 ? _rowStart[row + 1] : _gates.Count;
+            for (int k = first; k < end && _gateCount < _gateView.Length; k++)
             {
-                if (MathF.Abs(gateZ[i] - rowZ) > 0.5f)
+                int i = row >= 0 ? _rowGates[k] : k;
+                if (row < 0 && MathF.Abs(gateZ[i] - rowZ) > 0.5f)
                 {
                     continue;
                 }
