@@ -57,7 +57,7 @@ public sealed class SteerBot
     private int[] _rowStart = new int[65];
     private int[] _rowGates = new int[128];
     private float[] _sawZ = new float[16];
-    // the living enemies' nodes and states, in road order, so a frame's scan skips the enemy objects themselves
+    // the enemies' nodes and states by their place in road order, so a frame's scan skips the enemy objects themselves
     private Node[] _enemyNodes = new Node[64];
     private EnemyStateManager[] _enemyStates = new EnemyStateManager[64];
     // where each living enemy was last seen along the road: it can only be there or nearer the start now
@@ -66,7 +66,16 @@ public sealed class SteerBot
     // the game time it was seen at, so the walk since is taken off once a frame for all of them
     private double[] _enemyLowKey = new double[64];
     private double _fastestWalk;
-    private int _enemyLive;
+    // the enemies that may be in sight this frame, in road order; the others are surely out of it, so they are not
+    // even looked at: those the crowd has passed (while it goes no nearer the start than it was when it passed the
+    // last of them), and those ahead that cannot have walked near enough yet, the soonest to come at the top of a heap
+    private int[] _nearEnemies = new int[64];
+    private int _nearCount;
+    private int[] _passedEnemies = new int[64];
+    private int _passedCount;
+    private float _passedFrom;
+    private int[] _aheadEnemies = new int[64];
+    private int _aheadCount;
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
     private readonly List<GateController> _gateScratch = [];
@@ -128,7 +137,9 @@ public sealed class SteerBot
         _gates.Clear();
         _saws.Clear();
         _enemies.Clear();
-        _enemyLive = 0;
+        _nearCount = 0;
+        _passedCount = 0;
+        _aheadCount = 0;
         _pressed = false;
         _target = 0f;
         _speed = 0f;
@@ -182,14 +193,17 @@ public sealed class SteerBot
         }
         if (_enemyNodes.Length < _enemies.Count)
         {
-            _enemyNodes = new Node[_enemies.Count * 2];
-            _enemyStates = new EnemyStateManager[_enemies.Count * 2];
-            _enemyTopZ = new float[_enemies.Count * 2];
-            _enemyLowKey = new double[_enemies.Count * 2];
+            int size = _enemies.Count * 2;
+            _enemyNodes = new Node[size];
+            _enemyStates = new EnemyStateManager[size];
+            _enemyTopZ = new float[size];
+            _enemyLowKey = new double[size];
+            _nearEnemies = new int[size];
+            _passedEnemies = new int[size];
+            _aheadEnemies = new int[size];
         }
         Array.Clear(_enemyNodes);
         Array.Clear(_enemyStates);
-        _enemyLive = _enemies.Count;
         // a walker's speed is its authored one from the run's start, none before: the fastest bounds every walk this road
         _fastestWalk = 0d;
         foreach (var e in _enemies)
@@ -206,7 +220,9 @@ public sealed class SteerBot
             float z = _enemyNodes[i].Position.Z;
             _enemyTopZ[i] = z;
             _enemyLowKey[i] = z + _fastestWalk * now;
+            _nearEnemies[i] = i;
         }
+        _nearCount = _enemies.Count;
         _enemies.Clear();
         if (_sawZ.Length < _saws.Count)
         {
@@ -590,8 +606,6 @@ public sealed class SteerBot
             _sawView[_sawCount++] = new DangerView(saw.Motion.PredictX(near / speed), saw.Reach + 0.25f, 2f * weight, count * 0.8f * weight);
         }
         // the dead stay dead for the rest of the road: they leave the watch list, the living keep their order
-        int kept = 0;
-        int live = _enemyLive;
         var nodes = _enemyNodes;
         var states = _enemyStates;
         var topZ = _enemyTopZ;
@@ -600,41 +614,56 @@ public sealed class SteerBot
         double walked = _fastestWalk * _world.Time.Time;
         double farCut = crowdZ + (double)ENEMY_SURELY_AHEAD + walked;
         bool far = !double.IsNaN(farCut) && !double.IsInfinity(farCut);
-        for (int i = 0; i < live; i++)
+        // a crowd nearer the start than when it passed them may see the passed ones again
+        if (_passedCount > 0 && !(crowdZ >= _passedFrom))
         {
-            float top = topZ[i];
-            if (top - crowdZ < ENEMY_SURELY_BEHIND || (far && lowKey[i] > farCut))
+            for (int k = 0; k < _passedCount; k++)
             {
-                // surely out of sight: not even read, dead or alive it stays listed until it is
-                if (kept != i)
+                AddNear(_passedEnemies[k]);
+            }
+            _passedCount = 0;
+        }
+        while (_aheadCount > 0 && !(far && lowKey[_aheadEnemies[0]] > farCut))
+        {
+            AddNear(TakeAhead());
+        }
+        var inSight = _nearEnemies;
+        int kept = 0;
+        int nearCount = _nearCount;
+        for (int k = 0; k < nearCount; k++)
+        {
+            int i = inSight[k];
+            float top = topZ[i];
+            // surely out of sight: not even read, dead or alive it stays listed until it is
+            if (top - crowdZ < ENEMY_SURELY_BEHIND)
+            {
+                if (_passedCount == 0 || crowdZ < _passedFrom)
                 {
-                    nodes[kept] = nodes[i];
-                    states[kept] = states[i];
-                    topZ[kept] = top;
-                    lowKey[kept] = lowKey[i];
+                    _passedFrom = crowdZ;
                 }
-                kept++;
+                _passedEnemies[_passedCount++] = i;
+                continue;
+            }
+            if (far && lowKey[i] > farCut)
+            {
+                PutAhead(i);
                 continue;
             }
             if (states[i].IsDead)
             {
+                nodes[i] = null!;
+                states[i] = null!;
+                continue;
+            }
+            inSight[kept++] = i;
+            if (_enemyCount >= _enemyView.Length)
+            {
                 continue;
             }
             var node = nodes[i];
-            if (kept != i)
-            {
-                nodes[kept] = node;
-                states[kept] = states[i];
-            }
-            if (_enemyCount >= _enemyView.Length)
-            {
-                topZ[kept] = top;
-                lowKey[kept++] = lowKey[i];
-                continue;
-            }
             var p = node.Position;
-            topZ[kept] = p.Z;
-            lowKey[kept++] = p.Z + walked;
+            topZ[i] = p.Z;
+            lowKey[i] = p.Z + walked;
             float ahead = p.Z - at.Z;
             if (ahead < -0.5f || ahead > ENEMY_LOOKAHEAD)
             {
@@ -643,12 +672,72 @@ public sealed class SteerBot
             float big = node.LocalScale.X > 1.2f ? 2f : 1f;
             _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
         }
-        if (kept < live)
+        _nearCount = kept;
+    }
+
+    // back among those looked at, in road order
+    private void AddNear(int enemy)
+    {
+        var near = _nearEnemies;
+        int k = _nearCount++;
+        while (k > 0 && near[k - 1] > enemy)
         {
-            Array.Clear(nodes, kept, live - kept);
-            Array.Clear(states, kept, live - kept);
-            _enemyLive = kept;
+            near[k] = near[k - 1];
+            k--;
         }
+        near[k] = enemy;
+    }
+
+    // the heap of those ahead, the least of the soonest place they can have walked to at the top
+    private void PutAhead(int enemy)
+    {
+        var heap = _aheadEnemies;
+        var key = _enemyLowKey;
+        int k = _aheadCount++;
+        while (k > 0)
+        {
+            int up = (k - 1) / 2;
+            if (!(key[heap[up]] > key[enemy]))
+            {
+                break;
+            }
+            heap[k] = heap[up];
+            k = up;
+        }
+        heap[k] = enemy;
+    }
+
+    private int TakeAhead()
+    {
+        var heap = _aheadEnemies;
+        var key = _enemyLowKey;
+        int top = heap[0];
+        int last = heap[--_aheadCount];
+        int n = _aheadCount;
+        int k = 0;
+        while (true)
+        {
+            int child = 2 * k + 1;
+            if (child >= n)
+            {
+                break;
+            }
+            if (child + 1 < n && key[heap[child + 1]] < key[heap[child]])
+            {
+                child++;
+            }
+            if (!(key[heap[child]] < key[last]))
+            {
+                break;
+            }
+            heap[k] = heap[child];
+            k = child;
+        }
+        if (n > 0)
+        {
+            heap[k] = last;
+        }
+        return top;
     }
 
     // a row read the wrong way round: of several gates each seems worth what another is; a lone gate seems the opposite
