@@ -132,6 +132,67 @@ internal sealed class MeshPass : IDisposable
         _rigs.EndPass();
     }
 
+    /// <summary>
+    /// Walks the world as <see cref="Gather"/> does, gathering only the labels (in the same order): nothing of the
+    /// parts is looked at or posed, for a drawing that shows the labels alone.
+    /// </summary>
+    public void GatherLabels(World world, FrameView frame, List<WorldLabel> labels)
+    {
+        var camera = frame.Camera ?? throw new InvalidOperationException("the view has no camera");
+        _frame = frame;
+        labels.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.ActiveInHierarchy)
+            {
+                WalkLabels(root, camera, labels);
+            }
+        }
+    }
+
+    private void WalkLabels(Node node, Camera camera, List<WorldLabel> labels)
+    {
+        var components = node.Components;
+        bool figure = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas:
+                    return;
+                case WorldLabel l when l.IsDrawn && camera.DrawsLayer(node.Layer):
+                    labels.Add(l);
+                    break;
+                case Animator a when a.IsActiveAndEnabled && a.CurrentState is not null:
+                    figure = true;
+                    break;
+            }
+        }
+        // a figure out of sight is passed over whole, its labels too, as the full walk does
+        if (figure && FigureOutOfView(node))
+        {
+            return;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                WalkLabels(children[i], camera, labels);
+            }
+        }
+    }
+
+    // a figure well out of sight is passed over whole (a boss stands some six units tall)
+    private bool FigureOutOfView(Node node)
+    {
+        var toWorld = node.LocalToWorld;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).LengthSquared(), new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).LengthSquared()));
+        return _frame.BallOutOfView(toWorld.Translation, 6f * scale);
+    }
+
     // Gathers what the node and its subtree draw. Figures under an animator carry a correction: the pose's
     // movement, in the animated node's space, applied after the engine's own world transform.
     private void Walk(Node node, Camera camera, Matrix4x4 correction, bool corrected)
@@ -172,9 +233,7 @@ internal sealed class MeshPass : IDisposable
         }
 
         var toWorld = node.LocalToWorld;
-        // a figure well out of sight is passed over whole (a boss stands some six units tall)
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).LengthSquared(), new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).LengthSquared()));
-        if (_frame.BallOutOfView(toWorld.Translation, 6f * scale))
+        if (FigureOutOfView(node))
         {
             return;
         }

@@ -203,8 +203,8 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             if (Floor)
             {
                 LastSteps = default;
-                // the labels come with the walk over the parts; nothing it gathers is drawn
-                _meshes.Gather(_world, _frame, _meshes.Batches, _labels.Labels, _particles.Emitters);
+                // the labels alone: what the floor draws of the world needs no parts gathered or posed
+                _meshes.GatherLabels(_world, _frame, _labels.Labels);
                 LastParticleCount = 0;
                 LastMeshDraws = default;
                 LastParticleDraws = default;
@@ -213,7 +213,7 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
             {
                 LastParticleCount = DrawParts(_meshes.Batches, dome: !Naive, labels: true, main: true, domeDepth: depth.Half);
             }
-            LastPartCount = _meshes.Batches.PartCount;
+            LastPartCount = Floor ? 0 : _meshes.Batches.PartCount;
             var labels = DrawTally.Now;
             long labelsFrom = ThreadCpu.Nanoseconds();
             LastLabelCount = _labels.Draw(_frame);
