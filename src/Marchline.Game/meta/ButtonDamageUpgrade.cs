@@ -9,7 +9,12 @@ public sealed class ButtonDamageUpgrade : ButtonUpgradeBase
 
     protected override int[] Prices => Config.GetDamageUpgradeCostConfig();
 
-    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage, LadderLength, Prices);
+    protected override void Refresh()
+    {
+        // one look-up of the tables a frame
+        var config = Config;
+        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage, config.GetDamageUpgradeConfig().Length, config.GetDamageUpgradeCostConfig());
+    }
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetDamageUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusDamage);

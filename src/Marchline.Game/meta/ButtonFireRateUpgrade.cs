@@ -9,7 +9,12 @@ public sealed class ButtonFireRateUpgrade : ButtonUpgradeBase
 
     protected override int[] Prices => Config.GetFireRateUpgradeCostConfig();
 
-    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate, LadderLength, Prices);
+    protected override void Refresh()
+    {
+        // one look-up of the tables a frame
+        var config = Config;
+        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate, config.GetFireRateUpgradeConfig().Length, config.GetFireRateUpgradeCostConfig());
+    }
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetFireRateUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusFireRate);

@@ -25,7 +25,12 @@ public sealed class ButtonPeopleUpgrade : ButtonUpgradeBase
 
     protected override int[] Prices => Config.GetPeopleUpgradeCostConfig();
 
-    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople, LadderLength, Prices);
+    protected override void Refresh()
+    {
+        // one look-up of the tables a frame
+        var config = Config;
+        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople, config.GetPeopleUpgradeConfig().Length, config.GetPeopleUpgradeCostConfig());
+    }
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetPeopleUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelAmountPeople);

@@ -25,7 +25,12 @@ public sealed class ButtonYearUpgrade : ButtonUpgradeBase
 
     protected override int[] Prices => Config.GetYearUpgradeCostConfig();
 
-    protected override void Refresh() => RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusYear, LadderLength, Prices);
+    protected override void Refresh()
+    {
+        // one look-up of the tables a frame
+        var config = Config;
+        RefreshFor(DataGameSave.data.playerLevelUpgradeSave.levelBonusYear, config.GetYearUpgradeConfig().Length, config.GetYearUpgradeCostConfig());
+    }
 
     public override bool CheckEnoughCurrency() =>
         HasGoldFor(Config.GetYearUpgradeCostConfig(), DataGameSave.data.playerLevelUpgradeSave.levelBonusYear);
