@@ -64,9 +64,11 @@ public class BaseBullet : Component
     {
     }
 
-    protected override void Update()
+    protected override void Update() => Age(Time.DeltaTime);
+
+    /// <summary>One frame of the spin and the lifetime: all the base update does.</summary>
+    protected void Age(float dt)
     {
-        float dt = Time.DeltaTime;
         // the spin is for the eye only
         if (render is not null && rotateSpeed != 0f && !World.SkipsLooks)
         {

@@ -10,19 +10,24 @@ public sealed class SingleBullet : BaseBullet
 
     protected override void Update()
     {
-        base.Update();
-        _target = _manager?.GetTargetForPlayer();
-        float step = moveSpeed * Time.DeltaTime;
-        if (_target is not null)
+        // some 25 shots fly every frame: the node, the frame's time and the shot's place are each read once
+        var node = Node;
+        float dt = node.World.Time.DeltaTime;
+        Age(dt);
+        var target = _manager?.GetTargetForPlayer();
+        _target = target;
+        float step = moveSpeed * dt;
+        var position = node.Position;
+        if (target is not null)
         {
-            var offset = _target.Position - Node.Position;
+            var offset = target.Position - position;
             float length = offset.Length();
             var direction = length > 0.00001f ? offset / length : Vector3.Zero;
-            Node.Position += direction * step;
+            node.Position = position + direction * step;
         }
         else
         {
-            Node.Position += Vector3.UnitZ * step;
+            node.Position = position + Vector3.UnitZ * step;
         }
     }
 }
