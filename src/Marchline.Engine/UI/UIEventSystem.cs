@@ -80,14 +80,14 @@ public sealed class UIEventSystem : IFrameSystem
     private void UpdateHover(Node? over)
     {
         var data = Pointer;
+        if (StillHovered(over))
+        {
+            return;
+        }
         _nextHovered.Clear();
         for (var n = over; n is not null; n = n.Parent)
         {
             _nextHovered.Add(n);
-        }
-        if (SameChain())
-        {
-            return;
         }
         data.PointerEnter = over;
         for (int i = 0; i < _hovered.Count; i++)
@@ -108,20 +108,18 @@ public sealed class UIEventSystem : IFrameSystem
         _hovered.AddRange(_nextHovered);
     }
 
-    private bool SameChain()
+    // the chain under the pointer is most frames the one it was: compared in place, nothing is written
+    private bool StillHovered(Node? over)
     {
-        if (_hovered.Count != _nextHovered.Count)
+        int i = 0;
+        for (var n = over; n is not null; n = n.Parent, i++)
         {
-            return false;
-        }
-        for (int i = 0; i < _hovered.Count; i++)
-        {
-            if (_hovered[i] != _nextHovered[i])
+            if (i >= _hovered.Count || _hovered[i] != n)
             {
                 return false;
             }
         }
-        return true;
+        return i == _hovered.Count;
     }
 
     private void Press(Node? target, Node? over)

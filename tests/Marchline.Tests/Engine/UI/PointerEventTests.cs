@@ -118,6 +118,21 @@ public class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void The_element_under_a_still_pointer_moved_to_another_panel_exits_the_old_one_and_enters_the_new()
+    {
+        // the same element stays under the pointer; only the chain above it changed
+        var other = _ui.Box("Other", _layer, new Vector2(800, 800), target: false);
+        _ui.Listen(other);
+        _ui.Pointer(false, Places["A"]);
+        _ui.Heard.Clear();
+
+        _a.SetParent(other, worldPositionStays: false);
+        _ui.Pointer(false, Places["A"]);
+
+        Assert.Equal(["Panel:exit", "Other:enter"], _ui.Heard);
+    }
+
+    [Fact]
     public void Leaving_and_releasing_in_one_frame_delivers_the_exit_before_the_up()
     {
         // a press-and-release button fires only when still over itself at the up; the exit must come first
