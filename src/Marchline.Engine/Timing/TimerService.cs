@@ -22,6 +22,8 @@ public sealed class TimerService
     private Entry[] _pending = new Entry[16];
     private int _pendingCount;
     private bool _updating;
+    // a slot was emptied (fired or cancelled) since the last compaction
+    private bool _holes;
     private long _nextId;
     private readonly World _world;
 
@@ -115,6 +117,7 @@ public sealed class TimerService
             if (_entries[i].Id == handle)
             {
                 _entries[i].Id = 0;
+                _holes = true;
                 _entries[i].Callback = null;
                 _entries[i].CallbackWithState = null;
                 _entries[i].State = null;
@@ -159,6 +162,7 @@ public sealed class TimerService
             if (ReferenceEquals(_entries[i].Owner, owner))
             {
                 _entries[i].Id = 0;
+                _holes = true;
             }
         }
         for (int i = 0; i < _pendingCount; i++)
@@ -177,6 +181,7 @@ public sealed class TimerService
             if (_entries[i].Owner is { IsDestroyed: true })
             {
                 _entries[i].Id = 0;
+                _holes = true;
             }
         }
     }
@@ -203,6 +208,7 @@ public sealed class TimerService
                 var state = e.State;
                 var owner = e.Owner;
                 e.Id = 0;
+                _holes = true;
                 e.Callback = null;
                 e.CallbackWithState = null;
                 e.State = null;
@@ -230,6 +236,12 @@ public sealed class TimerService
 
     private void Compact()
     {
+        // most frames nothing fired, nothing was cancelled and nothing was added meanwhile: every slot stays
+        if (!_holes && _pendingCount == 0)
+        {
+            return;
+        }
+        _holes = false;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
