@@ -602,6 +602,10 @@ internal sealed class TweenCore
         {
             return;
         }
+        if (Loops < 0 && HiddenLook())
+        {
+            return;
+        }
         float p = Duration > 0 ? (float)(Position / Duration) : 1f;
         if (p > 1f)
         {
@@ -631,6 +635,19 @@ internal sealed class TweenCore
             value.Y += JumpPower * 4f * s * (1f - s);
         }
         Write(value);
+    }
+
+    // an endless tween of a hidden element where nothing is drawn (the home page's hints under a run): its first
+    // write once the element shows again puts it where it would have been
+    private bool HiddenLook()
+    {
+        var node = Access switch
+        {
+            TweenAccess.Node => (Node)Subject!,
+            TweenAccess.Anchored => (Subject as Component)?.Node,
+            _ => null,
+        };
+        return node is { InUI: true, ActiveInHierarchy: false } && node.World.SkipsLooks;
     }
 
     private void CaptureStart()
