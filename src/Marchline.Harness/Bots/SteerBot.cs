@@ -103,6 +103,8 @@ public sealed class SteerBot
     private bool _pressed;
     private float _anchor;
     private float _target;
+    // the target is one of the candidate places, bit for bit
+    private bool _targetIsPlace;
     private float _lastCrowdZ;
     private float _speed;
     private string? _yearsText;
@@ -142,6 +144,7 @@ public sealed class SteerBot
         _aheadCount = 0;
         _pressed = false;
         _target = 0f;
+        _targetIsPlace = false;
         _speed = 0f;
         _yearsText = null;
         _decidedFrames = 0;
@@ -352,6 +355,7 @@ public sealed class SteerBot
             // the finger goes down on the crowd: the drag starts where the crowd stands
             _anchor = at.X;
             _target = at.X;
+            _targetIsPlace = false;
             // until the player reacts the finger rests where it went down
             _decided[0] = 0f;
             _decidedFrames = 1;
@@ -369,6 +373,7 @@ public sealed class SteerBot
         else
         {
             _target = 0f;
+            _targetIsPlace = false;
         }
         Press(camera, at, _anchor + Reacted(_target) + aim);
     }
@@ -461,16 +466,26 @@ public sealed class SteerBot
         float unitValue = 1f + years / 6f;
         float speed = MathF.Max(_speed, 1f);
         LookAhead(at, count, years, half, unitValue, speed);
-
+        if (_gateCount == 0 && _sawCount == 0 && _enemyCount == 0 && _targetIsPlace)
+        {
+            // nothing worth or costs anything: the target's own place is the only one that loses nothing on the way
+            return _target;
+        }
         GateScores();
         DangerCosts(half);
-        return Pick(_target, _gateWorth, _dangerCost, _score);
+        int picked = Pick(_target, _gateWorth, _dangerCost, _score);
+        if (picked < 0)
+        {
+            return _target;
+        }
+        _targetIsPlace = true;
+        return s_candidateX[picked];
     }
 
     // the place of the highest score (worth less cost less a little for the way from the current target), the first of
     // equals, as a left-to-right scan keeping whatever beats all before it picks; a NaN never wins, and with no winner
-    // the current target stays
-    internal static float Pick(float current, float[] worth, float[] cost, float[] score)
+    // (-1) the current target stays
+    internal static int Pick(float current, float[] worth, float[] cost, float[] score)
     {
         var xs = s_candidateX;
         int n = Vector<float>.Count;
@@ -485,14 +500,19 @@ public sealed class SteerBot
             s.CopyTo(score, c);
             top = Vector.Max(top, s);
         }
+        // no NaN is left: any of equal highest lanes will do, the first place equal to it is found below
         float best = float.MinValue;
         for (int i = 0; i < n; i++)
         {
-            best = MathF.Max(best, top[i]);
+            float lane = top[i];
+            if (lane > best)
+            {
+                best = lane;
+            }
         }
         if (!(best > float.MinValue))
         {
-            return current;
+            return -1;
         }
         var bestV = new Vector<float>(best);
         for (int c = 0; c < CANDIDATES; c += n)
@@ -505,11 +525,11 @@ public sealed class SteerBot
             {
                 if (score[k] == best)
                 {
-                    return xs[k];
+                    return k;
                 }
             }
         }
-        return current;
+        return -1;
     }
 
     // what is ahead this frame, each read once: the nearest standing gate row, the saws and enemies near enough

@@ -13,7 +13,7 @@ public sealed class SteerBotPickTests
     {
         var (current, worth, cost) = Row(row);
         float expected = Scan(current, worth, cost);
-        float picked = SteerBot.Pick(current, worth, cost, new float[SteerBot.PADDED]);
+        float picked = Picked(current, worth, cost, new float[SteerBot.PADDED]);
         Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(picked));
     }
 
@@ -33,7 +33,19 @@ public sealed class SteerBotPickTests
                 cost[c] = rng.Next(8) == 0 ? rng.Next(3) : 0f;
             }
             float current = SteerBot.CandidateX[rng.Next(SteerBot.CANDIDATES)] + (rng.Next(3) - 1) * 0.05f;
-            Assert.Equal(Scan(current, worth, cost), SteerBot.Pick(current, worth, cost, score));
+            Assert.Equal(Scan(current, worth, cost), Picked(current, worth, cost, score));
+        }
+    }
+
+    [Fact]
+    public void With_nothing_to_weigh_a_target_at_a_place_keeps_that_place()
+    {
+        // the bot skips the weighing on such frames: every place must keep itself
+        var zeros = new float[SteerBot.PADDED];
+        var score = new float[SteerBot.PADDED];
+        for (int c = 0; c < SteerBot.CANDIDATES; c++)
+        {
+            Assert.Equal(c, SteerBot.Pick(SteerBot.CandidateX[c], zeros, zeros, score));
         }
     }
 
@@ -75,6 +87,12 @@ public sealed class SteerBotPickTests
                 break;
         }
         return (current, worth, cost);
+    }
+
+    private static float Picked(float current, float[] worth, float[] cost, float[] score)
+    {
+        int picked = SteerBot.Pick(current, worth, cost, score);
+        return picked < 0 ? current : SteerBot.CandidateX[picked];
     }
 
     // the plain scan: the first place whose score beats every one before it
