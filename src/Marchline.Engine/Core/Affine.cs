@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Marchline.Engine;
@@ -11,6 +12,8 @@ namespace Marchline.Engine;
 internal static class Affine
 {
     /// <summary>v.x, v.y and v.z times the first three rows of <paramref name="m"/>, summed in the library's order.</summary>
+    // inlined: a call passes and returns the vector in halves
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 Turn(Vector4 v, in Matrix4x4 m)
     {
         var r = m.X * v.X;
