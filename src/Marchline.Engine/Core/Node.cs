@@ -46,6 +46,9 @@ public sealed class Node
     // a trigger volume on it stood still long enough that the trigger step stopped reading its version: the next
     // move tells the step, once
     internal bool TriggerWatch;
+    // a trigger volume below adds up its world translation through this node's kept placement under its parent: a
+    // change of the node's own (a parent's move is none) tells the step, once
+    internal bool TriggerCarry;
 
     internal Node(World world, string name)
     {
@@ -775,6 +778,14 @@ public sealed class Node
     /// </summary>
     internal int TurnStamp => _turnStamp;
 
+    /// <summary>
+    /// What the world translation adds to the parent's (it is this plus the parent's translation row), and the signs of
+    /// the parent's translation the rows were made with (-1: not all finite). Read <see cref="WorldMatrix"/> first.
+    /// </summary>
+    internal Vector4 CarriedMove => _carriedW;
+
+    internal int MoveSigns => _moveSigns;
+
     private void UpdateWorld()
     {
         bool turned = _turnDirty;
@@ -941,6 +952,11 @@ public sealed class Node
 
     private void MarkDirty()
     {
+        if (TriggerCarry)
+        {
+            TriggerCarry = false;
+            World.Triggers.CarryWakes++;
+        }
         // A dirty node's descendants are dirty too: reading a child's matrix cleans its ancestors first.
         if (!_worldDirty)
         {

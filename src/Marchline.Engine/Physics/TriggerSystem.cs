@@ -29,6 +29,9 @@ public sealed class TriggerSystem
     // moves on whenever a watched node moved: until it does, the sweep lists read no watched entry's node
     internal int Wakes;
 
+    // moves on whenever a node that a carried entry adds its translation up through changed its own placement
+    internal int CarryWakes;
+
     // room asked for groups that have no list yet, made when their first volume comes into play
     private readonly Dictionary<int, int> _room = [];
 
@@ -297,6 +300,9 @@ public sealed class TriggerSystem
         private bool[] _marks = new bool[64];
         private int _marked;
         private int _wakesSeen = -1;
+        // for carried entries, by slot: the nodes between the volume and its scene root as they were kept
+        private Carry[] _carry = new Carry[64];
+        private int _carrySeen = -1;
 
         public void Mark(int slot)
         {
@@ -317,6 +323,7 @@ public sealed class TriggerSystem
                 Array.Resize(ref _free, count);
                 Array.Resize(ref _marks, count);
                 Array.Resize(ref Moving, count);
+                Array.Resize(ref _carry, count);
             }
         }
 
@@ -341,6 +348,7 @@ public sealed class TriggerSystem
         {
             _volumes[slot] = null;
             _nodes[slot] = null;
+            _carry[slot] = default;
             Unmark(slot);
             _free[_freeCount++] = slot;
         }
@@ -377,6 +385,10 @@ public sealed class TriggerSystem
             var at = Moving;
             int moving = 0;
             float longest = passing ? Longest : 0f;
+            // no node a carried entry adds up through changed its own placement since the last walk
+            int carryWakes = system.CarryWakes;
+            bool carryCalm = _carrySeen == carryWakes;
+            var carry = _carry;
             for (int i = 0; i < n; i++)
             {
                 if (passing && w == i)
@@ -416,7 +428,28 @@ public sealed class TriggerSystem
                     Unmark(items[i].Slot);
                 }
                 bool changed = false;
-                if (marked || (!(calm && items[i].Watched) && nodes[items[i].Slot]!.TransformVersion != items[i].Version))
+                bool reread = false;
+                if (items[i].Carried)
+                {
+                    ref var c = ref carry[items[i].Slot];
+                    if (!marked && carryCalm && c.Bounds(ref items[i]))
+                    {
+                        changed = true;
+                        goto placed;
+                    }
+                    // read again from now on: the node's version has moved if the root or a node between did
+                    items[i].Carried = false;
+                    reread = c.Moved(carryCalm);
+                    c = default;
+                    if (!reread)
+                    {
+                        // brought up to date, so that the next move of the root reaches it (its version moves)
+                        var standing = nodes[items[i].Slot]!;
+                        _ = standing.WorldMatrix;
+                        items[i].Version = standing.TransformVersion;
+                    }
+                }
+                if (marked || reread || (!(calm && items[i].Watched) && nodes[items[i].Slot]!.TransformVersion != items[i].Version))
                 {
                     var node = nodes[items[i].Slot]!;
                     ref readonly var m = ref node.WorldMatrix;
@@ -440,9 +473,14 @@ public sealed class TriggerSystem
                         }
                         items[i].Version = node.TransformVersion;
                         changed = true;
+                        if (first && carryCalm && node.Parent is not null)
+                        {
+                            Carrying(ref items[i], ref carry[items[i].Slot], node);
+                        }
                     }
                     else
                     {
+                        items[i].Candidate = false;
                         var v = volumes[items[i].Slot]!;
                         changed = v.ComputeBounds();
                         items[i].Version = v.BoundsVersion;
@@ -456,6 +494,7 @@ public sealed class TriggerSystem
                         }
                     }
                 }
+                placed:
                 if (changed)
                 {
                     items[i].Watched = false;
@@ -521,6 +560,178 @@ public sealed class TriggerSystem
             MovingCount = moving;
             Longest = longest < float.PositiveInfinity ? longest : float.NaN;
             _wakesSeen = wakes;
+            _carrySeen = carryWakes;
+        }
+
+        // an entry that only moved, under a parent: once the nodes up to its scene root are seen twice in a row as they
+        // were, it is carried; nodes that move by themselves (a walker) are looked at again only a while later
+        private static void Carrying(ref Entry e, ref Carry c, Node node)
+        {
+            if (e.CarryWait > 0)
+            {
+                e.CarryWait--;
+                return;
+            }
+            if (c.Take(node, e.Candidate))
+            {
+                e.Carried = true;
+                e.Candidate = false;
+                return;
+            }
+            e.CarryWait = e.Candidate || c.Depth == 0 ? CARRY_WAIT : (byte)0;
+            e.Candidate = !e.Candidate && c.Depth > 0;
+        }
+    }
+
+    // the most nodes from a volume's own up to its scene root's child for its entry to be carried
+    private const int CARRY_DEPTH = 4;
+
+    // walks before an entry whose nodes moved by themselves is looked at again
+    private const byte CARRY_WAIT = 30;
+
+    [System.Runtime.CompilerServices.InlineArray(CARRY_DEPTH)]
+    internal struct CarryNodes
+    {
+        private Node? _first;
+    }
+
+    /// <summary>
+    /// A volume whose node and the nodes above it keep their placements under their parents (a crowd's soldiers
+    /// running with it): each node's world translation is the one it carries plus its parent's, so the entry adds them
+    /// up from the scene root's in the same order, and reads none of the nodes (nobody works out their matrices for
+    /// the step). A change of their own marks the nodes (the step is told); a turn of the root, or a sign of a
+    /// translation changing (which the rows take in), sends the entry back to reading its node.
+    /// </summary>
+    internal struct Carry
+    {
+        public Node? Top;
+        public int Depth;
+        public int TopStamp;
+        public int TopVersion;
+        // the signs each node's rows were made with, four bits a node from the volume's up
+        public int Signs;
+        // what each node's translation adds to its parent's, from the volume's node up
+        public Vector4 Move0;
+        public Vector4 Move1;
+        public Vector4 Move2;
+        public Vector4 Move3;
+        public CarryNodes Nodes;
+
+        // notes the nodes from <paramref name="node"/> (its matrix read just now) up; true when they are as noted at the
+        // last walk (<paramref name="again"/>), and then marks them
+        public bool Take(Node node, bool again)
+        {
+            var n = node;
+            int k = 0;
+            bool same = again;
+            int packed = 0;
+            while (n.Parent is { } parent)
+            {
+                int signs = n.MoveSigns;
+                if (k == CARRY_DEPTH || signs < 0)
+                {
+                    Depth = 0;
+                    return false;
+                }
+                var move = n.CarriedMove;
+                ref var kept = ref k == 0 ? ref Move0 : ref k == 1 ? ref Move1 : ref k == 2 ? ref Move2 : ref Move3;
+                same = same && Nodes[k] == n && Affine.SameBits(kept, move);
+                Nodes[k] = n;
+                kept = move;
+                packed |= signs << (4 * k);
+                n = parent;
+                k++;
+            }
+            same = same && Depth == k && Top == n && Signs == packed;
+            Depth = k;
+            Top = n;
+            Signs = packed;
+            if (!same || k == 0)
+            {
+                return false;
+            }
+            TopStamp = n.TurnStamp;
+            TopVersion = n.TransformVersion;
+            for (int i = 0; i < k; i++)
+            {
+                Nodes[i]!.TriggerCarry = true;
+            }
+            return true;
+        }
+
+        // the bounds from the root's translation, each node's added as its world matrix adds it; false when the entry
+        // must read its node instead
+        public bool Bounds(ref Entry e)
+        {
+            var top = Top!;
+            ref readonly var m = ref top.WorldMatrix;
+            int version = top.TransformVersion;
+            if (top.TurnStamp != TopStamp || version == TopVersion)
+            {
+                // turned, or stood still (the entry's watch then works as before)
+                return false;
+            }
+            var w = m.W;
+            int signs = Signs;
+            switch (Depth)
+            {
+                case 4:
+                    if (Affine.Signs(w) != signs >> 12)
+                    {
+                        return false;
+                    }
+                    w = Move3 + w;
+                    goto case 3;
+                case 3:
+                    if (Affine.Signs(w) != ((signs >> 8) & 15))
+                    {
+                        return false;
+                    }
+                    w = Move2 + w;
+                    goto case 2;
+                case 2:
+                    if (Affine.Signs(w) != ((signs >> 4) & 15))
+                    {
+                        return false;
+                    }
+                    w = Move1 + w;
+                    goto default;
+                default:
+                    if (Affine.Signs(w) != (signs & 15))
+                    {
+                        return false;
+                    }
+                    w = Move0 + w;
+                    break;
+            }
+            TopVersion = version;
+            var move = w.AsVector3();
+            var a = e.A + move;
+            var b = e.B + move;
+            e.Min = Vector3.Min(a, b) - e.Extent;
+            e.Max = Vector3.Max(a, b) + e.Extent;
+            return true;
+        }
+
+        // whether the node's version moved since the last walk: the root moved, or a node between changed (when
+        // <paramref name="calm"/>, none did)
+        public readonly bool Moved(bool calm)
+        {
+            if (Top!.TransformVersion != TopVersion)
+            {
+                return true;
+            }
+            if (!calm)
+            {
+                for (int k = 0; k < Depth; k++)
+                {
+                    if (!Nodes[k]!.TriggerCarry)
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
         }
     }
 
@@ -538,6 +749,11 @@ public sealed class TriggerSystem
         public bool Watched;
         // the volume's turned points, kept while the node's turn stamp stays
         public bool Parts;
+        // its bounds are added up from its scene root's translation (see Carry)
+        public bool Carried;
+        // the nodes up to its scene root were noted at the last walk that read it
+        public bool Candidate;
+        public byte CarryWait;
         public TriggerShape Shape;
         public int StillWalks;
         public int TurnStamp;

@@ -415,6 +415,60 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData("runs on")]
+    [InlineData("the node between steps aside")]
+    [InlineData("its own node steps aside")]
+    [InlineData("the root stops a while, then runs on")]
+    public void AVolumeRunningUnderItsRoot_MeetsEachBallInTheStepItReachesIt(string how)
+    {
+        // a soldier's two capsules three and four nodes under a running root, as a crowd's are: the step adds their
+        // translations up from the root's while the nodes between keep their places, and must see each change
+        var crowd = _world.CreateNode("Crowd");
+        var formation = _world.CreateNode("Formation", crowd);
+        var slot = _world.CreateNode("Slot", formation);
+        slot.LocalPosition = new Vector3(0.5f, 0f, 0.25f);
+        var (soldier, soldierVolume, _) = Build("Soldier", Pill(0.5f, z: 0.35f), slot);
+        var (_, bodyVolume, _) = Build("Body", Pill(0.5f, z: 0.35f), soldier);
+        soldierVolume.Group = 1;
+        bodyVolume.Group = 1;
+        var balls = new[] { new Vector2(2f, 5.35f), new Vector2(0.5f, 12f), new Vector2(2f, 12f) };
+        var probes = balls.Select((b, i) => Build("Ball" + i, Ball(b.X, z: b.Y, radius: 0.3f)).Probe).ToArray();
+        var first = new int[balls.Length];
+        Array.Fill(first, -1);
+        float rootZ = 0f;
+        float sideX = 0.5f;
+        for (int step = 1; step <= 60; step++)
+        {
+            if (how != "the root stops a while, then runs on" || step <= 20 || step > 30)
+            {
+                rootZ += 0.25f;
+            }
+            crowd.LocalPosition = new Vector3(0f, 0f, rootZ);
+            if (step == 20 && how == "the node between steps aside")
+            {
+                slot.LocalPosition = new Vector3(2f, 0f, 0.25f);
+                sideX = 2f;
+            }
+            if (step == 20 && how == "its own node steps aside")
+            {
+                soldier.LocalPosition = new Vector3(1.5f, 0f, 0.1f);
+                sideX = 2f;
+            }
+            _world.Step(Frame);
+            for (int b = 0; b < balls.Length; b++)
+            {
+                // upright capsules of radius 0.5 and a ball of 0.3 at their middle's height: they touch within 0.8
+                if (first[b] < 0 && Vector2.Distance(balls[b], new Vector2(sideX, rootZ + 0.35f)) <= 0.8f)
+                {
+                    first[b] = step;
+                }
+                Assert.True(probes[b].Touched.Count == (first[b] > 0 ? 2 : 0), $"ball {b} after step {step}: {probes[b].Touched.Count} contacts");
+            }
+        }
+        Assert.Equal(how.EndsWith("aside", StringComparison.Ordinal) ? [20, -1, 44] : [-1, how.StartsWith("runs", StringComparison.Ordinal) ? 44 : 54, -1], first);
+    }
+
+    [Theory]
     [InlineData(TriggerShape.Capsule, "parent turned")]
     [InlineData(TriggerShape.Capsule, "own node turned")]
     [InlineData(TriggerShape.Capsule, "parent scaled")]
