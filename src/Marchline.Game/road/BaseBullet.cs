@@ -56,6 +56,9 @@ public class BaseBullet : Component
         isRotateRender = setup.IsRotateRender;
         rotateSpeed = setup.RotateSpeed;
         duration = setup.Duration;
+        // where nothing is drawn the model stays switched off: taking the shot from the pool and giving it back
+        // then leave its parts alone
+        render?.SetActive(!World.SkipsLooks);
         SoundPlayer.PlaySound(soundAttack);
     }
 

@@ -114,7 +114,7 @@ public sealed class BulletTests : CrowdFixture
 
     [Theory]
     [InlineData(false)]
-    // where nothing is drawn the model stays as it is, and the flight is the same
+    // where nothing is drawn the model stays as it is, switched off, and the flight is the same
     [InlineData(true)]
     public void A_crowd_bullet_homes_on_the_crowd_s_target_and_spins_its_model(bool skipLooks)
     {
@@ -128,6 +128,14 @@ public sealed class BulletTests : CrowdFixture
         Assert.Equal(new Vector3(0.6f, 0f, 0.8f).X, bullet.Node.Position.X, 3);
         Assert.Equal(0.8f, bullet.Node.Position.Z, 3);
         Assert.Equal(skipLooks, turn == bullet.render.LocalRotation);
+        Assert.Equal(!skipLooks, bullet.render.ActiveInHierarchy);
+
+        // the same shot taken again from the pool where its looks are drawn shows its model
+        World.Pool.Despawn(bullet.Node);
+        World.SkipsLooks = false;
+        var again = Fire("0", Vector3.Zero, speed: 10f);
+        Assert.Same(bullet, again);
+        Assert.True(again.render!.ActiveInHierarchy);
     }
 
     [Fact]
