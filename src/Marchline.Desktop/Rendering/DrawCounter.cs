@@ -59,6 +59,13 @@ internal static unsafe class DrawCounter
         }
     }
 
+    /// <summary>Takes back what was counted meanwhile: the window's own work (its resolve of a smoothed frame), not the drawing's.</summary>
+    public static void Forget(DrawTally tally)
+    {
+        Calls -= tally.Calls;
+        Vertices -= tally.Vertices;
+    }
+
     [UnmanagedCallersOnly]
     private static void DrawArrays(uint mode, int first, int count)
     {

@@ -58,7 +58,7 @@ internal sealed class IconPass(World game, Action<Camera, World, int, int> drawM
         }
         finally
         {
-            Raylib.EndTextureMode();
+            SampledTarget.EndTextureMode();
         }
         if (drawn)
         {

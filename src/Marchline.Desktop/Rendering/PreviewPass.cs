@@ -55,7 +55,7 @@ internal sealed class PreviewPass(MeshPass meshes, SceneShader shader) : IDispos
             Raylib.BeginTextureMode(target.Texture);
             Raylib.ClearBackground(DrawSpace.Colour(camera.ClearColor));
             draw(camera, target.Batches, picture.Width, picture.Height);
-            Raylib.EndTextureMode();
+            SampledTarget.EndTextureMode();
             target.DrawnAt = _frame;
         }
         if (count > 0 && view is { } v)

@@ -171,12 +171,12 @@ public sealed class SceneRenderer : IRenderBackend, IPictureTextures, IDisposabl
         }
         _offscreenDrawn = false;
         bool halves = _window is not null && _canTurnDepth;
-        _depth.Begin(!halves || _window!.DepthCleared, (view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowState(ConfigFlags.Msaa4xHint)));
+        bool samples = _window is { Sampled: true };
+        _depth.Begin(!halves || _window!.DepthCleared, (view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), samples));
         // With samples every pixel costs the driver four, and blending reads them all first: the opaque parts
         // and the sky go unblended then. Without, the state switches cost more than the reads. Handing the parts
         // over in pieces pays only without samples: with them, each piece costs the raster threads more than
         // the head start gives back (measured both ways).
-        bool samples = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         _sky.Unblended = _meshes.Batches.OpaqueUnblended = _unblended && samples;
         _meshes.Batches.FlushTriangles = _earlyFlush && !samples ? FLUSH_TRIANGLES : 0;
         var camera = _world.MainCamera;

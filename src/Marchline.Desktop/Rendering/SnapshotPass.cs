@@ -25,7 +25,7 @@ internal sealed class SnapshotPass : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(DrawSpace.Colour(camera.ClearColor));
         draw(camera, width, height);
-        Raylib.EndTextureMode();
+        SampledTarget.EndTextureMode();
 
         // a render texture reads back bottom row first
         Image image = Raylib.LoadImageFromTexture(_target.Texture);

@@ -46,6 +46,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
     private string? _screenshotPath;
     private bool _screenshotViewOnly;
     private bool _hasSamples;
+    private readonly SampledTarget _target = new();
     private IClock _clock = SystemClock.Instance;
     private bool _repairsPending;
     private bool _shown;
@@ -123,7 +124,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
         state.VSync = options.VSync ?? state.VSync;
         state.Msaa = options.Msaa ?? state.Msaa;
         var window = new GameWindow(fileSystem, state, options.RememberState) { _clock = clock, _repairsPending = repairsPending };
-        // a player's window keeps its samples even with smoothing off, so the switch applies at once
+        // a player's window can always smooth, so the switch applies at once
         window.Create(withSamples: state.Msaa || options.Msaa is null);
         return window;
     }
@@ -139,14 +140,11 @@ public sealed class GameWindow : IGameWindow, IDisposable
         // the icon is drawn in code while the GL context opens
         var icon = Task.Run(() => WindowIcon.Draw(WindowIcon.WINDOW_SIZE));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // no samples of the window's own: a smoothed frame is drawn into a target of ours (see SampledTarget)
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_state.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
-        }
-        if (withSamples)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
         }
         Raylib.SetConfigFlags(flags);
         // a stored size larger than the screen (or absurd) must never reach the window library, which fails on it
@@ -160,10 +158,6 @@ public sealed class GameWindow : IGameWindow, IDisposable
         _open = true;
         _hasSamples = withSamples;
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
-        if (withSamples && !_state.Msaa)
-        {
-            Multisampling.Set(false);
-        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MIN_WIDTH, WindowState.MIN_HEIGHT);
 
@@ -301,6 +295,9 @@ public sealed class GameWindow : IGameWindow, IDisposable
     /// </summary>
     public bool DepthKept { get; set; }
 
+    /// <summary>The frame under way is drawn with 4x samples (smoothing is on), into a framebuffer of its own.</summary>
+    public bool Sampled { get; private set; }
+
     /// <summary>The frame under way began with the view's depth cleared (to the far end).</summary>
     public bool DepthCleared { get; private set; } = true;
 
@@ -342,8 +339,10 @@ public sealed class GameWindow : IGameWindow, IDisposable
         // drawing into textures before the frame begins keeps the window's own framebuffer in one pass
         Offscreen?.Invoke();
         Raylib.BeginDrawing();
+        bool fresh = false;
+        Sampled = _hasSamples && _state.Msaa && _target.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out fresh);
         var view = View;
-        if (ViewPainted && (_hasSamples || DepthKept))
+        if (ViewPainted && (Sampled || DepthKept) && !fresh)
         {
             DepthCleared = !DepthKept;
             ClearAroundView(view, DepthCleared);
@@ -356,6 +355,10 @@ public sealed class GameWindow : IGameWindow, IDisposable
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         drawView?.Invoke(view);
         Raylib.EndScissorMode();
+        if (Sampled)
+        {
+            _target.Resolve();
+        }
         if (_screenshotPath is string path)
         {
             _screenshotPath = null;
@@ -456,7 +459,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
     }
 
     /// <summary>
-    /// Smoothed edges, switched at once when the window was made with samples (a player's window always is);
+    /// Smoothed edges, switched at once when the window was made to smooth (a player's window always is);
     /// a tool's window made without them keeps the choice for the next start.
     /// </summary>
     public bool AntiAliasing
@@ -465,9 +468,9 @@ public sealed class GameWindow : IGameWindow, IDisposable
         set
         {
             _state.Msaa = value;
-            if (_open && _hasSamples && !Multisampling.Set(value))
+            if (_open && _hasSamples && value && _target.Failed)
             {
-                Log.Error("window: smoothing could not be switched now; it applies at the next start");
+                Log.Error("window: smoothing cannot be shown by this driver");
             }
             KeepSwitches();
         }
@@ -540,6 +543,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
             return;
         }
         _open = false;
+        _target.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -565,6 +569,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
             _state.Save(_fileSystem);
         }
         _open = false;
+        _target.Dispose();
         Raylib.CloseWindow();
     }
 }

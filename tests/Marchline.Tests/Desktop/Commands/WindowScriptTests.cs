@@ -101,7 +101,7 @@ public sealed class WindowScriptTests : IDisposable
         Assert.False(window.RootElement.GetProperty("vsync").GetBoolean());
         Assert.False(window.RootElement.GetProperty("msaa").GetBoolean());
         Assert.False(window.RootElement.GetProperty("fullscreen").GetBoolean());
-        Assert.DoesNotContain("smoothing could not be switched", File.ReadAllText(Path.Combine(_dataDir, "marchline.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain("smoothing cannot be shown", File.ReadAllText(Path.Combine(_dataDir, "marchline.log")), StringComparison.Ordinal);
     }
 
     [Fact]

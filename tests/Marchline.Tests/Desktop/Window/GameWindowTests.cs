@@ -48,6 +48,45 @@ public sealed class GameWindowTests : IDisposable
         Assert.Contains("view 231,0 337x600", Line(output, "opened"), StringComparison.Ordinal);
     }
 
+    // The road's slanted edges on the ground, row by row below the horizon: with smoothing on, pixels the edge crosses
+    // are blends of the two colours (also in a window resized by fullscreen); off, each pixel is one colour or the other.
+    [SkippableTheory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Smoothing_blends_the_pixels_an_edge_crosses_only_when_on(bool smoothing, bool toggleFullscreen)
+    {
+        using var display = TestDisplay.Open();
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, WindowState.FILE_NAME), $$"""{ "msaa": {{(smoothing ? "true" : "false")}} }""");
+        string shot = Path.Combine(_dir, "frame.png");
+
+        var (code, output, errors) = DesktopProcess.Run(display, [WindowSmokeCommand.NAME, "--data-dir", _dir, "--out", shot, "--size", "400x700", "--frames", "4",
+            .. toggleFullscreen ? new[] { "--toggle-at", "2" } : []]);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var image = PngImage.Read(shot);
+        string[] view = Line(output, "closing").Split(" view ")[1].Split(' ')[0..2];
+        var (x0, y0) = (int.Parse(view[0].Split(',')[0]), int.Parse(view[0].Split(',')[1]));
+        var (w, h) = (int.Parse(view[1].Split('x')[0]), int.Parse(view[1].Split('x')[1]));
+        Assert.Equal(toggleFullscreen, image.Width != 400);
+        var ground = (PlaceholderView.Ground.R, PlaceholderView.Ground.G, PlaceholderView.Ground.B);
+        var road = (PlaceholderView.Road.R, PlaceholderView.Road.G, PlaceholderView.Road.B);
+        int blends = 0;
+        for (int y = y0 + (int)(h * 0.6f); y < y0 + h * 0.95f; y++)
+        {
+            for (int x = x0 + 1; x < x0 + w - 1; x++)
+            {
+                var pixel = image[x, y];
+                if (pixel != ground && pixel != road)
+                {
+                    blends++;
+                }
+            }
+        }
+        Assert.True(smoothing ? blends > h / 10 : blends == 0, $"{blends} blended pixels on the ground's rows (smoothing {smoothing})");
+    }
+
     [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
     {
