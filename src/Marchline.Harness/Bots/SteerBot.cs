@@ -66,16 +66,7 @@ public sealed class SteerBot
     // the game time it was seen at, so the walk since is taken off once a frame for all of them
     private double[] _enemyLowKey = new double[64];
     private double _fastestWalk;
-    // the enemies that may be in sight this frame, in road order; the others are surely out of it, so they are not
-    // even looked at: those the crowd has passed (while it goes no nearer the start than it was when it passed the
-    // last of them), and those ahead that cannot have walked near enough yet, the soonest to come at the top of a heap
-    private int[] _nearEnemies = new int[64];
-    private int _nearCount;
-    private int[] _passedEnemies = new int[64];
-    private int _passedCount;
-    private float _passedFrom;
-    private int[] _aheadEnemies = new int[64];
-    private int _aheadCount;
+    private readonly EnemySight _sight = new();
     private readonly List<SawSeen> _saws = [];
     private readonly List<EnemyBase> _enemies = [];
     private readonly List<GateController> _gateScratch = [];
@@ -139,9 +130,8 @@ public sealed class SteerBot
         _gates.Clear();
         _saws.Clear();
         _enemies.Clear();
-        _nearCount = 0;
-        _passedCount = 0;
-        _aheadCount = 0;
+        _sight.Reset(0, _enemyLowKey);
+        _sortedGates = 0;
         _pressed = false;
         _target = 0f;
         _targetIsPlace = false;
@@ -201,9 +191,6 @@ public sealed class SteerBot
             _enemyStates = new EnemyStateManager[size];
             _enemyTopZ = new float[size];
             _enemyLowKey = new double[size];
-            _nearEnemies = new int[size];
-            _passedEnemies = new int[size];
-            _aheadEnemies = new int[size];
         }
         Array.Clear(_enemyNodes);
         Array.Clear(_enemyStates);
@@ -223,9 +210,8 @@ public sealed class SteerBot
             float z = _enemyNodes[i].Position.Z;
             _enemyTopZ[i] = z;
             _enemyLowKey[i] = z + _fastestWalk * now;
-            _nearEnemies[i] = i;
         }
-        _nearCount = _enemies.Count;
+        _sight.Reset(_enemies.Count, _enemyLowKey);
         _enemies.Clear();
         if (_sawZ.Length < _saws.Count)
         {
@@ -634,22 +620,11 @@ public sealed class SteerBot
         double walked = _fastestWalk * _world.Time.Time;
         double farCut = crowdZ + (double)ENEMY_SURELY_AHEAD + walked;
         bool far = !double.IsNaN(farCut) && !double.IsInfinity(farCut);
-        // a crowd nearer the start than when it passed them may see the passed ones again
-        if (_passedCount > 0 && !(crowdZ >= _passedFrom))
-        {
-            for (int k = 0; k < _passedCount; k++)
-            {
-                AddNear(_passedEnemies[k]);
-            }
-            _passedCount = 0;
-        }
-        while (_aheadCount > 0 && !(far && lowKey[_aheadEnemies[0]] > farCut))
-        {
-            AddNear(TakeAhead());
-        }
-        var inSight = _nearEnemies;
+        var sight = _sight;
+        sight.Recall(crowdZ, far, farCut);
+        var inSight = sight.Near;
         int kept = 0;
-        int nearCount = _nearCount;
+        int nearCount = sight.NearCount;
         for (int k = 0; k < nearCount; k++)
         {
             int i = inSight[k];
@@ -657,16 +632,12 @@ public sealed class SteerBot
             // surely out of sight: not even read, dead or alive it stays listed until it is
             if (top - crowdZ < ENEMY_SURELY_BEHIND)
             {
-                if (_passedCount == 0 || crowdZ < _passedFrom)
-                {
-                    _passedFrom = crowdZ;
-                }
-                _passedEnemies[_passedCount++] = i;
+                sight.Pass(i, crowdZ);
                 continue;
             }
             if (far && lowKey[i] > farCut)
             {
-                PutAhead(i);
+                sight.Wait(i);
                 continue;
             }
             if (states[i].IsDead)
@@ -692,72 +663,7 @@ public sealed class SteerBot
             float big = node.LocalScale.X > 1.2f ? 2f : 1f;
             _enemyView[_enemyCount++] = new DangerView(p.X, 0.5f, (count <= 2 ? 4f : 0.7f) * big * unitValue, 0f);
         }
-        _nearCount = kept;
-    }
-
-    // back among those looked at, in road order
-    private void AddNear(int enemy)
-    {
-        var near = _nearEnemies;
-        int k = _nearCount++;
-        while (k > 0 && near[k - 1] > enemy)
-        {
-            near[k] = near[k - 1];
-            k--;
-        }
-        near[k] = enemy;
-    }
-
-    // the heap of those ahead, the least of the soonest place they can have walked to at the top
-    private void PutAhead(int enemy)
-    {
-        var heap = _aheadEnemies;
-        var key = _enemyLowKey;
-        int k = _aheadCount++;
-        while (k > 0)
-        {
-            int up = (k - 1) / 2;
-            if (!(key[heap[up]] > key[enemy]))
-            {
-                break;
-            }
-            heap[k] = heap[up];
-            k = up;
-        }
-        heap[k] = enemy;
-    }
-
-    private int TakeAhead()
-    {
-        var heap = _aheadEnemies;
-        var key = _enemyLowKey;
-        int top = heap[0];
-        int last = heap[--_aheadCount];
-        int n = _aheadCount;
-        int k = 0;
-        while (true)
-        {
-            int child = 2 * k + 1;
-            if (child >= n)
-            {
-                break;
-            }
-            if (child + 1 < n && key[heap[child + 1]] < key[heap[child]])
-            {
-                child++;
-            }
-            if (!(key[heap[child]] < key[last]))
-            {
-                break;
-            }
-            heap[k] = heap[child];
-            k = child;
-        }
-        if (n > 0)
-        {
-            heap[k] = last;
-        }
-        return top;
+        sight.NearCount = kept;
     }
 
     // a row read the wrong way round: of several gates each seems worth what another is; a lone gate seems the opposite
@@ -1060,6 +966,143 @@ public sealed class SteerBot
             GateValueType.Division => amount == 0f ? v : v / amount,
             _ => v,
         };
+    }
+
+    /// <summary>
+    /// The enemies that may be in sight this frame, by their places in road order (<see cref="Near"/>, kept in that
+    /// order); the others are surely out of sight, so they are not even looked at: those the crowd has passed, while it
+    /// goes no nearer the start than it was when it passed the last of them, and those ahead that cannot have walked near
+    /// enough yet, in a heap by the soonest place they can have walked to, whose keys do not change while they wait.
+    /// </summary>
+    internal sealed class EnemySight
+    {
+        private int[] _near = new int[64];
+        private int[] _passed = new int[64];
+        private int[] _ahead = new int[64];
+        private double[] _key = [];
+        private int _passedCount;
+        private float _passedFrom;
+        private int _aheadCount;
+
+        public int[] Near => _near;
+
+        public int NearCount { get; set; }
+
+        public int PassedCount => _passedCount;
+
+        public int AheadCount => _aheadCount;
+
+        /// <summary>Every one of <paramref name="count"/> enemies near; <paramref name="key"/> holds their soonest places.</summary>
+        public void Reset(int count, double[] key)
+        {
+            if (_near.Length < count)
+            {
+                _near = new int[count * 2];
+                _passed = new int[count * 2];
+                _ahead = new int[count * 2];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                _near[i] = i;
+            }
+            NearCount = count;
+            _passedCount = 0;
+            _aheadCount = 0;
+            _key = key;
+        }
+
+        /// <summary>Brings back the ones that may be in sight again: all the passed ones when the crowd is nearer the start
+        /// than it was when it passed the last of them, and those ahead whose key is not beyond the cut (all of them without one).</summary>
+        public void Recall(float crowdZ, bool far, double farCut)
+        {
+            if (_passedCount > 0 && !(crowdZ >= _passedFrom))
+            {
+                for (int k = 0; k < _passedCount; k++)
+                {
+                    AddNear(_passed[k]);
+                }
+                _passedCount = 0;
+            }
+            while (_aheadCount > 0 && !(far && _key[_ahead[0]] > farCut))
+            {
+                AddNear(TakeAhead());
+            }
+        }
+
+        /// <summary>The crowd at <paramref name="crowdZ"/> has passed it; call after taking it out of <see cref="Near"/>.</summary>
+        public void Pass(int enemy, float crowdZ)
+        {
+            // each stays passed while the crowd is at least as far as it was then: it must be as far as the farthest
+            if (_passedCount == 0 || crowdZ > _passedFrom)
+            {
+                _passedFrom = crowdZ;
+            }
+            _passed[_passedCount++] = enemy;
+        }
+
+        /// <summary>It waits ahead until the cut reaches its key; call after taking it out of <see cref="Near"/>.</summary>
+        public void Wait(int enemy)
+        {
+            var heap = _ahead;
+            var key = _key;
+            int k = _aheadCount++;
+            while (k > 0)
+            {
+                int up = (k - 1) / 2;
+                if (!(key[heap[up]] > key[enemy]))
+                {
+                    break;
+                }
+                heap[k] = heap[up];
+                k = up;
+            }
+            heap[k] = enemy;
+        }
+
+        private void AddNear(int enemy)
+        {
+            var near = _near;
+            int k = NearCount++;
+            while (k > 0 && near[k - 1] > enemy)
+            {
+                near[k] = near[k - 1];
+                k--;
+            }
+            near[k] = enemy;
+        }
+
+        private int TakeAhead()
+        {
+            var heap = _ahead;
+            var key = _key;
+            int top = heap[0];
+            int last = heap[--_aheadCount];
+            int n = _aheadCount;
+            int k = 0;
+            while (true)
+            {
+                int child = 2 * k + 1;
+                if (child >= n)
+                {
+                    break;
+                }
+                if (child + 1 < n && key[heap[child + 1]] < key[heap[child]])
+                {
+                    child++;
+                }
+                if (!(key[heap[child]] < key[last]))
+                {
+                    break;
+                }
+                heap[k] = heap[child];
+                k = child;
+            }
+            if (n > 0)
+            {
+                heap[k] = last;
+            }
+            return top;
+        }
     }
 
     /// <summary>A saw as the player sees it: where it stands along the road, how far its blades reach, and how it moves.</summary>
