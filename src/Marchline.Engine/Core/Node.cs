@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Marchline.Engine;
@@ -787,6 +788,36 @@ public sealed class Node
     internal int MoveSigns => _moveSigns;
 
     private void UpdateWorld()
+    {
+        // the common case on its own, without the full one's frame: under a parent that only moved, or a node that only
+        // moved under a parent that did not turn (a crowd running, a shot in flight)
+        var parent = _parent;
+        if (parent is not null && !_turnDirty)
+        {
+            ref readonly var p = ref parent.WorldMatrix;
+            if (_parentTurnStamp == parent._turnStamp)
+            {
+                var move = p.W;
+                int signs = Affine.Signs(move);
+                if (signs >= 0 && signs == _moveSigns)
+                {
+                    if (_placeDirty)
+                    {
+                        _carriedW = Affine.Turn(new Vector4(_localPosition, 1f), p);
+                        _placeDirty = false;
+                    }
+                    _localToWorld.W = _carriedW + move;
+                    _worldDirty = false;
+                    parent._cleanChildren++;
+                    return;
+                }
+            }
+        }
+        UpdateWorldFully();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void UpdateWorldFully()
     {
         bool turned = _turnDirty;
         if (turned)

@@ -202,6 +202,18 @@ public class TransformTests
             () => leaf.LocalPosition = new Vector3(2f, 2f, -2f),
             () => leaf.SetParent(mid),
             () => top.LocalPosition = new Vector3(-8f, 8f, -8f),
+            // a node and its ancestor moved together, read once after both
+            () =>
+            {
+                top.LocalPosition = new Vector3(-7f, 9f, -6f);
+                leaf.LocalPosition = new Vector3(3f, -0.5f, 1f);
+            },
+            () =>
+            {
+                top.LocalPosition = new Vector3(7f, 9f, -6f);
+                mid.LocalPosition = new Vector3(0.5f, 2f, -1f);
+                leaf.LocalPosition = new Vector3(-3f, 0.5f, 1f);
+            },
         ];
         for (int i = 0; i < steps.Length; i++)
         {
