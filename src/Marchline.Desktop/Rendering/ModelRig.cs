@@ -267,17 +267,22 @@ internal sealed class ModelRig
 
     private static (RigPart Kind, int Side, bool End, bool Head) Read(string name)
     {
-        if (NameObjects.TryGetValue(name, out var seen))
+        // the lookups are shared by every renderer (and the tests' threads): a dictionary written from two
+        // threads at once breaks; rigs are read seldom now, so the lock costs nothing worth keeping them apart
+        lock (NameObjects)
         {
-            return seen;
+            if (NameObjects.TryGetValue(name, out var seen))
+            {
+                return seen;
+            }
+            if (NameObjects.Count >= NAME_OBJECTS_LIMIT)
+            {
+                NameObjects.Clear();
+            }
+            var read = ReadText(name);
+            NameObjects[name] = read;
+            return read;
         }
-        if (NameObjects.Count >= NAME_OBJECTS_LIMIT)
-        {
-            NameObjects.Clear();
-        }
-        var read = ReadText(name);
-        NameObjects[name] = read;
-        return read;
     }
 
     private static (RigPart Kind, int Side, bool End, bool Head) ReadText(string name)
