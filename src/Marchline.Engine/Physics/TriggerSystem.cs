@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Marchline.Engine;
 
@@ -608,9 +609,11 @@ public sealed class TriggerSystem
         public int Depth;
         public int TopStamp;
         public int TopVersion;
-        // the signs each node's rows were made with, four bits a node from the volume's up
+        // the signs each node's rows were made with (a byte a node, the root's child first), as Sign reads them
         public int Signs;
-        // what each node's translation adds to its parent's, from the volume's node up
+        // what each node's translation adds to its parent's, from the volume's node up; above the nodes there are,
+        // a negative zero, which adds nothing to any sum (and the checks of the root's signs repeat), so that every
+        // entry runs the same four additions
         public Vector4 Move0;
         public Vector4 Move1;
         public Vector4 Move2;
@@ -625,22 +628,28 @@ public sealed class TriggerSystem
             int k = 0;
             bool same = again;
             int packed = 0;
+            int signs = 0;
             while (n.Parent is { } parent)
             {
-                int signs = n.MoveSigns;
+                signs = n.MoveSigns;
                 if (k == CARRY_DEPTH || signs < 0)
                 {
                     Depth = 0;
                     return false;
                 }
                 var move = n.CarriedMove;
-                ref var kept = ref k == 0 ? ref Move0 : ref k == 1 ? ref Move1 : ref k == 2 ? ref Move2 : ref Move3;
+                ref var kept = ref MoveAt(k);
                 same = same && Nodes[k] == n && Affine.SameBits(kept, move);
                 Nodes[k] = n;
                 kept = move;
-                packed |= signs << (4 * k);
+                packed |= signs << (8 * (CARRY_DEPTH - 1 - k));
                 n = parent;
                 k++;
+            }
+            for (int q = k; q < CARRY_DEPTH; q++)
+            {
+                MoveAt(q) = new Vector4(-0f);
+                packed |= signs << (8 * (CARRY_DEPTH - 1 - q));
             }
             same = same && Depth == k && Top == n && Signs == packed;
             Depth = k;
@@ -659,6 +668,9 @@ public sealed class TriggerSystem
             return true;
         }
 
+        [System.Diagnostics.CodeAnalysis.UnscopedRef]
+        private ref Vector4 MoveAt(int k) => ref k == 0 ? ref Move0 : ref k == 1 ? ref Move1 : ref k == 2 ? ref Move2 : ref Move3;
+
         // the bounds from the root's translation, each node's added as its world matrix adds it; false when the entry
         // must read its node instead
         public bool Bounds(ref Entry e)
@@ -672,37 +684,17 @@ public sealed class TriggerSystem
                 return false;
             }
             var w = m.W;
-            int signs = Signs;
-            switch (Depth)
+            int seen = Sign(w);
+            w = Move3 + w;
+            seen |= Sign(w) << 8;
+            w = Move2 + w;
+            seen |= Sign(w) << 16;
+            w = Move1 + w;
+            seen |= Sign(w) << 24;
+            w = Move0 + w;
+            if (seen != Signs)
             {
-                case 4:
-                    if (Affine.Signs(w) != signs >> 12)
-                    {
-                        return false;
-                    }
-                    w = Move3 + w;
-                    goto case 3;
-                case 3:
-                    if (Affine.Signs(w) != ((signs >> 8) & 15))
-                    {
-                        return false;
-                    }
-                    w = Move2 + w;
-                    goto case 2;
-                case 2:
-                    if (Affine.Signs(w) != ((signs >> 4) & 15))
-                    {
-                        return false;
-                    }
-                    w = Move1 + w;
-                    goto default;
-                default:
-                    if (Affine.Signs(w) != (signs & 15))
-                    {
-                        return false;
-                    }
-                    w = Move0 + w;
-                    break;
+                return false;
             }
             TopVersion = version;
             var move = w.AsVector3();
@@ -711,6 +703,14 @@ public sealed class TriggerSystem
             e.Min = Vector3.Min(a, b) - e.Extent;
             e.Max = Vector3.Max(a, b) + e.Extent;
             return true;
+        }
+
+        // the four sign bits, and above them a bit for each lane that is not finite (the rows' signs are then unknown)
+        private static int Sign(Vector4 v)
+        {
+            var lanes = v.AsVector128();
+            uint finite = Vector128.Equals(lanes - lanes, Vector128<float>.Zero).ExtractMostSignificantBits();
+            return (int)(lanes.ExtractMostSignificantBits() | ((~finite & 15) << 4));
         }
 
         // whether the node's version moved since the last walk: the root moved, or a node between changed (when
