@@ -789,28 +789,37 @@ public sealed class Node
 
     private void UpdateWorld()
     {
-        // the common case on its own, without the full one's frame: under a parent that only moved, or a node that only
-        // moved under a parent that did not turn (a crowd running, a shot in flight)
-        var parent = _parent;
-        if (parent is not null && !_turnDirty)
+        // the common cases on their own, without the full one's frame: a top node that only moved (a shot in flight),
+        // a node under a parent that only moved, or one that only moved under a parent that did not turn (a crowd running)
+        if (_turnDirty)
         {
-            ref readonly var p = ref parent.WorldMatrix;
-            if (_parentTurnStamp == parent._turnStamp)
+            UpdateWorldFully();
+            return;
+        }
+        var parent = _parent;
+        if (parent is null)
+        {
+            _localToWorld.W = new Vector4(_localPosition, 1f);
+            _placeDirty = false;
+            _worldDirty = false;
+            return;
+        }
+        ref readonly var p = ref parent.WorldMatrix;
+        if (_parentTurnStamp == parent._turnStamp)
+        {
+            var move = p.W;
+            int signs = Affine.Signs(move);
+            if (signs >= 0 && signs == _moveSigns)
             {
-                var move = p.W;
-                int signs = Affine.Signs(move);
-                if (signs >= 0 && signs == _moveSigns)
+                if (_placeDirty)
                 {
-                    if (_placeDirty)
-                    {
-                        _carriedW = Affine.Turn(new Vector4(_localPosition, 1f), p);
-                        _placeDirty = false;
-                    }
-                    _localToWorld.W = _carriedW + move;
-                    _worldDirty = false;
-                    parent._cleanChildren++;
-                    return;
+                    _carriedW = Affine.Turn(new Vector4(_localPosition, 1f), p);
+                    _placeDirty = false;
                 }
+                _localToWorld.W = _carriedW + move;
+                _worldDirty = false;
+                parent._cleanChildren++;
+                return;
             }
         }
         UpdateWorldFully();
