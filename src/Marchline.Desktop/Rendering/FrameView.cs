@@ -14,8 +14,8 @@ internal sealed class FrameView
     /// <summary>Beyond this distance a part has faded into the horizon's colour.</summary>
     public const float FOG_END = 170f;
 
-    // parts that cover fewer pixels than this get the coarser round meshes
-    private const float LOW_DETAIL_PIXELS = 28f;
+    /// <summary>Parts that cover fewer pixels than this get the coarser round meshes.</summary>
+    public const float LOW_DETAIL_PIXELS = 28f;
 
     /// <summary>Round parts under this many pixels across get the coarsest meshes: a few sides read as round there.</summary>
     public const float TINY_PIXELS = 8f;

@@ -154,9 +154,9 @@ internal sealed class MeshPass : IDisposable
 
     private void WalkLabels(Node node, Camera camera, List<WorldLabel> labels)
     {
-        var components = node.Components;
+        var components = node.ComponentSpan;
         bool figure = false;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             switch (components[i])
             {
@@ -175,10 +175,11 @@ internal sealed class MeshPass : IDisposable
         {
             return;
         }
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
+        var children = node.ChildSpan;
+        var shown = node.ChildShownSpan;
+        for (int i = 0; i < children.Length; i++)
         {
-            if (children[i].ActiveSelf)
+            if (shown[i])
             {
                 WalkLabels(children[i], camera, labels);
             }
@@ -197,9 +198,9 @@ internal sealed class MeshPass : IDisposable
     // movement, in the animated node's space, applied after the engine's own world transform.
     private void Walk(Node node, Camera camera, Matrix4x4 correction, bool corrected)
     {
-        var components = node.Components;
+        var components = node.ComponentSpan;
         Animator? animator = null;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             switch (components[i])
             {
@@ -219,12 +220,14 @@ internal sealed class MeshPass : IDisposable
                     break;
             }
         }
-        var children = node.Children;
+        // the parent's switches, not the children themselves: a soldier's model holds some 180 parts, most hidden
+        var children = node.ChildSpan;
+        var shown = node.ChildShownSpan;
         if (animator is null)
         {
-            for (int i = 0; i < children.Count; i++)
+            for (int i = 0; i < children.Length; i++)
             {
-                if (children[i].ActiveSelf)
+                if (shown[i])
                 {
                     Walk(children[i], camera, correction, corrected);
                 }
@@ -245,17 +248,45 @@ internal sealed class MeshPass : IDisposable
             AddShadow(toWorld, rig, corrected ? correction : Matrix4x4.Identity);
         }
         Matrix4x4.Invert(toWorld, out var toModel);
-        for (int i = 0; i < children.Count; i++)
+        // parts that turn alike about the same joint (the body's, one leg's) share their movement: made once a figure
+        Span<Matrix4x4> made = stackalloc Matrix4x4[ModelRig.SHARED_KINDS];
+        Span<Vector3> madeAbout = stackalloc Vector3[ModelRig.SHARED_KINDS];
+        Span<bool> isMade = stackalloc bool[ModelRig.SHARED_KINDS];
+        for (int i = 0; i < children.Length; i++)
         {
-            var child = children[i];
-            if (!child.ActiveSelf)
+            if (!shown[i])
             {
                 continue;
             }
-            var c = toModel * rig.Motion(i, pose) * toWorld;
-            Walk(child, camera, corrected ? c * correction : c, true);
+            int kind = (int)rig.Kind(i);
+            var pivot = rig.Pivot(i);
+            Matrix4x4 c;
+            if (kind < ModelRig.SHARED_KINDS && isMade[kind] && SameBits(madeAbout[kind], pivot))
+            {
+                c = made[kind];
+            }
+            else
+            {
+                c = toModel * rig.Motion(i, pose) * toWorld;
+                if (corrected)
+                {
+                    c *= correction;
+                }
+                if (kind < ModelRig.SHARED_KINDS)
+                {
+                    made[kind] = c;
+                    madeAbout[kind] = pivot;
+                    isMade[kind] = true;
+                }
+            }
+            Walk(children[i], camera, c, true);
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // A soft dark disc on the ground under a figure, which seats it on the road.
     private void AddShadow(in Matrix4x4 toWorld, ModelRig rig, in Matrix4x4 correction)
@@ -306,7 +337,7 @@ internal sealed class MeshPass : IDisposable
         {
             return;
         }
-        if (shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone && _frame.IsSmall(world, depth))
+        if (shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone && pixels < FrameView.LOW_DETAIL_PIXELS)
         {
             mesh = Coarse && pixels < FrameView.TINY_PIXELS
                 ? shape == MeshShape.Sphere ? SphereTiny : shape == MeshShape.Cylinder ? CylinderTiny : ConeTiny

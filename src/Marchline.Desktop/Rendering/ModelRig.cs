@@ -315,6 +315,15 @@ internal sealed class ModelRig
         || name.Contains(c, StringComparison.OrdinalIgnoreCase) || name.Contains(d, StringComparison.OrdinalIgnoreCase)
         || name.Contains(e, StringComparison.OrdinalIgnoreCase) || name.Contains(f, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The kinds below this (the body, the legs, the arms) move by their kind and joint alone; a held part by its own place too.</summary>
+    public const int SHARED_KINDS = (int)RigPart.Held;
+
+    /// <summary>What child <paramref name="index"/> does in a pose.</summary>
+    public RigPart Kind(int index) => _kinds[index];
+
+    /// <summary>The joint child <paramref name="index"/> turns about.</summary>
+    public Vector3 Pivot(int index) => _pivots[index];
+
     /// <summary>
     /// The movement of child <paramref name="index"/> of the model last built, in the model's own space for a
     /// pose (row vectors: the child's points go through it after their own transform and before the model's).

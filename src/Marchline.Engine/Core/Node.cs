@@ -89,6 +89,18 @@ public sealed class Node
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// The children, each one's own switch (its <see cref="ActiveSelf"/>) and the components, read in place for a
+    /// walk over many nodes a frame (a drawing's): good until the node's children or components change.
+    /// </summary>
+    public ReadOnlySpan<Node> ChildSpan => CollectionsMarshal.AsSpan(_children);
+
+    /// <inheritdoc cref="ChildSpan"/>
+    public ReadOnlySpan<bool> ChildShownSpan => CollectionsMarshal.AsSpan(_childShown);
+
+    /// <inheritdoc cref="ChildSpan"/>
+    public ReadOnlySpan<Component> ComponentSpan => CollectionsMarshal.AsSpan(_components);
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Set when destruction is requested; the node goes at the end of the frame.</summary>
