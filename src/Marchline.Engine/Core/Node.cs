@@ -1016,6 +1016,14 @@ public sealed class Node
             {
                 _parent._cleanChildren--;
             }
+            if (_cleanChildren == 0 && !TriggerWatch)
+            {
+                // nothing below was read since it last moved (a shot's model): this node alone, without the walk's call
+                CheckCleanChildren();
+                _worldDirty = true;
+                _transformVersion++;
+                return;
+            }
             MarkSubtreeDirty();
         }
     }
