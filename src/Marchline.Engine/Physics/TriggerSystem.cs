@@ -741,14 +741,17 @@ public sealed class TriggerSystem
     // the bounds are copied in, so that the sweeps turn away most pairs without reading the volumes
     internal struct Entry
     {
+        // first what the calm walk and the sweeps read of every entry, so that it shares one cache line
+        public Vector3 Min;
+        public Vector3 Max;
         public int Slot;
-        public int Epoch;
-        public int Version;
         public bool Fresh;
         public bool Still;
         public bool Watched;
         // the volume's turned points, kept while the node's turn stamp stays
         public bool Parts;
+        public int Epoch;
+        public int Version;
         // its bounds are added up from its scene root's translation (see Carry)
         public bool Carried;
         // the nodes up to its scene root were noted at the last walk that read it
@@ -760,8 +763,6 @@ public sealed class TriggerSystem
         public Vector3 A;
         public Vector3 B;
         public Vector3 Extent;
-        public Vector3 Min;
-        public Vector3 Max;
     }
 
     private static bool BoundsMeet(in Entry a, in Entry b) =>
