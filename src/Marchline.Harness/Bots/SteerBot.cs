@@ -45,17 +45,7 @@ public sealed class SteerBot
     private readonly List<GateSeen> _gates = [];
     // the gates' places along the road, read once per road: the per-frame scans compare these without touching the gates
     private float[] _gateZ = new float[64];
-    // the same places in order along the road (a NaN place is left out: no test ever takes it in sight), with each
-    // gate's index in _gates; the gates in sight and the next row's first gate are a run of them, found from the last
-    // frame's
-    private float[] _sortedGateZ = new float[64];
-    private int[] _sortedGate = new int[64];
-    private int _sortedGates;
-    private int _watchFrom;
-    private int _rowFrom;
-    // for each of those, the gates of its row (within half a metre, a NaN place's gate too) in _gates' order
-    private int[] _rowStart = new int[65];
-    private int[] _rowGates = new int[128];
+    private readonly GateOrder _order = new();
     private float[] _sawZ = new float[16];
     // the enemies' nodes and states by their place in road order, so a frame's scan skips the enemy objects themselves
     private Node[] _enemyNodes = new Node[64];
@@ -131,7 +121,7 @@ public sealed class SteerBot
         _saws.Clear();
         _enemies.Clear();
         _sight.Reset(0, _enemyLowKey);
-        _sortedGates = 0;
+        _order.Sort(_gateZ, 0);
         _pressed = false;
         _target = 0f;
         _targetIsPlace = false;
@@ -166,7 +156,7 @@ public sealed class SteerBot
         {
             _gateZ[i] = _gates[i].Z;
         }
-        SortGates();
+        _order.Sort(_gateZ, _gates.Count);
         _enemyScratch.Clear();
         road.Node.GetComponentsInChildren(_enemyScratch, includeInactive: false);
         foreach (var e in _enemyScratch)
@@ -223,49 +213,6 @@ public sealed class SteerBot
         }
     }
 
-    private void SortGates()
-    {
-        int count = _gates.Count;
-        if (_sortedGateZ.Length < count)
-        {
-            _sortedGateZ = new float[count * 2];
-            _sortedGate = new int[count * 2];
-            _rowStart = new int[count * 2 + 1];
-        }
-        int sorted = 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (!float.IsNaN(_gateZ[i]))
-            {
-                _sortedGateZ[sorted] = _gateZ[i];
-                _sortedGate[sorted++] = i;
-            }
-        }
-        Array.Sort(_sortedGateZ, _sortedGate, 0, sorted);
-        _sortedGates = sorted;
-        _watchFrom = 0;
-        _rowFrom = 0;
-        int members = 0;
-        for (int p = 0; p < sorted; p++)
-        {
-            _rowStart[p] = members;
-            float rowZ = _sortedGateZ[p];
-            for (int i = 0; i < count; i++)
-            {
-                if (MathF.Abs(_gateZ[i] - rowZ) > 0.5f)
-                {
-                    continue;
-                }
-                if (members == _rowGates.Length)
-                {
-                    Array.Resize(ref _rowGates, members * 2);
-                }
-                _rowGates[members++] = i;
-            }
-        }
-        _rowStart[sorted] = members;
-    }
-
     /// <summary>Lifts the finger.</summary>
     public void EndLevel()
     {
@@ -305,22 +252,12 @@ public sealed class SteerBot
         }
         if (float.IsFinite(at.Z))
         {
-            // z - at.Z only grows along the sorted places, so the gates in sight are a run of them
-            var sortedZ = _sortedGateZ;
-            int n = _sortedGates;
-            int from = _watchFrom;
-            while (from > 0 && sortedZ[from - 1] - at.Z > -WATCH_BEHIND)
+            var order = _order;
+            var sortedZ = order.Z;
+            var sortedGate = order.Gate;
+            for (int p = order.InSightFrom(at.Z), n = order.Count; p < n && sortedZ[p] - at.Z < WATCH_AHEAD; p++)
             {
-                from--;
-            }
-            while (from < n && !(sortedZ[from] - at.Z > -WATCH_BEHIND))
-            {
-                from++;
-            }
-            _watchFrom = from;
-            for (int p = from; p < n && sortedZ[p] - at.Z < WATCH_AHEAD; p++)
-            {
-                _gates[_sortedGate[p]].Motion.Watch(dt);
+                _gates[sortedGate[p]].Motion.Watch(dt);
             }
         }
         else
@@ -530,23 +467,13 @@ public sealed class SteerBot
         if (float.IsFinite(at.Z))
         {
             // the nearest standing gate ahead is the first standing one of the sorted places past the near edge
-            float rowNear = at.Z + 0.3f;
             float rowFar = at.Z + GATE_LOOKAHEAD;
-            var sortedZ = _sortedGateZ;
-            int n = _sortedGates;
-            int from = _rowFrom;
-            while (from > 0 && sortedZ[from - 1] > rowNear)
+            var order = _order;
+            var sortedZ = order.Z;
+            var sortedGate = order.Gate;
+            for (int p = order.AheadFrom(at.Z + 0.3f), n = order.Count; p < n && sortedZ[p] < rowFar; p++)
             {
-                from--;
-            }
-            while (from < n && !(sortedZ[from] > rowNear))
-            {
-                from++;
-            }
-            _rowFrom = from;
-            for (int p = from; p < n && sortedZ[p] < rowFar; p++)
-            {
-                if (_gates[_sortedGate[p]].IsStanding)
+                if (_gates[sortedGate[p]].IsStanding)
                 {
                     rowZ = sortedZ[p];
                     row = p;
@@ -571,11 +498,12 @@ public sealed class SteerBot
             float now = Value(count, years);
             bool misread = false;
             // the row's gates, in their order: the sorted place's own list, or every gate near enough
-            int first = row >= 0 ? _rowStart[row] : 0;
-            int end = row >= 0 ? _rowStart[row + 1] : _gates.Count;
+            int first = row >= 0 ? _order.RowStart[row] : 0;
+            int end = row >= 0 ? _order.RowStart[row + 1] : _gates.Count;
+            var rowGates = _order.RowGates;
             for (int k = first; k < end && _gateCount < _gateView.Length; k++)
             {
-                int i = row >= 0 ? _rowGates[k] : k;
+                int i = row >= 0 ? rowGates[k] : k;
                 if (row < 0 && MathF.Abs(gateZ[i] - rowZ) > 0.5f)
                 {
                     continue;
@@ -966,6 +894,107 @@ public sealed class SteerBot
             GateValueType.Division => amount == 0f ? v : v / amount,
             _ => v,
         };
+    }
+
+    /// <summary>
+    /// The gates' places in order along the road (a NaN place is left out: no test ever takes it in sight), with each
+    /// gate's index: since z - crowdZ and z itself only grow along them, the gates in sight and the gates past the near
+    /// edge of the look-ahead are runs of them, each found from where the last frame's began, whichever way the crowd
+    /// went. For each place, its row: the gates within half a metre of it (a NaN place's gate too, as that test takes
+    /// it), in their own order.
+    /// </summary>
+    internal sealed class GateOrder
+    {
+        private int _sightFrom;
+        private int _aheadFrom;
+
+        public float[] Z { get; private set; } = new float[64];
+
+        public int[] Gate { get; private set; } = new int[64];
+
+        public int Count { get; private set; }
+
+        /// <summary>Where each place's row begins in <see cref="RowGates"/>; the one after the last ends it.</summary>
+        public int[] RowStart { get; private set; } = new int[65];
+
+        public int[] RowGates { get; private set; } = new int[128];
+
+        /// <summary>Orders the first <paramref name="count"/> places of <paramref name="gateZ"/>.</summary>
+        public void Sort(float[] gateZ, int count)
+        {
+            if (Z.Length < count)
+            {
+                Z = new float[count * 2];
+                Gate = new int[count * 2];
+                RowStart = new int[count * 2 + 1];
+            }
+            int sorted = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (!float.IsNaN(gateZ[i]))
+                {
+                    Z[sorted] = gateZ[i];
+                    Gate[sorted++] = i;
+                }
+            }
+            Array.Sort(Z, Gate, 0, sorted);
+            Count = sorted;
+            _sightFrom = 0;
+            _aheadFrom = 0;
+            int members = 0;
+            var rowGates = RowGates;
+            for (int p = 0; p < sorted; p++)
+            {
+                RowStart[p] = members;
+                float rowZ = Z[p];
+                for (int i = 0; i < count; i++)
+                {
+                    if (MathF.Abs(gateZ[i] - rowZ) > 0.5f)
+                    {
+                        continue;
+                    }
+                    if (members == rowGates.Length)
+                    {
+                        Array.Resize(ref rowGates, members * 2);
+                    }
+                    rowGates[members++] = i;
+                }
+            }
+            RowGates = rowGates;
+            RowStart[sorted] = members;
+        }
+
+        /// <summary>The first place not yet WATCH_BEHIND behind the crowd at <paramref name="crowdZ"/>.</summary>
+        public int InSightFrom(float crowdZ)
+        {
+            var z = Z;
+            int from = _sightFrom;
+            while (from > 0 && z[from - 1] - crowdZ > -WATCH_BEHIND)
+            {
+                from--;
+            }
+            while (from < Count && !(z[from] - crowdZ > -WATCH_BEHIND))
+            {
+                from++;
+            }
+            return _sightFrom = from;
+        }
+
+        /// <summary>The first place beyond <paramref name="near"/>.</summary>
+        public int AheadFrom(float near)
+        {
+            var z = Z;
+            int from = _aheadFrom;
+            while (from > 0 && z[from - 1] > near)
+            {
+                from--;
+            }
+            while (from < Count && !(z[from] > near))
+            {
+                from++;
+            }
+            return _aheadFrom = from;
+        }
     }
 
     /// <summary>
