@@ -24,7 +24,10 @@ public sealed class ResourceLibrary
     public string ContentRoot { get; set; }
 
     /// <summary>Number of loads that reached storage or a factory.</summary>
-    public int LoadCount { get; private set; }
+    public int LoadCount => _loadCount;
+
+    // files may be read from several threads at once (the launch reads the roads side by side)
+    private int _loadCount;
 
     /// <summary>Paths of every registered template, for content checks.</summary>
     public IEnumerable<string> TemplatePaths => _templates.Keys;
@@ -41,7 +44,7 @@ public sealed class ResourceLibrary
     public string? LoadText(string path)
     {
         var file = ResolveTextFile(path);
-        LoadCount++;
+        Interlocked.Increment(ref _loadCount);
         return file is null ? null : File.ReadAllText(file);
     }
 
@@ -71,19 +74,19 @@ public sealed class ResourceLibrary
 
     public Template? LoadTemplate(string path)
     {
-        LoadCount++;
+        Interlocked.Increment(ref _loadCount);
         return _templates.GetValueOrDefault(path);
     }
 
     public Material? LoadMaterial(string path)
     {
-        LoadCount++;
+        Interlocked.Increment(ref _loadCount);
         return _materials.GetValueOrDefault(path);
     }
 
     public Picture? LoadPicture(string path)
     {
-        LoadCount++;
+        Interlocked.Increment(ref _loadCount);
         return _pictures.GetValueOrDefault(path);
     }
 
@@ -92,7 +95,7 @@ public sealed class ResourceLibrary
     {
         var request = new ResourceRequest<string?>();
         var file = ResolveTextFile(path);
-        LoadCount++;
+        Interlocked.Increment(ref _loadCount);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             string? text = null;

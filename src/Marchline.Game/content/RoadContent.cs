@@ -72,16 +72,26 @@ public static class RoadContent
     {
         private readonly Dictionary<int, RoadFile> _roads = [];
 
-        public void Keep(int level, RoadFile road) => _roads[level] = road;
+        // the launch's check keeps the roads from several threads at once
+        public void Keep(int level, RoadFile road)
+        {
+            lock (_roads)
+            {
+                _roads[level] = road;
+            }
+        }
 
         public RoadFile Get(int level)
         {
-            if (!_roads.TryGetValue(level, out var road))
+            lock (_roads)
             {
-                road = ReadRoad(resources, level);
-                _roads.Add(level, road);
+                if (!_roads.TryGetValue(level, out var road))
+                {
+                    road = ReadRoad(resources, level);
+                    _roads.Add(level, road);
+                }
+                return road;
             }
-            return road;
         }
     }
 }

@@ -62,9 +62,25 @@ public static class ContentFiles
     {
         ArgumentNullException.ThrowIfNull(resources);
         ConfigTables.Load(resources.LoadText);
-        foreach (var file in Roads)
+        // the roads are read side by side (a launch waits for them); the first broken one in order stops it as before
+        var failures = new Exception?[Roads.Count];
+        Parallel.For(0, Roads.Count, i =>
         {
-            file.Read(resources);
+            try
+            {
+                Roads[i].Read(resources);
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        });
+        foreach (var failure in failures)
+        {
+            if (failure is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            }
         }
         foreach (var file in Others)
         {
