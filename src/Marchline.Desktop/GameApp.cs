@@ -135,6 +135,7 @@ public sealed class GameApp : IDisposable
             window = OpenHiddenWindow(options, made);
             try
             {
+                window.PrepareFrames();
                 session = made.GetAwaiter().GetResult();
             }
             catch

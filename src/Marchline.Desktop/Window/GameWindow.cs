@@ -50,6 +50,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
     private IClock _clock = SystemClock.Instance;
     private bool _repairsPending;
     private bool _shown;
+    private Task<byte[]>? _icon;
 
     private GameWindow(IFileSystem fileSystem, WindowState state, bool rememberState)
     {
@@ -137,8 +138,8 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         using var probe = held;
         NativeTuning.RaiseMallocThresholds();
-        // the icon is drawn in code while the GL context opens
-        var icon = Task.Run(() => WindowIcon.Draw(WindowIcon.WINDOW_SIZE));
+        // the icon is drawn in code while the GL context opens, and set once drawn (a busy machine may take longer)
+        _icon = Task.Run(() => WindowIcon.Draw(WindowIcon.WINDOW_SIZE));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no samples of the window's own: a smoothed frame is drawn into a target of ours (see SampledTarget)
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -157,7 +158,7 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
         _open = true;
         _hasSamples = withSamples;
-        WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        ApplyIconWhenDrawn();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MIN_WIDTH, WindowState.MIN_HEIGHT);
 
@@ -187,6 +188,18 @@ public sealed class GameWindow : IGameWindow, IDisposable
         }
     }
 
+    /// <summary>
+    /// Readies what the first frame draws into (the smoothed frame's target) while the window is still hidden: done
+    /// while the game is put together on another thread, it is off the first frame's path.
+    /// </summary>
+    public void PrepareFrames()
+    {
+        if (_open && _hasSamples && _state.Msaa)
+        {
+            _target.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+    }
+
     /// <summary>Shows a window opened hidden (once); from now on its state may be repaired and saved.</summary>
     public void Show()
     {
@@ -211,6 +224,24 @@ public sealed class GameWindow : IGameWindow, IDisposable
             + $"{(_borderless ? ", fullscreen" : "")}{(_state.VSync ? ", vsync" : "")}{(_state.Msaa ? ", 4x msaa" : "")}");
     }
 
+    private void ApplyIconWhenDrawn()
+    {
+        if (_icon is not { IsCompleted: true } icon)
+        {
+            return;
+        }
+        _icon = null;
+        try
+        {
+            WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        }
+        catch (Exception e)
+        {
+            // a window without its icon still plays
+            Log.Error($"window: the icon could not be set ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
     private static MonitorArea Monitor(int index)
     {
         Vector2 p = Raylib.GetMonitorPosition(index);
@@ -227,6 +258,10 @@ public sealed class GameWindow : IGameWindow, IDisposable
     public float BeginFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (_icon is not null)
+        {
+            ApplyIconWhenDrawn();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();
