@@ -614,6 +614,15 @@ public sealed class World
         _lateList.RemoveRange(w, _lateList.Count - w);
     }
 
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void CheckSlot(int kept, int place, Component c)
+    {
+        if (kept != place)
+        {
+            throw new InvalidOperationException($"{c} keeps the place {kept} in the frame loop's list and is held at {place}");
+        }
+    }
+
     private void DelistStoppedNow()
     {
         // components that are gone or switched off leave the frame loop's lists (coming back lists them again, at
@@ -653,8 +662,14 @@ public sealed class World
                 var slot = _updateList[i];
                 if (slot.Held is { } c)
                 {
-                    c.UpdateSlot = w;
-                    _updateList[w++] = slot;
+                    // the ones before the first gap stay: their components (most of them resting, cold) are not touched
+                    if (w != i)
+                    {
+                        c.UpdateSlot = w;
+                        _updateList[w] = slot;
+                    }
+                    CheckSlot(c.UpdateSlot, w, c);
+                    w++;
                 }
             }
             _updateList.RemoveRange(w, _updateList.Count - w);
@@ -668,8 +683,13 @@ public sealed class World
                 var slot = _lateList[i];
                 if (slot.Held is { } c)
                 {
-                    c.LateSlot = w;
-                    _lateList[w++] = slot;
+                    if (w != i)
+                    {
+                        c.LateSlot = w;
+                        _lateList[w] = slot;
+                    }
+                    CheckSlot(c.LateSlot, w, c);
+                    w++;
                 }
             }
             _lateList.RemoveRange(w, _lateList.Count - w);

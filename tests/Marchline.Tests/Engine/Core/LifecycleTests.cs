@@ -274,12 +274,17 @@ public class LifecycleTests
     }
 
     public static TheoryData<string> WaysToWakeAResting => ["by one before it, in the frame", "by one after it, in the frame", "between frames",
-        "rested before its first frame", "switched off and on while resting", "while the lists closed up"];
+        "rested before its first frame", "switched off and on while resting", "while the lists closed up",
+        "after the lists closed up the gaps before it"];
 
     [Theory]
     [MemberData(nameof(WaysToWakeAResting))]
     public void ARestingComponent_SkipsItsUpdatesAndWakesInItsPlace(string way)
     {
+        // listed ahead of the three and gone after the first frame: closing up moves the three to the front
+        var leading = way == "after the lists closed up the gaps before it"
+            ? Enumerable.Range(0, 40).Select(i => AddProbe(_world.CreateNode("o" + i), "o")).ToList()
+            : [];
         var before = AddProbe(_world.CreateNode("a"), "a");
         var sleeper = new Sleeper { Log = _log };
         var sleeperNode = _world.CreateNode("s");
@@ -294,6 +299,11 @@ public class LifecycleTests
         else
         {
             _world.Step(Frame);
+            if (leading.Count > 0)
+            {
+                leading.ForEach(o => o.Node.Destroy());
+                _world.Step(Frame);
+            }
             Take();
             sleeper.Rest(true);
         }
