@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -16,10 +15,11 @@ public sealed class PlayerAttack : Component
     // made with the unit, so that its first spawn in a run makes nothing
     private readonly Action _onAttack;
 
-    // the last stage row a shot was set up from, and what it reads
-    private JsonNode? _row;
-    private bool _rowRead;
-    private BaseBullet.Setup _setup;
+    // the template of the last shot: the manager keeps what it loaded for good, so it holds while the manager
+    // and the stage stay the same
+    private BulletManager? _bullets;
+    private int _stage;
+    private Template? _template;
 
     public PlayerAttack() => _onAttack = OnAttack;
 
@@ -41,14 +41,20 @@ public sealed class PlayerAttack : Component
         {
             return;
         }
-        var stats = manager.statsManager;
-        var template = bullets.LoadBullet(GameConstants.PATH_PREFAB_BULLET, stats.level);
+        int stage = manager.statsManager.level;
+        if (!ReferenceEquals(bullets, _bullets) || stage != _stage)
+        {
+            _template = bullets.LoadBullet(GameConstants.PATH_PREFAB_BULLET, stage);
+            _bullets = bullets;
+            _stage = stage;
+        }
+        var template = _template;
         if (template is null)
         {
             return;
         }
         var rows = ConfigManager.Instance?.GetBulletStats();
-        var row = rows is not null && stats.level >= 0 && stats.level < rows.Count ? rows[stats.level] : null;
+        var row = rows is not null && stage >= 0 && stage < rows.Count ? rows[stage] : null;
         var node = World.Pool.Spawn(template, _firePos.Position, System.Numerics.Quaternion.Identity);
         var bullet = node.GetComponent<BaseBullet>();
         if (bullet is null)
@@ -56,13 +62,7 @@ public sealed class PlayerAttack : Component
             World.Pool.Despawn(node);
             return;
         }
-        if (!_rowRead || !ReferenceEquals(row, _row))
-        {
-            _setup = BaseBullet.Setup.Read(row);
-            _row = row;
-            _rowRead = true;
-        }
-        bullet.Init(manager, in _setup);
+        bullet.Init(manager, in bullets.CrowdSetup(row));
         bullets.AddBullet(bullet);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Marchline.Engine;
 
 namespace Marchline.Game;
@@ -13,6 +14,12 @@ public sealed class BulletManager : Singleton<BulletManager>
 
     // the same cache by path and id, so that a shot does not build its key text every time
     private readonly Dictionary<string, Dictionary<int, Template?>> _byPath = new(StringComparer.Ordinal);
+
+    // the last stage row a crowd shot was set up from, and what it reads: every unit fires from the same stage,
+    // so a change of stage is read once for the crowd, not once for each unit
+    private JsonNode? _setupRow;
+    private bool _setupRead;
+    private BaseBullet.Setup _setup;
 
     /// <summary>Bullets in flight, in spawn order.</summary>
     public IReadOnlyList<BaseBullet> Bullets => _listBullet;
@@ -52,6 +59,18 @@ public sealed class BulletManager : Singleton<BulletManager>
     {
         _listBullet.EnsureCapacity(inFlight);
         return LoadBullet(GameConstants.PATH_PREFAB_BULLET, stage);
+    }
+
+    /// <summary>What a crowd shot takes from its stage's <paramref name="row"/>, read once while the row stays the same.</summary>
+    internal ref readonly BaseBullet.Setup CrowdSetup(JsonNode? row)
+    {
+        if (!_setupRead || !ReferenceEquals(row, _setupRow))
+        {
+            _setup = BaseBullet.Setup.Read(row);
+            _setupRow = row;
+            _setupRead = true;
+        }
+        return ref _setup;
     }
 
     public void AddBullet(BaseBullet bullet)

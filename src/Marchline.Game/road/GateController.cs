@@ -252,7 +252,8 @@ public sealed class GateController : Component, ICollidable, IPoolable
     /// <summary>One frame of sliding between the two turning points.</summary>
     public void Moving()
     {
-        var p = Node.LocalPosition;
+        var node = Node;
+        var p = node.LocalPosition;
         if (p.X == 0f || p.X <= _minMovingX)
         {
             _currentSpeed = _moveSpeed;
@@ -261,8 +262,8 @@ public sealed class GateController : Component, ICollidable, IPoolable
         {
             _currentSpeed = -_moveSpeed;
         }
-        p.X += _currentSpeed * Time.DeltaTime;
-        Node.LocalPosition = p;
+        p.X += _currentSpeed * node.World.Time.DeltaTime;
+        node.LocalPosition = p;
     }
 
     public void OnCollideWithPlayerManager(PlayerManager player) => OnHitPlayer(player);

@@ -33,8 +33,11 @@ public sealed class MovingSaw : EnemyBase
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
-        float x = Node.Position.X;
+        // the node and its place read once: nothing moves the saw between the read and the write
+        var node = Node;
+        float dt = node.World.Time.DeltaTime;
+        var position = node.Position;
+        float x = position.X;
         if (x < minX)
         {
             currentSpeed = _statsManager.moveSpeed;
@@ -43,8 +46,8 @@ public sealed class MovingSaw : EnemyBase
         {
             currentSpeed = -_statsManager.moveSpeed;
         }
-        Node.Position += Vector3.UnitX * (currentSpeed * dt);
-        if (_renderManager is not null && !World.SkipsLooks)
+        node.Position = position + Vector3.UnitX * (currentSpeed * dt);
+        if (_renderManager is not null && !node.World.SkipsLooks)
         {
             float degrees = currentSpeed * IdleSaw.SPIN_FACTOR * dt;
             var model = _renderManager.Node;

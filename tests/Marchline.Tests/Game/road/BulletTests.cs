@@ -43,19 +43,28 @@ public sealed class BulletTests : CrowdFixture
     [Fact]
     public void A_units_shot_is_set_up_from_the_row_of_the_crowds_stage_when_it_is_fired()
     {
-        SetUpAndStart();
-        var attack = Units[0].attackManager;
-        (float, int, float, float) Shot(int stage)
+        SetUpAndStart(people: 2);
+        (float, int, float, float) Shot(int stage, int unit = 0)
         {
             Stats.level = stage;
-            attack.OnAttack();
+            Units[unit].attackManager.OnAttack();
             var b = Bullets.Bullets[^1];
             return (b.moveSpeed, b.isRotateRender, b.rotateSpeed, b.duration);
         }
+        string Look() => Bullets.Bullets[^1].Node.Name;
 
         Assert.Equal((22f, 1, 720f, 1.2f), Shot(0));
+        Assert.Equal("BulletPellet", Look());
         Assert.Equal((28f, 2, 540f, 1.3f), Shot(2));
+        Assert.Equal("BulletShell", Look());
+        // each unit fires the stage of its own shot, whatever the other fired last
+        Assert.Equal((22f, 1, 720f, 1.2f), Shot(0, unit: 1));
+        Assert.Equal("BulletPellet", Look());
+        Assert.Equal((28f, 2, 540f, 1.3f), Shot(2, unit: 1));
+        Assert.Equal((28f, 2, 540f, 1.3f), Shot(2));
+        Assert.Equal("BulletShell", Look());
         Assert.Equal((22f, 1, 720f, 1.2f), Shot(0));
+        Assert.Equal("BulletPellet", Look());
         // tables loaded again (a remote configuration) bring new rows
         Tables((GameConstants.PATH_CONFIG_BULLET_STATS, """
             [
