@@ -26,7 +26,10 @@ public abstract class Component
     internal bool Started { get; set; }
 
     /// <summary>Which of the per-frame hooks this component's class overrides.</summary>
-    internal FrameHooks Hooks => _hooks ??= FrameHookCache.Of(GetType());
+    internal FrameHooks Hooks => Overridden & FrameHooks.PerFrame;
+
+    // the per-frame hooks and the switch hooks its class overrides
+    private FrameHooks Overridden => _hooks ??= FrameHookCache.Of(GetType());
 
     private FrameHooks? _hooks;
 
@@ -128,12 +131,19 @@ public abstract class Component
         if (live)
         {
             World.Register(this);
-            OnEnable();
+            // most components have nothing to do here: no call
+            if ((Overridden & FrameHooks.Enable) != 0)
+            {
+                OnEnable();
+            }
         }
         else
         {
             World.Unregister(this);
-            OnDisable();
+            if ((Overridden & FrameHooks.Disable) != 0)
+            {
+                OnDisable();
+            }
         }
     }
 
@@ -226,6 +236,13 @@ internal enum FrameHooks
     Start = 1,
     Update = 2,
     LateUpdate = 4,
+    PerFrame = Start | Update | LateUpdate,
+
+    /// <summary>Not per frame: the class overrides the hook run when it goes live.</summary>
+    Enable = 8,
+
+    /// <summary>Not per frame: the class overrides the hook run when it stops being live.</summary>
+    Disable = 16,
 }
 
 /// <summary>The hooks of each component class, found once by reflection.</summary>
@@ -247,6 +264,14 @@ internal static class FrameHookCache
         if (Overrides(t, "LateUpdate"))
         {
             hooks |= FrameHooks.LateUpdate;
+        }
+        if (Overrides(t, "OnEnable"))
+        {
+            hooks |= FrameHooks.Enable;
+        }
+        if (Overrides(t, "OnDisable"))
+        {
+            hooks |= FrameHooks.Disable;
         }
         return hooks;
     });
