@@ -48,6 +48,9 @@ public sealed class ObjectPool
     private readonly List<IPoolable> _poolableScratch = [];
     private readonly Action<object?> _delayedDespawn;
     private Node? _root;
+    // the kind taken last (entries are never dropped): a gun takes the same shot many times running
+    private Template? _lastTemplate;
+    private PoolEntry? _lastEntry;
 
     // instances of every template built and not destroyed, and their trigger volumes by group
     private int _created;
@@ -99,10 +102,17 @@ public sealed class ObjectPool
     private (Node, PoolEntry) Take(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!_entries.TryGetValue(template, out var entry))
+        PoolEntry? entry;
+        if (ReferenceEquals(template, _lastTemplate))
+        {
+            entry = _lastEntry!;
+        }
+        else if (!_entries.TryGetValue(template, out entry))
         {
             entry = NewEntry(template);
         }
+        _lastTemplate = template;
+        _lastEntry = entry;
         Node node;
         while (true)
         {
