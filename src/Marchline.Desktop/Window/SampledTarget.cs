@@ -32,8 +32,6 @@ internal sealed unsafe class SampledTarget : IDisposable
     private const uint RGBA8 = 0x8058;
     private const uint DEPTH24_STENCIL8 = 0x88F0;
     private const uint COLOR_BUFFER_BIT = 0x4000;
-    private const uint DEPTH_BUFFER_BIT = 0x100;
-    private const uint STENCIL_BUFFER_BIT = 0x400;
     private const uint NEAREST = 0x2600;
     private const uint TRIANGLES = 0x0004;
     private const uint NO_ERROR = 0;
@@ -104,21 +102,26 @@ internal sealed unsafe class SampledTarget : IDisposable
     }
 
     /// <summary>
-    /// Makes the framebuffer ahead of the first frame, cleared, and its resolve drawn once (the driver's first use of
-    /// it), while the window's thread would only wait for the game to be put together. False when it cannot be made.
+    /// Makes the framebuffer ahead of the first frame and its resolve drawn once into one pixel (the driver's first use
+    /// of it), while the window's thread would only wait for the game to be put together. Nothing is cleared: the
+    /// first frame paints its colours whole and clears the depth it uses. False when it cannot be made.
     /// </summary>
     public bool Prepare(int width, int height)
     {
-        if (!Begin(width, height, out bool fresh))
+        if (!Begin(width, height, out _))
         {
             return false;
         }
-        if (fresh)
+        Rlgl.DrawRenderBatchActive();
+        Bind(FRAMEBUFFER, 0);
+        _bound = 0;
+        if (ResolveShader() is { } shader)
         {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+            DrawResolve(shader);
             Rlgl.DisableScissorTest();
-            ((delegate* unmanaged<uint, void>)Entry("glad_glClear"))(COLOR_BUFFER_BIT | DEPTH_BUFFER_BIT | STENCIL_BUFFER_BIT);
         }
-        Resolve();
         return true;
     }
 
