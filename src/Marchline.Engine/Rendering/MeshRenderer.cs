@@ -68,21 +68,7 @@ public sealed class MeshRenderer : Component, IColored
     }
 
     /// <summary>Turn of the shape in the node's space.</summary>
-    public Quaternion Rotation
-    {
-        get => _rotation;
-        set
-        {
-            _rotation = value;
-            _localMade = false;
-        }
-    }
-
-    private Quaternion _rotation = Quaternion.Identity;
-
-    // the shape's own placement, made again only when its size, offset or turn changes (a drawing reads it every frame)
-    private Matrix4x4 _local;
-    private bool _localMade;
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Extent of the shape along each of its axes, in the node's units.</summary>
     public Vector3 Size
@@ -99,11 +85,7 @@ public sealed class MeshRenderer : Component, IColored
     }
 
     // a figure's joints are read from its parts' sizes and offsets
-    private void PartChanged()
-    {
-        _localMade = false;
-        NodeOrNull?.Parent?.PartChanged();
-    }
+    private void PartChanged() => NodeOrNull?.Parent?.PartChanged();
 
     public Color Color { get; set; } = Color.White;
 
@@ -140,18 +122,8 @@ public sealed class MeshRenderer : Component, IColored
     }
 
     /// <summary>From the shape's own space to the node's.</summary>
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            if (!_localMade)
-            {
-                _local = Matrix4x4.CreateScale(_size) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_offset);
-                _localMade = true;
-            }
-            return _local;
-        }
-    }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset);
 
     /// <summary>From the shape's own space to the world.</summary>
     public Matrix4x4 WorldMatrix => LocalMatrix * Node.LocalToWorld;
