@@ -304,6 +304,10 @@ public sealed class TriggerSystem
         // for carried entries, by slot: the nodes between the volume and its scene root as they were kept
         private Carry[] _carry = new Carry[64];
         private int _carrySeen = -1;
+        // the ungrouped list: from each place, the first entry at or after it that is not watched and still, as the
+        // last walk left them (while no walk moved an entry, quieted or woke one, and none joined or left)
+        private int[] _quietTo = new int[64];
+        private bool _quietHolds;
 
         public void Mark(int slot)
         {
@@ -325,6 +329,7 @@ public sealed class TriggerSystem
                 Array.Resize(ref _marks, count);
                 Array.Resize(ref Moving, count);
                 Array.Resize(ref _carry, count);
+                Array.Resize(ref _quietTo, count);
             }
         }
 
@@ -340,6 +345,7 @@ public sealed class TriggerSystem
             _volumes[slot] = v;
             _nodes[slot] = v.Node;
             Items[Count++] = new Entry { Slot = slot, Epoch = v.ListEpoch, Version = -1, Fresh = true };
+            _quietHolds = false;
             v.List = this;
             v.ListSlot = slot;
             v.Still = false;
@@ -390,15 +396,27 @@ public sealed class TriggerSystem
             int carryWakes = system.CarryWakes;
             bool carryCalm = _carrySeen == carryWakes;
             var carry = _carry;
+            // the runs as the last walk left them: passed in one jump each
+            bool jump = passing && keep && _quietHolds;
+            var quietTo = _quietTo;
+            bool reshaped = !passing;
             for (int i = 0; i < n; i++)
             {
                 if (passing && w == i)
                 {
                     float before = i > 0 ? items[i - 1].Min.Z : float.NegativeInfinity;
-                    while (i < n && items[i].Watched && items[i].Still && !(before > items[i].Min.Z))
+                    if (jump && !(before > items[i].Min.Z))
                     {
-                        before = items[i].Min.Z;
-                        i++;
+                        CheckQuiet(i, quietTo[i], n);
+                        i = quietTo[i];
+                    }
+                    else
+                    {
+                        while (i < n && items[i].Watched && items[i].Still && !(before > items[i].Min.Z))
+                        {
+                            before = items[i].Min.Z;
+                            i++;
+                        }
                     }
                     w = i;
                     if (i == n)
@@ -406,6 +424,8 @@ public sealed class TriggerSystem
                         break;
                     }
                 }
+                // watched and still before this walk: the runs change when that does
+                bool quiet = items[i].Watched && items[i].Still;
                 bool marked = anyMarked && marks[items[i].Slot];
                 if (marked)
                 {
@@ -514,11 +534,13 @@ public sealed class TriggerSystem
                     items[i].Still = still;
                     volumes[items[i].Slot]!.Still = still;
                 }
+                reshaped |= quiet != (items[i].Watched && still);
                 float z = items[i].Min.Z;
                 int j = w - 1;
                 int place = w;
                 if (j >= 0 && items[j].Min.Z > z)
                 {
+                    reshaped = true;
                     var entry = items[i];
                     do
                     {
@@ -562,6 +584,35 @@ public sealed class TriggerSystem
             Longest = longest < float.PositiveInfinity ? longest : float.NaN;
             _wakesSeen = wakes;
             _carrySeen = carryWakes;
+            if (keep && (reshaped || !_quietHolds))
+            {
+                int next = w;
+                for (int k = w - 1; k >= 0; k--)
+                {
+                    if (!(items[k].Watched && items[k].Still))
+                    {
+                        next = k;
+                    }
+                    quietTo[k] = next;
+                }
+                _quietHolds = true;
+            }
+        }
+
+        [System.Diagnostics.Conditional("DEBUG")]
+        private void CheckQuiet(int from, int to, int n)
+        {
+            if (to < from || to > n)
+            {
+                throw new InvalidOperationException($"the run from entry {from} of {n} is noted to end at {to}");
+            }
+            for (int k = from; k < to; k++)
+            {
+                if (!(Items[k].Watched && Items[k].Still))
+                {
+                    throw new InvalidOperationException($"entry {k} of {n} is noted in a run of watched still entries, and is not one");
+                }
+            }
         }
 
         // an entry that only moved, under a parent: once the nodes up to its scene root are seen twice in a row as they
