@@ -19,5 +19,9 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    public void Moving() => Node.Position += Vector3.UnitZ * (_manager.statsManager.moveSpeed * Time.DeltaTime);
+    public void Moving()
+    {
+        var node = Node;
+        node.Position += Vector3.UnitZ * (_manager.statsManager.moveSpeed * node.World.Time.DeltaTime);
+    }
 }

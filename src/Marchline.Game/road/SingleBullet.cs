@@ -15,7 +15,11 @@ public sealed class SingleBullet : BaseBullet
         float dt = node.World.Time.DeltaTime;
         Age(dt);
         var target = _manager?.GetTargetForPlayer();
-        _target = target;
+        // stored only when it changed: a reference written every frame by every shot costs a write barrier each
+        if (!ReferenceEquals(_target, target))
+        {
+            _target = target;
+        }
         float step = moveSpeed * dt;
         var position = node.Position;
         if (target is not null)
