@@ -73,6 +73,27 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The requests once at least <paramref name="count"/> have come, or when the limit is up: a client that gave up
+    /// waiting may have sent its request before the server, busy, took it in.
+    /// </summary>
+    public IReadOnlyList<(string Path, string? Cookie)> RequestsOnce(int count, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        lock (_requests)
+        {
+            while (_requests.Count < count)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_requests, left))
+                {
+                    break;
+                }
+            }
+            return [.. _requests];
+        }
+    }
+
     public void Answer(string path, Answer answer)
     {
         lock (_answers)
@@ -114,6 +135,7 @@ internal sealed class LoopbackServer : IDisposable
         lock (_requests)
         {
             _requests.Add((path, context.Request.Headers["Cookie"]));
+            Monitor.PulseAll(_requests);
         }
         Answer? answer;
         lock (_answers)

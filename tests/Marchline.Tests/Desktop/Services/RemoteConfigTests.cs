@@ -117,7 +117,8 @@ public sealed class RemoteConfigTests : GameAppFixture, IDisposable
 
         Assert.True(Launch(storedBefore: 7) == 7, what);
         Assert.True(Failed, what);
-        Assert.Single(_server.Requests);
+        // the slow server's client gives up on its limit, maybe before the busy server has noted the request
+        Assert.Single(_server.RequestsOnce(1, TimeSpan.FromSeconds(60)));
     }
 
     [Fact]
