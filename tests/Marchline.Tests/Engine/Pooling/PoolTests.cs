@@ -77,18 +77,25 @@ public class PoolTests
         _world.Pool.Reserve(warm, 4);
         Volley(warm, 4);
 
-        var shot = Shot("Prefabs/Shot", 7);
-        _world.Pool.Reserve(shot, 300);
+        // each window takes a kind of its own for the first time: a take that allocates does so in every window,
+        // the runtime's one-off work on this thread in a busy test run in one at most
+        var shots = new Template[3];
+        for (int k = 0; k < shots.Length; k++)
+        {
+            shots[k] = Shot($"Prefabs/Shot{k}", 7);
+            _world.Pool.Reserve(shots[k], 300);
+        }
         _world.ReserveFrameRoom();
         _world.Timers.Reserve(400);
         Run(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Volley(shot, 300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int next = 0;
+        SteadyAllocation.AssertNone(SteadyAllocation.Measure(shots.Length, () => Volley(shots[next++], 300)));
 
-        Assert.Equal(0, bytes);
-        Assert.Equal(0, _world.Pool.OutCount(shot));
-        Assert.Equal(300, _world.Pool.CreatedCount(shot));
+        foreach (var shot in shots)
+        {
+            Assert.Equal(0, _world.Pool.OutCount(shot));
+            Assert.Equal(300, _world.Pool.CreatedCount(shot));
+        }
     }
 
     [Theory]
