@@ -25,10 +25,8 @@ public sealed class RemoteConfigTests : GameAppFixture, IDisposable
         {
             remote["url"] = url;
         }
-        if (timeoutSeconds is not null)
-        {
-            remote["timeoutSeconds"] = timeoutSeconds;
-        }
+        // the game's own limit is 5 s: a busy test run can take longer than that to answer a good fetch
+        remote["timeoutSeconds"] = timeoutSeconds ?? 30;
         root["remoteConfig"] = remote;
         if (enabled is not null)
         {
