@@ -656,44 +656,41 @@ public sealed class World
         if (_staleUpdates > 16 && _staleUpdates * 4 > _updateList.Count)
         {
             _staleUpdates = 0;
-            int w = 0;
-            for (int i = 0; i < _updateList.Count; i++)
-            {
-                var slot = _updateList[i];
-                if (slot.Held is { } c)
-                {
-                    // the ones before the first gap stay: their components (most of them resting, cold) are not touched
-                    if (w != i)
-                    {
-                        c.UpdateSlot = w;
-                        _updateList[w] = slot;
-                    }
-                    CheckSlot(c.UpdateSlot, w, c);
-                    w++;
-                }
-            }
-            _updateList.RemoveRange(w, _updateList.Count - w);
+            CloseUp(_updateList, late: false);
         }
         if (_staleLates > 16 && _staleLates * 4 > _lateList.Count)
         {
             _staleLates = 0;
-            int w = 0;
-            for (int i = 0; i < _lateList.Count; i++)
+            CloseUp(_lateList, late: true);
+        }
+    }
+
+    private static void CloseUp(List<Slot> list, bool late)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var slot = list[i];
+            if (slot.Held is { } c)
             {
-                var slot = _lateList[i];
-                if (slot.Held is { } c)
+                // the ones before the first gap stay: their components (most of them resting, cold) are not touched
+                if (w != i)
                 {
-                    if (w != i)
+                    if (late)
                     {
                         c.LateSlot = w;
-                        _lateList[w] = slot;
                     }
-                    CheckSlot(c.LateSlot, w, c);
-                    w++;
+                    else
+                    {
+                        c.UpdateSlot = w;
+                    }
+                    list[w] = slot;
                 }
+                CheckSlot(late ? c.LateSlot : c.UpdateSlot, w, c);
+                w++;
             }
-            _lateList.RemoveRange(w, _lateList.Count - w);
         }
+        list.RemoveRange(w, list.Count - w);
     }
 }
 
